@@ -247,29 +247,36 @@ public sealed class ParticleSystem : Component
     {
         var origin = EmissionFrame(out var up);
         var remaining = dt;
-        while (remaining > 0 && _emitting)
+        while (_emitting)
         {
-            var end = MathF.Min(_time + remaining, _duration);
-            var span = end - _time;
+            // Step to the end of the cycle at most; a wrap starts the next cycle with what is left of dt.
+            var wraps = _time + remaining >= _duration;
+            var end = wraps ? _duration : _time + remaining;
             foreach (var (time, count) in Bursts)
             {
                 // A burst belongs to [start, end) of the stretch, so one at 0 fires on the first step.
                 if (time >= _time && time < end)
                     for (var i = 0; i < count && _count < _maxParticles; i++) Spawn(origin, up);
             }
-            _emitCarry += RateOverTime * span;
+            _emitCarry += RateOverTime * (end - _time);
             while (_emitCarry >= 1)
             {
                 _emitCarry -= 1;
                 if (_count < _maxParticles) Spawn(origin, up);
             }
-            remaining -= span;
-            _time = end;
-            if (_time >= _duration)
+            if (!wraps)
             {
-                if (Looping) _time = 0;
-                else _emitting = false;
+                _time = end;
+                return;
             }
+            remaining -= _duration - _time;
+            if (Looping) _time = 0;
+            else
+            {
+                _time = _duration;
+                _emitting = false;
+            }
+            if (remaining <= 0) return;
         }
     }
 
