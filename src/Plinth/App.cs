@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+
+namespace Plinth;
+
+/// <summary>Process-wide application facts and the queue that brings work from other threads to the main thread.</summary>
+public static class App
+{
+    private static readonly ConcurrentQueue<Action> s_posted = new();
+    private static string? s_dataPath;
+
+    /// <summary>The persistent data folder, ending with the directory separator; created on first use.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            var path = s_dataPath ??= DefaultDataPath();
+            Directory.CreateDirectory(path);
+            return path;
+        }
+    }
+
+    /// <summary>Uses <paramref name="directory"/> as the data folder (tests, portable installs).</summary>
+    public static void SetDataPath(string directory)
+    {
+        var full = Path.GetFullPath(directory);
+        s_dataPath = full.EndsWith(Path.DirectorySeparatorChar) ? full : full + Path.DirectorySeparatorChar;
+    }
+
+    /// <summary>Desired frames per second; −1 leaves it to the platform (vsync).</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Window width in pixels (1920 headless).</summary>
+    public static int ScreenWidth { get; internal set; } = 1920;
+
+    /// <summary>Window height in pixels (1080 headless).</summary>
+    public static int ScreenHeight { get; internal set; } = 1080;
+
+    /// <summary>True when no window exists (tests, simulations, servers).</summary>
+    public static bool IsHeadless { get; internal set; } = true;
+
+    /// <summary>Sets the screen size a backend reports.</summary>
+    internal static void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    /// <summary>
+    /// Queues work for the main thread; safe from any thread. The frame loop runs queued work at the start of the next frame,
+    /// in the order it was posted.
+    /// </summary>
+    public static void Post(Action mainThreadWork)
+    {
+        ArgumentNullException.ThrowIfNull(mainThreadWork);
+        s_posted.Enqueue(mainThreadWork);
+    }
+
+    internal static void DrainPosted()
+    {
+        // Only what was queued before this frame began: work that posts more runs next frame.
+        int count = s_posted.Count;
+        for (int i = 0; i < count && s_posted.TryDequeue(out var work); i++)
+        {
+            try { work(); }
+            catch (Exception e) { Log.Error($"Queued work failed: {e}"); }
+        }
+    }
+
+    internal static void ClearPosted() => s_posted.Clear();
+
+    private static string DefaultDataPath()
+    {
+        string root;
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            root = Path.Combine(root, "halvane");
+        }
+        else
+        {
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Halvane");
+        }
+        return Path.GetFullPath(root) + Path.DirectorySeparatorChar;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Plinth;
+
+/// <summary>Severity of an engine log line.</summary>
+public enum LogLevel { Info, Warning, Error }
