@@ -15,7 +15,7 @@ public static class Analytics
     /// <summary>The name of the file in the data folder.</summary>
     public const string FILE_NAME = "analytics.jsonl";
 
-    private static readonly object Gate = new();
+    private static readonly object s_gate = new();
 
     /// <summary>The clock that stamps events (UTC); tests fix it.</summary>
     internal static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
@@ -31,7 +31,7 @@ public static class Analytics
         ArgumentNullException.ThrowIfNull(parameters);
         string line = Format(UtcNow(), name, parameters);
         string path = Path.Combine(App.PersistentDataPath, FILE_NAME);
-        lock (Gate)
+        lock (s_gate)
         {
             try
             {

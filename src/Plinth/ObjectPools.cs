@@ -7,7 +7,7 @@ namespace Plinth;
 /// "Windows", "Balconies", "Guys" …). <see cref="Spawn"/> instantiates one of the pool's templates, in
 /// turn (round-robin on the pool's own counter). It never draws from the shared <see cref="Rng"/>, so
 /// taking an element leaves the facade's random sequence untouched and two screens draw alike.
-/// Pools grow on demand: objects are never handed back, and destroyed ones are simply gone.
+/// s_pools grow on demand: objects are never handed back, and destroyed ones are simply gone.
 /// The definitions are process-wide (they survive scene reloads); spawned objects belong to the
 /// current scene. Main thread only.
 /// </summary>
@@ -19,7 +19,7 @@ public static class ObjectPools
         public int Next;
     }
 
-    private static readonly Dictionary<string, Pool> Pools = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Pool> s_pools = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Defines (or redefines, restarting its turn at the first template) the pool named
@@ -32,14 +32,14 @@ public static class ObjectPools
         ArgumentNullException.ThrowIfNull(contents);
         if (contents.Length == 0) throw new ArgumentException($"Pool \"{pool}\" needs at least one template.", nameof(contents));
         if (Array.IndexOf(contents, null) >= 0) throw new ArgumentException($"Pool \"{pool}\" was given a null template.", nameof(contents));
-        Pools[pool] = new Pool((Template[])contents.Clone());
+        s_pools[pool] = new Pool((Template[])contents.Clone());
     }
 
     /// <summary>Whether a pool named <paramref name="pool"/> is defined.</summary>
     public static bool IsDefined(string pool)
     {
         ArgumentNullException.ThrowIfNull(pool);
-        return Pools.ContainsKey(pool);
+        return s_pools.ContainsKey(pool);
     }
 
     /// <summary>
@@ -50,7 +50,7 @@ public static class ObjectPools
     public static SceneObject Spawn(string pool, Vector3 position, Quaternion rotation)
     {
         ArgumentNullException.ThrowIfNull(pool);
-        if (!Pools.TryGetValue(pool, out var p))
+        if (!s_pools.TryGetValue(pool, out var p))
             throw new InvalidOperationException($"No object pool named \"{pool}\" is defined; define it with ObjectPools.Define before spawning from it.");
         var template = p.Contents[p.Next];
         p.Next = (p.Next + 1) % p.Contents.Length;
@@ -58,5 +58,5 @@ public static class ObjectPools
     }
 
     /// <summary>Forgets every pool (tests).</summary>
-    public static void Clear() => Pools.Clear();
+    public static void Clear() => s_pools.Clear();
 }

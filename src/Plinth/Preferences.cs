@@ -22,9 +22,9 @@ public static class Preferences
     /// <summary>The name of the file in the data folder.</summary>
     public const string FILE_NAME = "preferences.json";
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
-    private static string? _loadedFrom;
+    private static readonly object s_gate = new();
+    private static readonly Dictionary<string, object> s_values = new(StringComparer.Ordinal);
+    private static string? s_loadedFrom;
 
     /// <summary>The float stored under <paramref name="key"/>, or <paramref name="fallback"/> when there is none.</summary>
     public static float GetFloat(string key, float fallback = 0f) => Get(key, fallback);
@@ -57,10 +57,10 @@ public static class Preferences
     public static bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
+        lock (s_gate)
         {
             EnsureLoaded();
-            return Values.ContainsKey(key);
+            return s_values.ContainsKey(key);
         }
     }
 
@@ -68,17 +68,17 @@ public static class Preferences
     public static void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
+        lock (s_gate)
         {
             EnsureLoaded();
-            if (Values.Remove(key)) WriteFile();
+            if (s_values.Remove(key)) WriteFile();
         }
     }
 
     /// <summary>Writes every value to the file now (atomically). Failures are logged, never thrown.</summary>
     public static void Save()
     {
-        lock (Gate)
+        lock (s_gate)
         {
             EnsureLoaded();
             WriteFile();
@@ -88,9 +88,9 @@ public static class Preferences
     /// <summary>Forgets the values in memory and reads the file again (tests, or after the data folder changed).</summary>
     public static void Reload()
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            _loadedFrom = null;
+            s_loadedFrom = null;
             EnsureLoaded();
         }
     }
@@ -98,20 +98,20 @@ public static class Preferences
     private static T Get<T>(string key, T fallback)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
+        lock (s_gate)
         {
             EnsureLoaded();
-            return Values.TryGetValue(key, out var value) && value is T typed ? typed : fallback;
+            return s_values.TryGetValue(key, out var value) && value is T typed ? typed : fallback;
         }
     }
 
     private static void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
+        lock (s_gate)
         {
             EnsureLoaded();
-            Values[key] = value;
+            s_values[key] = value;
             WriteFile();
         }
     }
@@ -122,9 +122,9 @@ public static class Preferences
     private static void EnsureLoaded()
     {
         string folder = App.PersistentDataPath;
-        if (_loadedFrom == folder) return;
-        _loadedFrom = folder;
-        Values.Clear();
+        if (s_loadedFrom == folder) return;
+        s_loadedFrom = folder;
+        s_values.Clear();
 
         string path = FilePath(folder);
         byte[] bytes;
@@ -140,9 +140,9 @@ public static class Preferences
             return;
         }
 
-        if (!TryParse(bytes, Values, out string? problem))
+        if (!TryParse(bytes, s_values, out string? problem))
         {
-            Values.Clear();
+            s_values.Clear();
             string? keptAs = SetAside(path);
             Log.Warning($"Preferences: {path} is corrupt ({problem}); using defaults" +
                         (keptAs is null ? "." : $", the old file is kept as {Path.GetFileName(keptAs)}."));
@@ -239,7 +239,7 @@ public static class Preferences
 
     private static void WriteFile()
     {
-        string folder = _loadedFrom ?? App.PersistentDataPath;
+        string folder = s_loadedFrom ?? App.PersistentDataPath;
         string path = FilePath(folder);
         string temp = path + ".tmp";
         try
@@ -271,7 +271,7 @@ public static class Preferences
     {
         writer.WriteStartObject(name);
         // Sorted keys keep the file stable from one write to the next.
-        foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (var (key, value) in s_values.OrderBy(p => p.Key, StringComparer.Ordinal))
             if (value is T typed) write(writer, key, typed);
         writer.WriteEndObject();
     }

@@ -11,9 +11,9 @@ namespace Plinth;
 /// </summary>
 public static class ResourceStore
 {
-    private static readonly Dictionary<string, object> Registered = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, object> s_registered = new(StringComparer.Ordinal);
 
-    private static readonly JsonSerializerOptions Options = new()
+    private static readonly JsonSerializerOptions s_options = new()
     {
         IncludeFields = true,
         Converters = { new JsonStringEnumConverter() },
@@ -29,14 +29,14 @@ public static class ResourceStore
         ArgumentNullException.ThrowIfNull(value);
         if (!IsPlainName(name))
             throw new ArgumentException($"Resource name \"{name}\" is not plain: use letters, digits, space, '_' or '-'.", nameof(name));
-        Registered[name] = value;
+        s_registered[name] = value;
     }
 
     /// <summary>Removes the record registered under <paramref name="name"/>, if any.</summary>
     public static void Unregister(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        Registered.Remove(name);
+        s_registered.Remove(name);
     }
 
     /// <summary>
@@ -52,7 +52,7 @@ public static class ResourceStore
             return null;
         }
 
-        if (Registered.TryGetValue(name, out var value))
+        if (s_registered.TryGetValue(name, out var value))
         {
             if (value is T typed) return typed;
             Log.Warning($"ResourceStore: \"{name}\" is a {value.GetType().Name}, not a {typeof(T).Name}.");
@@ -64,7 +64,7 @@ public static class ResourceStore
         {
             if (!File.Exists(path)) return null;
             using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize<T>(stream, Options);
+            return JsonSerializer.Deserialize<T>(stream, s_options);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or IOException or UnauthorizedAccessException)
         {
@@ -74,7 +74,7 @@ public static class ResourceStore
     }
 
     /// <summary>Forgets every registered record (tests).</summary>
-    internal static void Clear() => Registered.Clear();
+    internal static void Clear() => s_registered.Clear();
 
     private static bool IsPlainName(string? name)
     {

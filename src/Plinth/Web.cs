@@ -20,8 +20,8 @@ public static class Web
     /// <summary>The most bytes a download may have (2 MB); a larger answer is refused.</summary>
     public const int MAX_BYTES = 2 * 1024 * 1024;
 
-    private static readonly object Gate = new();
-    private static HttpClient? _client;
+    private static readonly object s_gate = new();
+    private static HttpClient? s_client;
 
     /// <summary>The time limit in force; tests shorten it.</summary>
     internal static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(TIMEOUT_SECONDS);
@@ -82,10 +82,10 @@ public static class Web
     /// <summary>Replaces the HTTP handler of the shared client (tests); null restores the default one.</summary>
     internal static void SetHandler(HttpMessageHandler? handler)
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            _client?.Dispose();
-            _client = handler is null ? null : MakeClient(handler);
+            s_client?.Dispose();
+            s_client = handler is null ? null : MakeClient(handler);
         }
     }
 
@@ -93,7 +93,7 @@ public static class Web
     {
         get
         {
-            lock (Gate) return _client ??= MakeClient(new SocketsHttpHandler());
+            lock (s_gate) return s_client ??= MakeClient(new SocketsHttpHandler());
         }
     }
 

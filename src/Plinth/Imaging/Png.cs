@@ -20,7 +20,7 @@ public static class Png
 
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    private static readonly uint[] CrcTable = BuildCrcTable();
+    private static readonly uint[] s_crcTable = BuildCrcTable();
 
     /// <summary>
     /// Decodes PNG bytes into an RGBA8 picture. Returns false, and never throws, for anything that is
@@ -364,7 +364,7 @@ public static class Png
 
     private static uint UpdateCrc(uint crc, ReadOnlySpan<byte> data)
     {
-        foreach (byte b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        foreach (byte b in data) crc = s_crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;
     }
 
