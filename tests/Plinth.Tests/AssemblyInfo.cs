@@ -1,2 +1,2 @@
-// Engine state is process-wide (scene, data folder, pools): tests run one at a time.
+// The engine keeps process-wide state (scene, clock, queues): tests of this assembly run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
