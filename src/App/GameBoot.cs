@@ -1,0 +1,59 @@
+using Plinth.Raylib;
+
+namespace HalvaneApp;
+
+/// <summary>Wires the game, the desktop backend and the hub together.</summary>
+internal static class GameBoot
+{
+    public const string FIRST_SCENE = "Main";
+
+    /// <summary>Before any host exists: scenes, templates, settings.</summary>
+    public static void Prepare(AppOptions options)
+    {
+        if (options.Seed is { } seed) Plinth.Rng.InitState(seed);
+        Vantora.GameScene.MainScene.Register();
+    }
+
+    /// <summary>After the host was created, before the first scene loads.</summary>
+    public static void BeforeFirstScene(AppOptions options)
+    {
+    }
+
+    /// <summary>Opens the window and runs until it closes.</summary>
+    public static int RunDesktop(AppOptions options)
+    {
+        if (!DesktopHost.IsDisplayAvailable(out string why))
+        {
+            Console.Error.WriteLine("halvane: " + why);
+            return 1;
+        }
+        using var host = new DesktopHost(new DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+        });
+        Plinth.App.IsHeadless = false;
+        BeforeFirstScene(options);
+        try
+        {
+            host.Run(FIRST_SCENE);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine("halvane: could not open the window: " + e.Message);
+            return 1;
+        }
+        if (options.ScreenshotPath is { } path && !host.ScreenshotWritten)
+        {
+            Console.Error.WriteLine($"halvane: the screenshot could not be written to {path}");
+            return 1;
+        }
+        return Finish(options);
+    }
+
+    /// <summary>After the last frame: summaries, shutdown.</summary>
+    public static int Finish(AppOptions options) => 0;
+}
