@@ -124,8 +124,17 @@ public sealed class ParticleSystem : Component
     /// <summary>Size multiplier at the end of a particle's life (1 at birth, linear in between). Default 1.</summary>
     public float EndSizeMultiplier { get; set; } = 1f;
 
-    /// <summary>Sorting order among the renderers of its sorting layer.</summary>
+    /// <summary>The picture each particle shows, scaled to its size and tinted by its colour; null leaves the shape to the renderer.</summary>
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Sorting layer: among drawables at the same depth, lower layers are drawn first.</summary>
+    public int SortingLayer { get; set; }
+
+    /// <summary>Sorting order within the layer: lower orders are drawn first (further back).</summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>Creation number, the last tie-break of the draw order.</summary>
+    internal long Sequence { get; private set; }
 
     /// <summary>
     /// True: particles stay where they were born in the world. False: they move with the object.
@@ -197,6 +206,10 @@ public sealed class ParticleSystem : Component
         if (_playing && !_emitting && _count == 0) _playing = false;
     }
 
+    /// <inheritdoc />
+    protected internal override void OnAdded() => Sequence = Drawables.NextSequence();
+
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         ParticleSimulation.Register(this);
@@ -207,6 +220,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         ParticleSimulation.Unregister(this);

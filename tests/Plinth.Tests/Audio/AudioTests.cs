@@ -230,6 +230,27 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void Pcm_helpers_make_tones_seeded_noise_and_envelopes_within_range()
+    {
+        var tone = Pcm.Tone(440f, 0.5f, 0.8f, 8000);
+        Assert.Equal(4000, tone.Length);
+        Assert.InRange(tone.Max(), 0.79f, 0.8f);
+
+        Assert.Equal(Pcm.Noise(0.1f, 7, 1f, 8000), Pcm.Noise(0.1f, 7, 1f, 8000));
+        Assert.All(Pcm.Noise(0.1f, 7, 1f, 8000), s => Assert.InRange(s, -1f, 1f));
+
+        var shaped = Pcm.Envelope(Enumerable.Repeat(1f, 100).ToArray(), 0.01f, 0.02f, 1000);
+        Assert.Equal(0f, shaped[0]);
+        Assert.Equal(1f, shaped[50]);
+        Assert.Equal(0f, shaped[^1]);
+        Assert.Equal(0.5f, shaped[^11], 3);
+
+        var mix = new[] { 0.9f, 0.1f };
+        Pcm.MixInto(mix, [0.5f, 0.5f, 0.5f], 0);
+        Assert.Equal(new[] { 1f, 0.6f }, mix);
+    }
+
+    [Fact]
     public void The_raylib_device_opens_or_falls_back_to_silence_without_crashing()
     {
         using var log = LogCapture.Start();
