@@ -1,1 +1,59 @@
-namespace HalvaneApp; internal static class Program { private static int Main(string[] args) => 0; }
+using System.Diagnostics;
+using Plinth;
+
+namespace HalvaneApp;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var options = AppOptions.Parse(args, out string? error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"halvane: {error}");
+            Console.Error.WriteLine(AppOptions.USAGE);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.USAGE);
+            return 0;
+        }
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine("halvane: no display found; run it from a desktop session, under xvfb-run, or with --headless.");
+            return 1;
+        }
+
+        GameBoot.Prepare(options);
+        if (options.Headless) return RunHeadless(options);
+        return GameBoot.RunDesktop(options);
+    }
+
+    private static int RunHeadless(AppOptions options)
+    {
+        using var host = new HeadlessHost();
+        GameBoot.BeforeFirstScene(options);
+        host.Boot(GameBoot.FIRST_SCENE);
+        if (options.Frames is { } frames)
+        {
+            host.RunFrames(frames);
+        }
+        else
+        {
+            // Real time with no window: serves phones until stopped.
+            using var stop = new ManualResetEventSlim();
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; App.Quit(); };
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            while (!App.IsQuitRequested)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                Engine.Tick((float)(now - last));
+                last = now;
+                stop.Wait(TimeSpan.FromMilliseconds(Math.Max(0, 16 - (clock.Elapsed.TotalSeconds - now) * 1000)));
+            }
+        }
+        return GameBoot.Finish(options);
+    }
+}

@@ -36,10 +36,16 @@ public static class App
     public static int ScreenHeight { get; internal set; } = 1080;
 
     /// <summary>True when no window exists (tests, simulations, servers).</summary>
-    public static bool IsHeadless { get; internal set; } = true;
+    public static bool IsHeadless { get; set; } = true;
 
-    /// <summary>Sets the screen size a backend reports.</summary>
-    internal static void SetScreenSize(int width, int height)
+    /// <summary>Asks the host to close the application after the current frame.</summary>
+    public static void Quit() => IsQuitRequested = true;
+
+    /// <summary>Whether <see cref="Quit"/> was called.</summary>
+    public static bool IsQuitRequested { get; internal set; }
+
+    /// <summary>Backend: the window's size in pixels.</summary>
+    public static void SetScreenSize(int width, int height)
     {
         ScreenWidth = Math.Max(1, width);
         ScreenHeight = Math.Max(1, height);

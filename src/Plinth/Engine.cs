@@ -80,6 +80,7 @@ public static class Engine
         App.ClearPosted();
         Input.Reset();
         Time.Reset();
+        App.IsQuitRequested = false;
     }
 
     internal static void AddLiveScript(Script s)

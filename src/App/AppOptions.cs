@@ -1,0 +1,88 @@
+using System.Globalization;
+
+namespace HalvaneApp;
+
+/// <summary>The command line of the screen app.</summary>
+internal sealed class AppOptions
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int Width { get; private set; } = 1920;
+    public int Height { get; private set; } = 1080;
+    public bool Fullscreen { get; private set; }
+    public string? Mode { get; private set; }
+    public bool Bot { get; private set; }
+    public int? Seed { get; private set; }
+    public int Port { get; private set; } = 7777;
+    public bool NoHub { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string USAGE =
+        "usage: halvane [--headless] [--frames N] [--screenshot PATH] [--width W] [--height H] [--fullscreen]\n" +
+        "               [--mode Coop|Selfish|NoMercy] [--bot] [--seed N] [--port P] [--no-hub]";
+
+    /// <summary>Parses the arguments; on a mistake returns null and a one-line reason.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            bool Int(int min, int max, out int value)
+            {
+                string? v = Next();
+                return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--bot": o.Bot = true; break;
+                case "--no-hub": o.NoHub = true; break;
+                case "-h" or "--help": o.Help = true; break;
+                case "--frames":
+                    if (!Int(1, int.MaxValue, out int f)) { error = "--frames needs a whole number of at least 1"; return null; }
+                    o.Frames = f; break;
+                case "--width":
+                    if (!Int(320, 16384, out int w)) { error = "--width needs a whole number from 320 to 16384"; return null; }
+                    o.Width = w; break;
+                case "--height":
+                    if (!Int(240, 16384, out int h)) { error = "--height needs a whole number from 240 to 16384"; return null; }
+                    o.Height = h; break;
+                case "--port":
+                    if (!Int(1, 65535, out int p)) { error = "--port needs a whole number from 1 to 65535"; return null; }
+                    o.Port = p; break;
+                case "--seed":
+                    if (!Int(int.MinValue, int.MaxValue, out int s)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = s; break;
+                case "--screenshot":
+                    string? path = Next();
+                    if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a file path"; return null; }
+                    o.ScreenshotPath = path; break;
+                case "--mode":
+                    string? m = Next();
+                    string? mode = m?.ToLowerInvariant() switch
+                    {
+                        "coop" => "Coop",
+                        "selfish" => "Selfish",
+                        "nomercy" => "NoMercy",
+                        _ => null,
+                    };
+                    if (mode is null) { error = "--mode needs Coop, Selfish or NoMercy"; return null; }
+                    o.Mode = mode; break;
+                default:
+                    error = $"unknown option \"{a}\"";
+                    return null;
+            }
+        }
+        if (o.Bot && o.Mode is null) o.Mode = "Coop";
+        return o;
+    }
+}
