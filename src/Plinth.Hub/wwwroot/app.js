@@ -78,6 +78,7 @@
     get offsetMs() { return state.offset; },
     get rttMs() { return state.rtt; },
     get synced() { return state.samples.length > 0; },
+    get sampleCount() { return state.samples.length; },
   };
 
   function load(key) { try { return localStorage.getItem(key); } catch { return null; } }
