@@ -1,3 +1,7 @@
+using Plinth.Hub;
+using Plinth.Hubs;
+using Plinth.Raylib;
+
 namespace HalvaneApp;
 
 /// <summary>Wires the game, the desktop backend and the hub together.</summary>
@@ -12,18 +16,67 @@ internal static class GameBoot
         Vantora.GameScene.MainScene.Register();
     }
 
-    /// <summary>After the host was created, before the first scene loads.</summary>
+    private static HubServer? s_hub;
+
+    /// <summary>After the host was created, before the first scene loads: the phones' hub, unless turned off.</summary>
     public static void BeforeFirstScene(AppOptions options)
     {
+        if (options.NoHub || s_hub is not null) return;
+        try
+        {
+            s_hub = HubServer.StartAsync(new HubOptions { Port = options.Port }).GetAwaiter().GetResult();
+            ControllerHub.Service = s_hub;
+        }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"halvane: phones cannot join: the hub could not start on port {options.Port} ({e.Message}); try another --port, or --no-hub");
+        }
     }
 
     /// <summary>Opens the window and runs until it closes.</summary>
     public static int RunDesktop(AppOptions options)
     {
-        Console.Error.WriteLine("halvane: the desktop window is not available in this build; run with --headless.");
-        return 1;
+        if (!DesktopHost.IsDisplayAvailable(out string why))
+        {
+            Console.Error.WriteLine("halvane: " + why);
+            return 1;
+        }
+        using var host = new DesktopHost(new DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+        });
+        Plinth.App.IsHeadless = false;
+        BeforeFirstScene(options);
+        try
+        {
+            host.Run(FIRST_SCENE);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine("halvane: could not open the window: " + e.Message);
+            return 1;
+        }
+        if (options.ScreenshotPath is { } path && !host.ScreenshotWritten)
+        {
+            Console.Error.WriteLine($"halvane: the screenshot could not be written to {path}");
+            return 1;
+        }
+        return Finish(options);
     }
 
     /// <summary>After the last frame: summaries, shutdown.</summary>
-    public static int Finish(AppOptions options) => 0;
+    public static int Finish(AppOptions options)
+    {
+        if (s_hub is { } hub)
+        {
+            ControllerHub.Service = null;
+            s_hub = null;
+            hub.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        }
+        return 0;
+    }
 }
