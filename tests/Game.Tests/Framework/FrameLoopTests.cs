@@ -294,6 +294,29 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void Settings_records_come_from_the_resources_when_there_are_some()
+    {
+        using var fx = new FrameworkHost();
+        ResourceStore.Register("PauseLayers", new PauseLayers { layers = ["Play", "Menus"] });
+        ResourceStore.Register("GameSetup", new GameSetup(EnvironmentType.TEST));
+        try
+        {
+            Assert.Equal(1, PauseLayers.instance.GetLayerIndex("Menus"));
+            Assert.Equal(-1, PauseLayers.instance.GetLayerIndex("Default layer"));
+            Assert.Equal(EnvironmentType.TEST, GameSetup.Environment);
+        }
+        finally
+        {
+            ResourceStore.Unregister("PauseLayers");
+            ResourceStore.Unregister("GameSetup");
+        }
+
+        var options = new System.Text.Json.JsonSerializerOptions { IncludeFields = true, Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() } };
+        GameSetup.SetInstance(System.Text.Json.JsonSerializer.Deserialize<GameSetup>("{\"_environment\":\"PRODUCTION\"}", options));
+        Assert.Equal(EnvironmentType.PRODUCTION, GameSetup.Environment);
+    }
+
+    [Fact]
     public void Lookups_up_the_hierarchy_and_missing_components()
     {
         using var fx = new FrameworkHost().Boot();

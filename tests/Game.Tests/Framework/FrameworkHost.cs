@@ -35,6 +35,9 @@ internal sealed class FrameworkHost : IDisposable
 
     public string DataPath { get; }
 
+    /// <summary>Set by a test that looks at the warnings it caused itself.</summary>
+    public bool WarningsChecked { get; set; }
+
     public GameManager Manager => GameManager.instance ?? throw new InvalidOperationException("The scene was not booted.");
 
     public FrameworkHost Boot()
@@ -50,6 +53,6 @@ internal sealed class FrameworkHost : IDisposable
         OrvikLogger.SetInstance(null);
         GameSetup.SetInstance(null);
         if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true);
-        Log.AssertClean();
+        if (!WarningsChecked) Log.AssertClean();
     }
 }
