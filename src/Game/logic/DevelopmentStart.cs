@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Text;
+using Orvik;
+using Plinth;
+
+namespace Vantora.GameLogic;
+
+using Vantora.GameModel;
+
+/// <summary>
+/// Skips the menu for a development run (halvane --mode ...): once the scene has started, creates the game of the chosen
+/// mode through the command facade, then its round, and starts it; again after every reload while the game has no round.
+/// With <see cref="Bot"/> the computer plays every tower and, as an attract mode, asks for the next round a few seconds
+/// after a round ends. Keeps a tally of each round for the one-line summary of a computer-played run.
+/// </summary>
+public class DevelopmentStart : GameBehaviour
+{
+    /// <summary>Seconds between the end of a computer-played round and the request for the next one.</summary>
+    public const float BOT_NEXT_ROUND_DELAY = 6f;
+
+    /// <summary>The mode to start, or null for the normal menu. Process-wide.</summary>
+    public static GameMode? Mode { get; set; }
+
+    /// <summary>Whether the computer plays every tower. Process-wide.</summary>
+    public static bool Bot { get; set; }
+
+    private static readonly List<string> s_finishedRounds = new();
+    private static RoundTally? s_current;
+    private float _endedFor;
+
+    /// <summary>Summaries of the rounds finished so far in this run, oldest first.</summary>
+    public static IReadOnlyList<string> FinishedRounds => s_finishedRounds;
+
+    /// <summary>Forgets the tallies (tests).</summary>
+    public static void ResetTallies()
+    {
+        s_finishedRounds.Clear();
+        s_current = null;
+    }
+
+    /// <summary>One line about the round under way, or about the last one finished, or null before any round.</summary>
+    public static string? Summary()
+    {
+        if (s_current is { } t) return t.Describe();
+        return s_finishedRounds.Count > 0 ? s_finishedRounds[^1] : null;
+    }
+
+    public override void VStart()
+    {
+        if (Mode is not { } mode) return;
+        var model = HalvaneCtrl.Model;
+        var commands = Scene.FindFirst<GameLogicCommands>();
+        if (model is null || commands is null) return;
+
+        if (model.CurrentGame is null) commands.CreateGame(new GameConfig(mode));
+        var game = model.CurrentGame;
+        if (game is null || game.CurrentRound is not null) return;
+
+        if (game is GameNoMercy noMercy && (noMercy.TeamLeft.Players.Count == 0 || noMercy.TeamRight.Players.Count == 0))
+            commands.RandomizeTeams();
+        commands.CreateRound();
+        commands.StartRound();
+        if (game.CurrentRound is { } round) Track(round);
+    }
+
+    public override void VUpdate()
+    {
+        if (!Bot || s_current is not { } tally || !tally.IsOver) return;
+        _endedFor += Time.DeltaTime;
+        if (_endedFor < BOT_NEXT_ROUND_DELAY) return;
+        _endedFor = float.MinValue;
+        Scene.FindFirst<GameLogicCommands>()?.NextRound();
+    }
+
+    private static void Track(IRound round)
+    {
+        if (s_current is { } previous) s_finishedRounds.Add(previous.Describe());
+        s_current = new RoundTally(round, s_finishedRounds.Count + 1);
+    }
+
+    /// <summary>Counts what happens to the towers of one round.</summary>
+    private sealed class RoundTally
+    {
+        private readonly IRound _round;
+        private readonly int _number;
+        private readonly Dictionary<Tower, (int Placed, int Perfects)> _counts = new();
+
+        public RoundTally(IRound round, int number)
+        {
+            _round = round;
+            _number = number;
+            foreach (var tower in round.GetTowers())
+            {
+                _counts[tower] = (0, 0);
+                tower.BlockSpawned += (_, e) => e.Block.Placed += (_, p) =>
+                {
+                    var (placed, perfects) = _counts[tower];
+                    _counts[tower] = (placed + 1, perfects + (p.IsPerfect ? 1 : 0));
+                };
+                foreach (var b in tower.Blocks) HookExisting(tower, b);
+            }
+        }
+
+        public bool IsOver => _round.GetTowers().Any(t => t.State == Tower.TowerState.Collapsed) || _round.State == RoundState.Closed;
+
+        public string Describe()
+        {
+            var sb = new StringBuilder();
+            sb.Append(CultureInfo.InvariantCulture, $"round {_number}:");
+            var towers = _round.GetTowers();
+            for (int i = 0; i < towers.Count; i++)
+            {
+                var t = towers[i];
+                var (placed, perfects) = _counts.GetValueOrDefault(t);
+                string side = towers.Count > 1 ? (t.Position == TowerPosition.Left ? " left" : " right") : "";
+                sb.Append(CultureInfo.InvariantCulture,
+                    $"{(i > 0 ? ";" : "")}{side} blocks {placed}, perfects {perfects}, height {t.Height:0.00} m, level {t.CurrentLevel?.Number ?? 0}, {(t.State == Tower.TowerState.Collapsed ? "collapsed" : "standing")}");
+            }
+            return sb.ToString();
+        }
+
+        private void HookExisting(Tower tower, Block block)
+        {
+            if (block.State != BlockState.Hanging && block.State != BlockState.Released) return;
+            block.Placed += (_, p) =>
+            {
+                var (placed, perfects) = _counts[tower];
+                _counts[tower] = (placed + 1, perfects + (p.IsPerfect ? 1 : 0));
+            };
+        }
+    }
+}
