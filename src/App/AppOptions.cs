@@ -82,7 +82,12 @@ internal sealed class AppOptions
                     return null;
             }
         }
-        if (o.Bot && o.Mode is null) o.Mode = "Coop";
+        // The computer plays with the development players, not with phones.
+        if (o.Bot)
+        {
+            o.Mode ??= "Coop";
+            o.NoHub = true;
+        }
         return o;
     }
 }

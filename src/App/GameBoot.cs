@@ -13,6 +13,14 @@ internal static class GameBoot
     public static void Prepare(AppOptions options)
     {
         if (options.Seed is { } seed) Plinth.Rng.InitState(seed);
+        Vantora.GameLogic.DevelopmentStart.Mode = options.Mode switch
+        {
+            "Coop" => Vantora.GameModel.GameMode.Coop,
+            "Selfish" => Vantora.GameModel.GameMode.Selfish,
+            "NoMercy" => Vantora.GameModel.GameMode.NoMercy,
+            _ => null,
+        };
+        Vantora.GameLogic.DevelopmentStart.Bot = options.Bot;
         Vantora.GameScene.MainScene.Register();
     }
 
@@ -71,6 +79,12 @@ internal static class GameBoot
     /// <summary>After the last frame: summaries, shutdown.</summary>
     public static int Finish(AppOptions options)
     {
+        if (options.Bot)
+        {
+            foreach (var line in Vantora.GameLogic.DevelopmentStart.FinishedRounds) Console.WriteLine(line);
+            if (Vantora.GameLogic.DevelopmentStart.Summary() is { } last && !Vantora.GameLogic.DevelopmentStart.FinishedRounds.Contains(last))
+                Console.WriteLine(last);
+        }
         if (s_hub is { } hub)
         {
             ControllerHub.Service = null;
