@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Plinth.UI;
+
+/// <summary>
+/// The screen overlay's frame work: sizes the canvases for the screen, runs the layouts and anchors, and lists
+/// what to draw in order (canvases by sort order; on a canvas, parents before children, children in order).
+/// Main thread only; the renderer calls <see cref="Update"/> once per frame, tests call it directly.
+/// </summary>
+public static class UiSystem
+{
+    private static readonly List<UiDrawItem> Items = new();
+    private static readonly List<Canvas> Roots = new();
+
+    /// <summary>What <see cref="Update"/> found to draw, back to front.</summary>
+    public static IReadOnlyList<UiDrawItem> DrawItems => Items;
+
+    /// <summary>Lays out every live root canvas for a screen of <paramref name="screenWidth"/> × <paramref name="screenHeight"/> pixels and gathers the draw list.</summary>
+    public static void Update(float screenWidth, float screenHeight)
+    {
+        Items.Clear();
+        Roots.Clear();
+        foreach (var c in Canvas.All)
+        {
+            if (c.IsLive && c.Transform.Parent?.Object.GetComponentInParent<Canvas>() is null) Roots.Add(c);
+        }
+
+        Roots.Sort(Canvas.CompareDrawOrder);
+        foreach (var canvas in Roots)
+        {
+            canvas.Resize(screenWidth, screenHeight);
+            Visit(canvas, canvas.Transform, Matrix4x4.Identity, 1f);
+        }
+    }
+
+    private static void Visit(Canvas canvas, Transform t, Matrix4x4 localToCanvas, float alpha)
+    {
+        var obj = t.Object;
+        foreach (var c in obj.Components)
+        {
+            if (c is UiGroup { Enabled: true } g) alpha *= Math.Clamp(g.Alpha, 0f, 1f);
+        }
+
+        if (alpha <= 0f) return;
+        if (t is UiRect rect)
+        {
+            foreach (var c in obj.Components)
+            {
+                if (c is UiLayout { Enabled: true } layout) layout.Apply();
+            }
+
+            foreach (var c in obj.Components)
+            {
+                if (c is (UiImage or UiText) && c.Enabled) Items.Add(new UiDrawItem(c, rect, localToCanvas, alpha, canvas));
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.Object.ActiveSelf) continue;
+            if (child is UiRect r) r.Refresh();
+            var local = Matrix4x4.CreateScale(child.LocalScale) * Matrix4x4.CreateFromQuaternion(child.LocalRotation) * Matrix4x4.CreateTranslation(child.LocalPosition);
+            Visit(canvas, child, local * localToCanvas, alpha);
+        }
+    }
+}
