@@ -1,0 +1,26 @@
+using System.Text.Json.Serialization;
+
+namespace Orvik;
+
+/// <summary>The build's settings, loaded once from the resource "GameSetup"; development when there is none.</summary>
+public class GameSetup
+{
+    private static GameSetup? _instance;
+
+    [JsonInclude]
+    [JsonPropertyName("_environment")]
+    private EnvironmentType _environment = EnvironmentType.DEVELOPMENT;
+
+    /// <summary>A record for the development environment.</summary>
+    public GameSetup() { }
+
+    internal GameSetup(EnvironmentType environment) => _environment = environment;
+
+    /// <summary>The environment of this build.</summary>
+    public static EnvironmentType Environment => Instance._environment;
+
+    private static GameSetup Instance => _instance ??= SettingsResources.Load<GameSetup>("GameSetup") ?? new GameSetup();
+
+    /// <summary>Uses <paramref name="setup"/> in place of the resource, or forgets the loaded one with null (tests).</summary>
+    internal static void SetInstance(GameSetup? setup) => _instance = setup;
+}

@@ -1,0 +1,23 @@
+namespace Orvik;
+
+/// <summary>The names of the pause layers; the index of a name is its layer number. Loaded once from the resource "PauseLayers".</summary>
+public class PauseLayers
+{
+    private static PauseLayers? s_instance;
+
+    /// <summary>The layer names, in layer order.</summary>
+    public string[] layers = ["Default layer"];
+
+    /// <summary>The shared record: the resource "PauseLayers", or a single "Default layer" when there is none.</summary>
+    public static PauseLayers instance
+    {
+        get => s_instance ??= SettingsResources.Load<PauseLayers>("PauseLayers") ?? new PauseLayers();
+        internal set => s_instance = value;
+    }
+
+    /// <summary>The layer number of <paramref name="name"/>, or -1 when there is no such layer.</summary>
+    public int GetLayerIndex(string name) => layers is null ? -1 : Array.IndexOf(layers, name);
+
+    /// <summary>Forgets the loaded record so the next use loads it again (tests).</summary>
+    internal static void Reset() => s_instance = null;
+}
