@@ -19,7 +19,7 @@ public class GameSetup
     /// <summary>The environment of this build.</summary>
     public static EnvironmentType Environment => Instance._environment;
 
-    private static GameSetup Instance => _instance ??= SettingsResources.Load<GameSetup>("GameSetup") ?? new GameSetup();
+    private static GameSetup Instance => _instance ??= Plinth.ResourceStore.Load<GameSetup>("GameSetup") ?? new GameSetup();
 
     /// <summary>Uses <paramref name="setup"/> in place of the resource, or forgets the loaded one with null (tests).</summary>
     internal static void SetInstance(GameSetup? setup) => _instance = setup;

@@ -11,7 +11,7 @@ public class PauseLayers
     /// <summary>The shared record: the resource "PauseLayers", or a single "Default layer" when there is none.</summary>
     public static PauseLayers instance
     {
-        get => s_instance ??= SettingsResources.Load<PauseLayers>("PauseLayers") ?? new PauseLayers();
+        get => s_instance ??= Plinth.ResourceStore.Load<PauseLayers>("PauseLayers") ?? new PauseLayers();
         internal set => s_instance = value;
     }
 

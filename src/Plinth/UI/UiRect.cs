@@ -116,7 +116,9 @@ public class UiRect : Transform
     {
         if (_syncedVersion == Version || IsCanvasRoot) return;
         var local = LocalPosition;
-        _anchored = new Vector2(local.X, local.Y) - AnchorPoint();
+        // A new rectangle that nothing has moved yet starts on its anchor point, anchored position (0, 0).
+        var fresh = _syncedVersion == int.MinValue && local.X == 0f && local.Y == 0f;
+        if (!fresh) _anchored = new Vector2(local.X, local.Y) - AnchorPoint();
         _syncedVersion = Version;
     }
 

@@ -1,0 +1,164 @@
+using RL = Raylib_cs.Raylib;
+using RlKey = Raylib_cs.KeyboardKey;
+
+namespace Plinth.Raylib;
+
+/// <summary>
+/// Runs the game in a desktop window titled "Halvane": opens it (resizable, vsync, F11 toggles fullscreen),
+/// boots a scene and calls <see cref="Engine.Tick"/> once per frame with the frame time, feeding the keys,
+/// the mouse buttons and the window size to the engine. Main thread only; one host at a time.
+/// <code>
+/// if (!DesktopHost.IsDisplayAvailable(out var why)) { Console.Error.WriteLine(why); return 1; }
+/// using var host = new DesktopHost(new DesktopOptions { Frames = 120, ScreenshotPath = "out.png" });
+/// host.Run("Main");
+/// </code>
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>The window title.</summary>
+    public const string TITLE = "Halvane";
+
+    private static readonly (Key Key, RlKey Raylib)[] KeyMap = BuildKeyMap();
+    private readonly DesktopOptions _options;
+    private RaylibRenderer? _renderer;
+    private bool _windowOpen;
+
+    /// <summary>Prepares a host; nothing opens until <see cref="Run"/>.</summary>
+    public DesktopHost(DesktopOptions? options = null)
+    {
+        _options = options ?? new DesktopOptions();
+        if (_options.Width < 1 || _options.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), $"The window needs a positive size, got {_options.Width}×{_options.Height}.");
+        if (_options.Frames is < 1) throw new ArgumentOutOfRangeException(nameof(options), $"Frames must be at least 1, got {_options.Frames}.");
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>True when the screenshot asked for in the options was written.</summary>
+    public bool ScreenshotWritten => _renderer?.CaptureWritten ?? false;
+
+    /// <summary>
+    /// Whether a window can be opened here. On Linux and the BSDs that needs DISPLAY or WAYLAND_DISPLAY; elsewhere
+    /// a desktop is assumed. When false, <paramref name="message"/> is one line saying how to run instead.
+    /// </summary>
+    public static bool IsDisplayAvailable(out string message)
+    {
+        message = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        message = "No display found (DISPLAY and WAYLAND_DISPLAY are not set): run with --headless, or under a virtual display: xvfb-run -a -s \"-screen 0 1920x1080x24\" halvane";
+        return false;
+    }
+
+    /// <summary>
+    /// Opens the window, boots <paramref name="scene"/> and runs frames until the window is closed, the game calls
+    /// <see cref="App.Quit"/>, or the frame count of the options is reached; then closes the window.
+    /// Throws <see cref="InvalidOperationException"/> when no display is available.
+    /// </summary>
+    public void Run(string scene)
+    {
+        if (!IsDisplayAvailable(out var why)) throw new InvalidOperationException(why);
+        Open();
+        try
+        {
+            Engine.Boot(scene);
+            Loop();
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Closes the window if it is still open.</summary>
+    public void Dispose() => Close();
+
+    private void Open()
+    {
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= Raylib_cs.ConfigFlags.VSyncHint;
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(_options.Width, _options.Height, TITLE);
+        _windowOpen = true;
+        RL.SetExitKey(RlKey.Null);
+        RL.SetWindowMinSize(320, 180);
+        if (_options.Fullscreen) RL.ToggleBorderlessWindowed();
+        App.IsHeadless = false;
+        App.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        _renderer = new RaylibRenderer();
+        Engine.Renderer = _renderer;
+    }
+
+    private void Loop()
+    {
+        var targetFps = int.MinValue;
+        while (!RL.WindowShouldClose() && !App.IsQuitRequested)
+        {
+            if (_options.Frames is { } limit && FramesRun >= limit) break;
+            if (App.TargetFrameRate != targetFps)
+            {
+                targetFps = App.TargetFrameRate;
+                RL.SetTargetFPS(Math.Max(targetFps, 0));
+            }
+
+            if (RL.IsKeyPressed(RlKey.F11)) RL.ToggleBorderlessWindowed();
+            App.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+            FeedInput();
+            var last = _options.Frames is { } n && FramesRun == n - 1;
+            if (last && _options.ScreenshotPath is { } path) _renderer!.RequestCapture(Path.GetFullPath(path));
+            var dt = FramesRun == 0 ? 0f : _options.FrameSeconds ?? RL.GetFrameTime();
+            Engine.Tick(dt);
+            FramesRun++;
+        }
+    }
+
+    private static void FeedInput()
+    {
+        foreach (var (key, raylib) in KeyMap)
+        {
+            if (RL.IsKeyPressed(raylib)) Input.ReportKeyDown(key);
+            Input.ReportKeyHeld(key, RL.IsKeyDown(raylib));
+        }
+
+        if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) Input.ReportMouseDown(0);
+        if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Right)) Input.ReportMouseDown(1);
+        if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Middle)) Input.ReportMouseDown(2);
+    }
+
+    private void Close()
+    {
+        if (!_windowOpen) return;
+        _windowOpen = false;
+        if (ReferenceEquals(Engine.Renderer, _renderer)) Engine.Renderer = null;
+        _renderer?.Dispose();
+        RL.CloseWindow();
+        App.IsHeadless = true;
+    }
+
+    private static (Key, RlKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, RlKey)>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            var name = key.ToString();
+            RlKey? raylib = name switch
+            {
+                "Alpha0" => RlKey.Zero,
+                "Alpha1" => RlKey.One,
+                "Alpha2" => RlKey.Two,
+                "Alpha3" => RlKey.Three,
+                "Alpha4" => RlKey.Four,
+                "Alpha5" => RlKey.Five,
+                "Alpha6" => RlKey.Six,
+                "Alpha7" => RlKey.Seven,
+                "Alpha8" => RlKey.Eight,
+                "Alpha9" => RlKey.Nine,
+                _ => Enum.TryParse<RlKey>(name, out var k) ? k : null,
+            };
+            if (raylib is { } r) map.Add((key, r));
+        }
+
+        return map.ToArray();
+    }
+}

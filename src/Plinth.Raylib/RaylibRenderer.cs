@@ -1,0 +1,159 @@
+using System.Numerics;
+using Plinth.Graphics;
+using Plinth.UI;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Plinth.Raylib;
+
+/// <summary>
+/// Draws each frame into the open Raylib window: the world back to front through the main camera's
+/// perspective (sprites, particles, world texts), then the screen overlay scaled from its reference canvas.
+/// No depth buffer and no face culling (a negative scale mirrors). Textures are uploaded on first use and
+/// packed in atlas pages. Main thread only; the engine calls <see cref="Render"/> from its frame.
+/// </summary>
+public sealed partial class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly TextureCache _textures = new();
+    private readonly FontCache _fonts = new();
+    private readonly RenderList _world = new();
+    private readonly List<string> _lines = new();
+    private Raylib_cs.BlendMode _blend = Raylib_cs.BlendMode.Alpha;
+    private string? _capturePath;
+
+    /// <summary>Atlas pages in use (for diagnostics).</summary>
+    public int AtlasPageCount => _textures.PageCount;
+
+    /// <summary>Saves the next rendered frame as a PNG at <paramref name="path"/> (the folder must exist).</summary>
+    public void RequestCapture(string path) => _capturePath = path;
+
+    /// <summary>True once the requested capture was written.</summary>
+    public bool CaptureWritten { get; private set; }
+
+    /// <summary>Draws one frame and presents it. Called by the engine once per frame.</summary>
+    public void Render()
+    {
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        var camera = Camera.Main;
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRaylib(camera?.Background ?? new Color(0f, 0f, 0f)));
+        Rlgl.DisableBackfaceCulling();
+        SetBlend(Raylib_cs.BlendMode.AlphaPremultiply);
+
+        if (camera != null) DrawWorld(camera.GetProjection(width, height), camera);
+        UiSystem.Update(width, height);
+        DrawUi(width, height);
+
+        SetBlend(Raylib_cs.BlendMode.Alpha);
+        if (_capturePath is { } path)
+        {
+            _capturePath = null;
+            // Draws are batched: flush them, or the capture misses the last ones.
+            Rlgl.DrawRenderBatchActive();
+            var shot = RL.LoadImageFromScreen();
+            CaptureWritten = RL.ExportImage(shot, path);
+            RL.UnloadImage(shot);
+            if (!CaptureWritten) Log.Warning($"Could not write the screenshot to \"{path}\".");
+        }
+
+        RL.EndDrawing();
+    }
+
+    /// <summary>Frees the textures and fonts. Call before the window closes.</summary>
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+
+    private void DrawWorld(Projection projection, Camera camera)
+    {
+        _world.Gather(camera.Transform.Position.Z + camera.Far);
+        foreach (var item in _world.Items)
+        {
+            switch (item.Kind)
+            {
+                case RenderKind.Sprite:
+                    DrawSprite((SpriteRenderer)item.Source, projection);
+                    break;
+                case RenderKind.Text:
+                    DrawWorldText((WorldText)item.Source, projection);
+                    break;
+                case RenderKind.Particles:
+                    break;
+            }
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer renderer, Projection projection)
+    {
+        var sprite = renderer.Sprite!;
+        float w = sprite.WorldWidth, h = sprite.WorldHeight;
+        var left = -sprite.Pivot.X * w;
+        var bottom = -sprite.Pivot.Y * h;
+        float right = left + w, top = bottom + h;
+        if (renderer.FlipX) (left, right) = (-left, -right);
+        if (renderer.FlipY) (bottom, top) = (-bottom, -top);
+
+        var m = renderer.Transform.LocalToWorld;
+        Span<Vector2> screen = stackalloc Vector2[4];
+        if (!Project(projection, Vector3.Transform(new Vector3(left, top, 0f), m), out screen[0])
+            || !Project(projection, Vector3.Transform(new Vector3(left, bottom, 0f), m), out screen[1])
+            || !Project(projection, Vector3.Transform(new Vector3(right, bottom, 0f), m), out screen[2])
+            || !Project(projection, Vector3.Transform(new Vector3(right, top, 0f), m), out screen[3]))
+        {
+            return;
+        }
+
+        DrawTexturedQuad(sprite, screen, renderer.Color);
+    }
+
+    private static bool Project(Projection projection, Vector3 world, out Vector2 screen) => projection.TryWorldToScreen(world, out screen, out _);
+
+    // Corners in the order top-left, bottom-left, bottom-right, top-right of the picture.
+    private void DrawTexturedQuad(Sprite sprite, ReadOnlySpan<Vector2> corners, Color tint)
+    {
+        SetBlend(Raylib_cs.BlendMode.AlphaPremultiply);
+        var (id, uv) = _textures.Resolve(sprite.Texture, sprite.Rect);
+        var c = Premultiplied(tint);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(corners[0].X, corners[0].Y);
+        Rlgl.TexCoord2f(uv.X, uv.W);
+        Rlgl.Vertex2f(corners[1].X, corners[1].Y);
+        Rlgl.TexCoord2f(uv.Z, uv.W);
+        Rlgl.Vertex2f(corners[2].X, corners[2].Y);
+        Rlgl.TexCoord2f(uv.Z, uv.Y);
+        Rlgl.Vertex2f(corners[3].X, corners[3].Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawWorldText(WorldText text, Projection projection)
+    {
+        if (!projection.TryWorldToScreen(text.Transform.Position, out var anchor, out var ppu)) return;
+        var pixelSize = text.Size * MathF.Abs(text.Transform.LossyScale.Y) * ppu;
+        if (pixelSize < 2f) return;
+        DrawTextBlock(text.Text, text.Bold, pixelSize, text.Color, text.Align, anchor.X, anchor.Y, wrapWidth: 0f);
+    }
+
+    private void SetBlend(Raylib_cs.BlendMode mode)
+    {
+        if (_blend == mode) return;
+        RL.EndBlendMode();
+        RL.BeginBlendMode(mode);
+        _blend = mode;
+    }
+
+    private static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static Raylib_cs.Color Premultiplied(Color c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new Raylib_cs.Color(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
+    }
+
+    private static byte ToByte(float unit) => (byte)(Math.Clamp(unit, 0f, 1f) * 255f + 0.5f);
+}

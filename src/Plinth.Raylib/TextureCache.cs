@@ -1,0 +1,143 @@
+using System.Numerics;
+using Plinth.Graphics;
+using RL = Raylib_cs.Raylib;
+
+namespace Plinth.Raylib;
+
+/// <summary>
+/// Uploads textures the first time they are drawn: small ones are baked into shared atlas pages (render
+/// textures), big ones get a texture of their own. Pixels go up premultiplied by alpha, so filtering never
+/// darkens the edges of a shape; the renderer draws them with premultiplied blending. Main thread only,
+/// inside an open window.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private const int PAGE_SIZE = 2048;
+    private const int PADDING = 2;
+    private readonly AtlasPacker _packer = new(PAGE_SIZE, PADDING);
+    private readonly List<Raylib_cs.RenderTexture2D> _pages = new();
+    private readonly List<Raylib_cs.Texture2D> _own = new();
+
+    public int PageCount => _pages.Count;
+
+    /// <summary>The GPU texture holding <paramref name="texture"/> and the texture coordinates of <paramref name="rect"/> in it (u0, v0 at the top-left pixel, u1, v1 at the bottom-right).</summary>
+    public (uint Id, Vector4 Uv) Resolve(Texture texture, RectI rect)
+    {
+        var entry = texture.BackendData as Entry;
+        if (entry is null || entry.Version != texture.Version)
+        {
+            entry = Upload(texture, entry);
+            texture.BackendData = entry;
+        }
+
+        return (entry.Id, Uv(entry, rect));
+    }
+
+    /// <summary>Texture coordinates of a rectangle of a texture that sits at <paramref name="entry"/>'s place. Atlas pages are render textures, stored upside down, so their v runs the other way.</summary>
+    internal static Vector4 Uv(Entry entry, RectI rect)
+    {
+        float pw = entry.PageWidth, ph = entry.PageHeight;
+        var u0 = (entry.X + rect.X) / pw;
+        var u1 = (entry.X + rect.X + rect.W) / pw;
+        if (!entry.Flipped) return new Vector4(u0, (entry.Y + rect.Y) / ph, u1, (entry.Y + rect.Y + rect.H) / ph);
+        return new Vector4(u0, 1f - (entry.Y + rect.Y) / ph, u1, 1f - (entry.Y + rect.Y + rect.H) / ph);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _pages) RL.UnloadRenderTexture(p);
+        foreach (var t in _own) RL.UnloadTexture(t);
+        _pages.Clear();
+        _own.Clear();
+    }
+
+    private unsafe Entry Upload(Texture texture, Entry? previous)
+    {
+        var image = texture.Image;
+        var premultiplied = Premultiply(image.Pixels);
+        Raylib_cs.Texture2D uploaded;
+        fixed (byte* data = premultiplied)
+        {
+            var rlImage = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            if (previous is { Flipped: false } own && own.PageWidth == image.Width && own.PageHeight == image.Height)
+            {
+                RL.UpdateTexture(own.Texture, data);
+                return own with { Version = texture.Version };
+            }
+
+            uploaded = RL.LoadTextureFromImage(rlImage);
+        }
+
+        if (!_packer.Fits(image.Width, image.Height))
+        {
+            RL.SetTextureFilter(uploaded, Raylib_cs.TextureFilter.Bilinear);
+            _own.Add(uploaded);
+            return new Entry(uploaded.Id, uploaded, 0, 0, image.Width, image.Height, false, texture.Version);
+        }
+
+        int page, x, y;
+        if (previous is { Flipped: true } old && old.Size == (image.Width, image.Height))
+        {
+            (page, x, y) = (old.Page, old.X, old.Y);
+        }
+        else
+        {
+            (page, x, y) = _packer.Insert(image.Width, image.Height);
+        }
+
+        while (_pages.Count <= page)
+        {
+            var rt = RL.LoadRenderTexture(PAGE_SIZE, PAGE_SIZE);
+            RL.SetTextureFilter(rt.Texture, Raylib_cs.TextureFilter.Bilinear);
+            RL.BeginTextureMode(rt);
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            RL.EndTextureMode();
+            _pages.Add(rt);
+        }
+
+        var target = _pages[page];
+        RL.BeginTextureMode(target);
+        // Copy, do not blend: blending onto a cleared page would square the alpha of soft edges.
+        Raylib_cs.Rlgl.SetBlendFactors(1, 0, 0x8006);
+        RL.BeginBlendMode(Raylib_cs.BlendMode.Custom);
+        RL.DrawTexture(uploaded, x, y, new Raylib_cs.Color(255, 255, 255, 255));
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+        RL.UnloadTexture(uploaded);
+        return new Entry(target.Texture.Id, target.Texture, x, y, PAGE_SIZE, PAGE_SIZE, true, texture.Version)
+        {
+            Page = page,
+            Size = (image.Width, image.Height),
+        };
+    }
+
+    private static byte[] Premultiply(byte[] pixels)
+    {
+        var result = new byte[pixels.Length];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            int a = pixels[i + 3];
+            result[i] = (byte)((pixels[i] * a + 127) / 255);
+            result[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
+            result[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
+            result[i + 3] = (byte)a;
+        }
+
+        return result;
+    }
+
+    /// <summary>Where a texture lives on the GPU: its page (or own texture), its top-left corner there in pixels (y down), the page size, and whether the page is stored upside down.</summary>
+    internal sealed record Entry(uint Id, Raylib_cs.Texture2D Texture, int X, int Y, int PageWidth, int PageHeight, bool Flipped, int Version)
+    {
+        public int Page { get; init; }
+
+        public (int W, int H) Size { get; init; }
+    }
+}

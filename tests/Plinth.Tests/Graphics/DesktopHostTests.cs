@@ -1,0 +1,89 @@
+using System.Numerics;
+using Plinth;
+using Plinth.Graphics;
+using Plinth.Imaging;
+using Plinth.Raylib;
+using Plinth.UI;
+
+namespace PlinthTests.Graphics;
+
+public sealed class DesktopHostTests
+{
+    [Fact]
+    public void Without_a_display_the_host_says_how_to_run_in_one_line()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", "");
+
+            Assert.False(DesktopHost.IsDisplayAvailable(out var message));
+            Assert.Contains("--headless", message);
+            Assert.DoesNotContain('\n', message);
+            Assert.Throws<InvalidOperationException>(() => new DesktopHost().Run("Main"));
+
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", "wayland-0");
+            Assert.True(DesktopHost.IsDisplayAvailable(out _));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [WindowFact]
+    public void A_window_frame_shows_the_world_through_the_camera_and_the_overlay_on_top()
+    {
+        Scene.Register("DesktopHostTests", () =>
+        {
+            var cam = SceneObject.Create("Main Camera");
+            cam.Transform.Position = new Vector3(0, 0, -15);
+            cam.AddComponent<Camera>().Background = new Color(0f, 0f, 1f);
+
+            var picture = new Image(64, 64);
+            picture.Fill(new Color(1f, 0f, 0f));
+            picture.FillRect(0, 0, 32, 64, new Color(1f, 1f, 0f));
+            var block = SceneObject.Create("Block");
+            // Left half yellow, right half red; mirrored by a negative scale, so red shows on the left.
+            block.Transform.LocalScale = new Vector3(-4f, 4f, 1f);
+            block.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(Texture.FromImage(picture), 64f);
+
+            var canvas = SceneObject.Create("Canvas", ui: true);
+            canvas.AddComponent<Canvas>();
+            var badge = SceneObject.Create("Badge", canvas.Transform, ui: true);
+            var rect = (UiRect)badge.Transform;
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
+            rect.SizeDelta = new Vector2(200, 100);
+            badge.AddComponent<UiImage>().Color = new Color(0f, 1f, 0f);
+        });
+        var path = Path.Combine(Path.GetTempPath(), $"plinth-window-{Environment.ProcessId}.png");
+        try
+        {
+            using (var host = new DesktopHost(new DesktopOptions { Width = 960, Height = 540, Frames = 3, ScreenshotPath = path, FrameSeconds = 1f / 60f }))
+            {
+                host.Run("DesktopHostTests");
+                Assert.Equal(3, host.FramesRun);
+                Assert.True(host.ScreenshotWritten);
+            }
+
+            Assert.True(Png.TryDecode(File.ReadAllBytes(path), out var shot));
+            Assert.Equal((960, 540), (shot.Width, shot.Height));
+            // 4 units at depth 15 with a 60° field of view: 4 × 270 / tan 30° / 15 ≈ 125 pixels wide, centred.
+            Assert.Equal(new Color32(255, 0, 0, 255), shot.GetPixel(480 - 30, 270));
+            Assert.Equal(new Color32(255, 255, 0, 255), shot.GetPixel(480 + 30, 270));
+            Assert.Equal(new Color32(0, 0, 255, 255), shot.GetPixel(480 + 80, 270));
+            Assert.Equal(new Color32(0, 255, 0, 255), shot.GetPixel(10, 10));
+            Assert.Equal(new Color32(0, 255, 0, 255), shot.GetPixel(95, 45));
+            Assert.Equal(new Color32(0, 0, 255, 255), shot.GetPixel(105, 55));
+        }
+        finally
+        {
+            Engine.Shutdown();
+            File.Delete(path);
+        }
+    }
+}
