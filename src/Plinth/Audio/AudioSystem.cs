@@ -1,7 +1,115 @@
+using Plinth.Graphics;
+
 namespace Plinth.Audio;
 
-/// <summary>Pushes mixer gains to the audio device once a frame. Main thread only.</summary>
-internal static class AudioSystem
+/// <summary>
+/// Connects the audio model to the sound output: starts and stops voices, and once a frame advances the
+/// playing sources by unscaled time and pushes their gains to the device. Main thread only.
+/// </summary>
+public static class AudioSystem
 {
-    internal static void Update() { }
+    private static readonly LiveList<AudioSource> _playing = new();
+    private static readonly Dictionary<AudioClip, int> _loaded = new(ReferenceEqualityComparer.Instance);
+    private static IAudioDevice _device = new NullAudioDevice();
+
+    /// <summary>
+    /// The sound output; a <see cref="NullAudioDevice"/> until the host sets one. Setting another device
+    /// stops every voice of the old one and disposes it; sources playing then go on silently until played again.
+    /// </summary>
+    public static IAudioDevice Device
+    {
+        get => _device;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(value, _device)) return;
+            var old = _device;
+            _playing.ForEach(old, static (s, d) =>
+            {
+                d.Stop(s.Voice);
+                s.Voice = 0;
+            });
+            _loaded.Clear();
+            _device = value;
+            try
+            {
+                old.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"The previous audio device did not close cleanly: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Number of sources playing now.</summary>
+    public static int PlayingCount => _playing.Count;
+
+    internal static int StartVoice(AudioSource source, AudioClip clip, float gain, bool loop)
+    {
+        _playing.Add(source);
+        var voice = 0;
+        Guard(_device, d =>
+        {
+            if (!_loaded.TryGetValue(clip, out var handle))
+            {
+                handle = d.Load(clip);
+                _loaded[clip] = handle;
+            }
+            voice = d.Play(handle, gain, loop);
+        });
+        return voice;
+    }
+
+    internal static void UpdateVoice(AudioSource source, float gain, bool loop)
+    {
+        if (source.Voice != 0) Guard((source.Voice, gain, loop), static a => _device.SetVoice(a.Voice, a.gain, a.loop));
+    }
+
+    internal static void StopVoice(AudioSource source)
+    {
+        _playing.Remove(source);
+        if (source.Voice != 0) Guard(source.Voice, static v => _device.Stop(v));
+    }
+
+    /// <summary>Once a frame, after the late callbacks.</summary>
+    internal static void Update()
+    {
+        _playing.ForEach(Time.UnscaledDeltaTime, static (s, dt) => s.Tick(dt));
+        Guard(_device, static d => d.Update());
+    }
+
+    /// <summary>Stops everything and puts the mixer and listener back to their defaults (engine shutdown).</summary>
+    internal static void Reset()
+    {
+        _playing.ForEach(0, static (s, _) => s.Stop());
+        _playing.Clear();
+        AudioMixer.Reset();
+        AudioListener.Reset();
+    }
+
+    // A failing sound output must never take the game down: report it once and go on silent.
+    private static void Guard<T>(T arg, Action<T> call)
+    {
+        try
+        {
+            call(arg);
+        }
+        catch (Exception e) when (_device is not NullAudioDevice)
+        {
+            Log.Error($"The audio device failed and sound is off from now on: {e.Message}");
+            var failed = _device;
+            _device = new NullAudioDevice();
+            _loaded.Clear();
+            _playing.ForEach(0, static (s, _) => s.Voice = 0);
+            try
+            {
+                failed.Dispose();
+            }
+            catch (Exception)
+            {
+                // Already reported; a device that cannot close is simply dropped.
+            }
+        }
+    }
 }

@@ -3,6 +3,17 @@ namespace Plinth.Graphics;
 /// <summary>Simulates every live particle system. Main thread only.</summary>
 internal static class ParticleSimulation
 {
+    private static readonly LiveList<ParticleSystem> _live = new();
+
+    internal static int LiveCount => _live.Count;
+
+    internal static void Register(ParticleSystem system) => _live.Add(system);
+
+    internal static void Unregister(ParticleSystem system) => _live.Remove(system);
+
     /// <summary>Per frame, scaled seconds.</summary>
-    internal static void Update(float dt) { }
+    internal static void Update(float dt) => _live.ForEach(dt, static (s, step) => s.Simulate(step));
+
+    /// <summary>Forgets every system (engine shutdown).</summary>
+    internal static void Reset() => _live.Clear();
 }

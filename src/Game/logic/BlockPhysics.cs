@@ -1,0 +1,33 @@
+namespace Vantora.GameLogic;
+
+/// <summary>
+/// The physical tuning of blocks and tower bases, in one place: the block and base templates read these values.
+/// Restitution is always 0 (a bouncing block would knock the stack over). The landed mass (25) and the damping at
+/// landing (15 %) are rules of <see cref="BlockCtrl"/>, not tuning.
+/// </summary>
+public static class BlockPhysics
+{
+    /// <summary>Mass of a hanging or falling block, in mass units; a landed block weighs <see cref="BlockCtrl.MASS_WHEN_LINKED"/>.</summary>
+    public const float BLOCK_MASS = 5f;
+
+    /// <summary>Gravity scale of a block: a little above 1, so a drop reads as crisp and lands before the rope swings far.</summary>
+    public const float BLOCK_GRAVITY_SCALE = 1.5f;
+
+    /// <summary>Linear drag of a block, per second.</summary>
+    public const float BLOCK_LINEAR_DRAG = 0.1f;
+
+    /// <summary>Angular drag of a block, per second: high enough that a block tilted by its push straightens out on the stack.</summary>
+    public const float BLOCK_ANGULAR_DRAG = 2f;
+
+    /// <summary>Friction of a block's collider: high, so landed blocks grip and do not creep off each other.</summary>
+    public const float BLOCK_FRICTION = 0.9f;
+
+    /// <summary>Bounciness of every block and base collider.</summary>
+    public const float BOUNCINESS = 0f;
+
+    /// <summary>Friction of the tower base's collider.</summary>
+    public const float BASE_FRICTION = 1f;
+
+    /// <summary>Friction of the ground.</summary>
+    public const float GROUND_FRICTION = 0.6f;
+}

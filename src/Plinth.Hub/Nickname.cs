@@ -1,0 +1,52 @@
+using System.Globalization;
+using System.Text;
+
+namespace Plinth.Hub;
+
+/// <summary>Cleans the nickname a phone sends before anyone sees it.</summary>
+public static class Nickname
+{
+    /// <summary>Most characters (as the reader sees them) a nickname keeps.</summary>
+    public const int MAX_LENGTH = 16;
+
+    // A handful of combining marks can pile onto one visible character; this bounds the text whatever they do.
+    private const int MAX_UTF16 = 64;
+
+    /// <summary>
+    /// Removes control and invisible formatting characters (line breaks, tabs, direction overrides) and stray surrogate
+    /// halves, trims white space, and keeps at most <see cref="MAX_LENGTH"/> visible characters. Null gives "".
+    /// </summary>
+    public static string Sanitize(string? raw)
+    {
+        if (string.IsNullOrEmpty(raw)) return "";
+        var kept = new StringBuilder(Math.Min(raw.Length, 256));
+        for (int i = 0; i < raw.Length && kept.Length < 256; i++)
+        {
+            char c = raw[i];
+            if (char.IsHighSurrogate(c) && i + 1 < raw.Length && char.IsLowSurrogate(raw[i + 1]))
+            {
+                if (!IsInvisible(CharUnicodeInfo.GetUnicodeCategory(raw, i))) kept.Append(c).Append(raw[i + 1]);
+                i++;
+                continue;
+            }
+            if (char.IsSurrogate(c)) continue;
+            // The zero-width joiner is what glues emoji like a family into one picture; every other format character goes.
+            if (c == '\u200D' || !IsInvisible(CharUnicodeInfo.GetUnicodeCategory(c))) kept.Append(c);
+        }
+        string text = kept.ToString().Trim();
+        var cut = new StringBuilder();
+        var elements = StringInfo.GetTextElementEnumerator(text);
+        int count = 0;
+        while (elements.MoveNext() && count < MAX_LENGTH)
+        {
+            string element = elements.GetTextElement();
+            if (cut.Length + element.Length > MAX_UTF16) break;
+            cut.Append(element);
+            count++;
+        }
+        return cut.ToString().Trim();
+    }
+
+    private static bool IsInvisible(UnicodeCategory category) => category is UnicodeCategory.Control or UnicodeCategory.Format
+        or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
+}

@@ -1,0 +1,166 @@
+using System.Buffers;
+using System.Diagnostics;
+using System.Net;
+using System.Net.WebSockets;
+using System.Text;
+using System.Threading.Channels;
+
+namespace Plinth.Hub;
+
+/// <summary>
+/// One phone's WebSocket: a receive loop that enforces the size and rate limits before anything is parsed, and a send
+/// loop fed by a bounded queue so a slow phone never holds up the screen. Runs on thread-pool threads only.
+/// </summary>
+internal sealed class PhoneConnection
+{
+    private const int OUTBOX_CAPACITY = 256;
+
+    private readonly WebSocket _socket;
+    private readonly HubServer _hub;
+    private readonly Channel<string> _outbox;
+    private long _windowStartMs = long.MinValue;
+    private int _windowCount;
+    private volatile bool _closeRequested;
+
+    public PhoneConnection(WebSocket socket, HubServer hub, IPAddress? remote)
+    {
+        _socket = socket;
+        _hub = hub;
+        Remote = remote?.ToString() ?? "?";
+        _outbox = Channel.CreateBounded<string>(
+            new BoundedChannelOptions(OUTBOX_CAPACITY) { FullMode = BoundedChannelFullMode.DropOldest, SingleReader = true },
+            _ => Log.Warning($"Phone {Describe()} reads too slowly; an old message to it was dropped."));
+    }
+
+    /// <summary>The device this connection said hello as; null before the hello. Guarded by the hub's lock.</summary>
+    public HubDevice? Device { get; set; }
+
+    /// <summary>The phone's network address, for log lines.</summary>
+    public string Remote { get; }
+
+    /// <summary>Queues one text message; never blocks.</summary>
+    public void Send(string text) => _outbox.Writer.TryWrite(text);
+
+    /// <summary>Sends what is queued, then closes the socket (the phone was replaced by a newer connection).</summary>
+    public void Close()
+    {
+        _closeRequested = true;
+        _outbox.Writer.TryComplete();
+        // A phone that never answers the close frame is cut off.
+        _ = Task.Delay(TimeSpan.FromSeconds(3)).ContinueWith(_ =>
+        {
+            if (_socket.State is not WebSocketState.Closed) _socket.Abort();
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>A short name for log lines: the device id once known, else the address.</summary>
+    public string Describe() => Device is { } d ? d.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) : $"at {Remote}";
+
+    /// <summary>Serves the phone until it leaves, the hub stops, or it does not say hello in time.</summary>
+    public async Task RunAsync(TimeSpan helloTimeout, CancellationToken stopping)
+    {
+        using var sendCts = CancellationTokenSource.CreateLinkedTokenSource(stopping);
+        var sending = SendLoopAsync(sendCts.Token);
+        try
+        {
+            await ReceiveLoopAsync(helloTimeout, stopping);
+        }
+        catch (OperationCanceledException) when (Device is null && !stopping.IsCancellationRequested)
+        {
+            Log.Warning($"Phone {Describe()} did not say hello within {helloTimeout.TotalSeconds:0} s; disconnected.");
+        }
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException)
+        {
+            // The phone went away or the hub is stopping: the normal ends of a connection.
+        }
+        finally
+        {
+            _hub.OnPhoneClosed(this);
+            _outbox.Writer.TryComplete();
+            sendCts.CancelAfter(TimeSpan.FromSeconds(2));
+            try { await sending; } catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException) { }
+            if (_socket.State is not WebSocketState.Closed) _socket.Abort();
+        }
+    }
+
+    private async Task ReceiveLoopAsync(TimeSpan helloTimeout, CancellationToken stopping)
+    {
+        using var helloCts = CancellationTokenSource.CreateLinkedTokenSource(stopping);
+        helloCts.CancelAfter(helloTimeout);
+        byte[] message = ArrayPool<byte>.Shared.Rent(HubServer.MAX_MESSAGE_BYTES + 1);
+        byte[] discard = ArrayPool<byte>.Shared.Rent(4096);
+        try
+        {
+            while (!_closeRequested)
+            {
+                int length = 0;
+                bool oversize = false;
+                ValueWebSocketReceiveResult r;
+                do
+                {
+                    var token = Device is null ? helloCts.Token : stopping;
+                    var into = oversize ? discard.AsMemory() : message.AsMemory(length, HubServer.MAX_MESSAGE_BYTES + 1 - length);
+                    r = await _socket.ReceiveAsync(into, token);
+                    if (r.MessageType == WebSocketMessageType.Close)
+                    {
+                        Close();
+                        return;
+                    }
+                    if (!oversize)
+                    {
+                        length += r.Count;
+                        oversize = length > HubServer.MAX_MESSAGE_BYTES;
+                    }
+                } while (!r.EndOfMessage);
+
+                if (!WithinRate()) continue;
+                if (oversize)
+                {
+                    Log.Warning($"Phone {Describe()} sent a message over {HubServer.MAX_MESSAGE_BYTES} bytes; dropped.");
+                    continue;
+                }
+                if (r.MessageType != WebSocketMessageType.Text)
+                {
+                    Log.Warning($"Phone {Describe()} sent a binary message; dropped.");
+                    continue;
+                }
+                _hub.OnPhoneText(this, message.AsSpan(0, length));
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(message);
+            ArrayPool<byte>.Shared.Return(discard);
+        }
+    }
+
+    // A fixed one-second window: the first drop of each window is reported, the rest pass silently.
+    private bool WithinRate()
+    {
+        long now = Stopwatch.GetTimestamp() * 1000 / Stopwatch.Frequency;
+        if (now - _windowStartMs >= 1000)
+        {
+            _windowStartMs = now;
+            _windowCount = 0;
+        }
+        _windowCount++;
+        if (_windowCount <= HubServer.MAX_MESSAGES_PER_SECOND) return true;
+        if (_windowCount == HubServer.MAX_MESSAGES_PER_SECOND + 1)
+            Log.Warning($"Phone {Describe()} sends more than {HubServer.MAX_MESSAGES_PER_SECOND} messages a second; the excess is dropped.");
+        return false;
+    }
+
+    private async Task SendLoopAsync(CancellationToken token)
+    {
+        await foreach (var text in _outbox.Reader.ReadAllAsync(token))
+        {
+            if (_socket.State is not (WebSocketState.Open or WebSocketState.CloseReceived)) continue;
+            await _socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, token);
+        }
+        if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+        {
+            var status = _closeRequested ? WebSocketCloseStatus.NormalClosure : WebSocketCloseStatus.EndpointUnavailable;
+            await _socket.CloseOutputAsync(status, null, token);
+        }
+    }
+}

@@ -1,0 +1,204 @@
+using Plinth.Audio;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Plinth.Raylib;
+
+/// <summary>
+/// Plays the audio model through Raylib's audio device. Each clip is uploaded once as a sound; voices of the
+/// same clip play at once through sound aliases (a few per clip; the oldest voice gives way when all are busy).
+/// Looping voices restart when they finish. Every alias is guarded: a clip whose sound is not valid stays silent.
+/// Main thread only.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice
+{
+    /// <summary>Voices one clip can play at the same time.</summary>
+    public const int MAX_VOICES_PER_CLIP = 8;
+
+    private readonly List<ClipSounds?> _clips = new();
+    private readonly List<Voice> _voices = new();
+    private int _lastVoice;
+    private bool _closed;
+
+    private RaylibAudioDevice() { }
+
+    /// <inheritdoc/>
+    public bool IsAudible => !_closed;
+
+    /// <summary>Voices playing now.</summary>
+    public int VoiceCount => _voices.Count;
+
+    /// <summary>
+    /// Opens the audio device. When there is none (or the native library is missing) it logs a warning and
+    /// returns a <see cref="NullAudioDevice"/>: the game runs silent and never crashes.
+    /// </summary>
+    public static IAudioDevice TryCreate()
+    {
+        try
+        {
+            RL.InitAudioDevice();
+            if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
+            Log.Warning("No audio device could be opened: the game runs silent.");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
+        {
+            Log.Warning($"The audio library could not be loaded ({e.GetType().Name}): the game runs silent.");
+        }
+        return new NullAudioDevice();
+    }
+
+    /// <inheritdoc/>
+    public unsafe int Load(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (_closed || clip.SampleCount == 0) return 0;
+        var pcm = new short[clip.SampleCount];
+        var samples = clip.Samples;
+        for (var i = 0; i < pcm.Length; i++) pcm[i] = (short)MathF.Round(samples[i] * short.MaxValue);
+
+        Sound sound;
+        fixed (short* data = pcm)
+        {
+            // The sound copies the samples into its own buffer, so the pinned array may go afterwards.
+            var wave = new Wave
+            {
+                SampleCount = (uint)pcm.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            sound = RL.LoadSoundFromWave(wave);
+        }
+        if (!RL.IsSoundValid(sound))
+        {
+            Log.Warning($"The sound \"{clip.Name}\" could not be uploaded; it stays silent.");
+            return 0;
+        }
+        _clips.Add(new ClipSounds(sound));
+        return _clips.Count;
+    }
+
+    /// <inheritdoc/>
+    public int Play(int clipHandle, float gain, bool loop)
+    {
+        var clip = ClipOf(clipHandle);
+        if (clip == null) return 0;
+        var slot = FreeSlot(clip);
+        if (slot < 0) return 0;
+        var sound = clip.Slots[slot];
+        RL.SetSoundVolume(sound, gain);
+        RL.PlaySound(sound);
+        var voice = new Voice(++_lastVoice, clip, slot) { Loop = loop };
+        clip.Owners[slot] = voice.Id;
+        _voices.Add(voice);
+        return voice.Id;
+    }
+
+    /// <inheritdoc/>
+    public void SetVoice(int voice, float gain, bool loop)
+    {
+        var v = Find(voice);
+        if (v == null) return;
+        v.Loop = loop;
+        RL.SetSoundVolume(v.Clip.Slots[v.Slot], gain);
+    }
+
+    /// <inheritdoc/>
+    public void Stop(int voice)
+    {
+        var v = Find(voice);
+        if (v == null) return;
+        RL.StopSound(v.Clip.Slots[v.Slot]);
+        Release(v);
+    }
+
+    /// <inheritdoc/>
+    public void Update()
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            var sound = v.Clip.Slots[v.Slot];
+            if (RL.IsSoundPlaying(sound)) continue;
+            if (v.Loop) RL.PlaySound(sound);
+            else Release(v);
+        }
+    }
+
+    /// <summary>Stops every voice, frees every sound and closes the device.</summary>
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        foreach (var clip in _clips)
+        {
+            if (clip == null) continue;
+            for (var i = clip.Slots.Count - 1; i >= 0; i--)
+            {
+                var s = clip.Slots[i];
+                if (!RL.IsSoundValid(s)) continue;
+                RL.StopSound(s);
+                if (i == 0) RL.UnloadSound(s);
+                else RL.UnloadSoundAlias(s);
+            }
+        }
+        _clips.Clear();
+        _voices.Clear();
+        RL.CloseAudioDevice();
+    }
+
+    private ClipSounds? ClipOf(int handle) =>
+        !_closed && handle > 0 && handle <= _clips.Count ? _clips[handle - 1] : null;
+
+    private int FreeSlot(ClipSounds clip)
+    {
+        for (var i = 0; i < clip.Slots.Count; i++)
+            if (clip.Owners[i] == 0 && !RL.IsSoundPlaying(clip.Slots[i])) return i;
+
+        if (clip.Slots.Count < MAX_VOICES_PER_CLIP)
+        {
+            // An alias of a sound that is not valid would point at no buffer: never make one.
+            if (!RL.IsSoundValid(clip.Slots[0])) return -1;
+            var alias = RL.LoadSoundAlias(clip.Slots[0]);
+            if (!RL.IsSoundValid(alias)) return -1;
+            clip.Slots.Add(alias);
+            clip.Owners.Add(0);
+            return clip.Slots.Count - 1;
+        }
+
+        var oldest = -1;
+        for (var i = 0; i < clip.Slots.Count; i++)
+            if (oldest < 0 || clip.Owners[i] < clip.Owners[oldest]) oldest = i;
+        Stop(clip.Owners[oldest]);
+        return oldest;
+    }
+
+    private Voice? Find(int id)
+    {
+        if (id <= 0) return null;
+        foreach (var v in _voices)
+            if (v.Id == id) return v;
+        return null;
+    }
+
+    private void Release(Voice v)
+    {
+        v.Clip.Owners[v.Slot] = 0;
+        _voices.Remove(v);
+    }
+
+    private sealed class ClipSounds(Sound sound)
+    {
+        public readonly List<Sound> Slots = [sound];
+        public readonly List<int> Owners = [0];
+    }
+
+    private sealed class Voice(int id, ClipSounds clip, int slot)
+    {
+        public readonly int Id = id;
+        public readonly ClipSounds Clip = clip;
+        public readonly int Slot = slot;
+        public bool Loop;
+    }
+}

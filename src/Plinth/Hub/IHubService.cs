@@ -1,0 +1,113 @@
+using System.Text.Json.Nodes;
+
+namespace Plinth.Hubs;
+
+/// <summary>
+/// The controller hub as the engine sees it: the phones that joined the screen, their messages, the shared clock and the
+/// high-score store. One instance serves the whole run (it survives scene reloads); the game reaches it through
+/// <see cref="ControllerHub"/>.
+/// Thread rules: every member may be called from any thread. Events are raised on hub threads (network, storage); the
+/// game never subscribes here directly, it subscribes to <see cref="ControllerHub"/>, which brings every event to the main
+/// thread through <see cref="App.Post"/>.
+/// </summary>
+public interface IHubService
+{
+    /// <summary>True once the hub is up and phones can join; sending before that fails with <see cref="HubNotReadyException"/>.</summary>
+    bool IsPluginReady { get; }
+
+    /// <summary>The short code phones need to join (also part of <see cref="JoinAddress"/>).</summary>
+    string JoinCode { get; }
+
+    /// <summary>The full address a phone opens to join, code included ("http://192.168.1.20:7777/?code=K7QP").</summary>
+    string JoinAddress { get; }
+
+    /// <summary>
+    /// The QR code of <see cref="JoinAddress"/> as modules, indexed [row, column] from the top left; true is a dark
+    /// module. The quiet zone is included.
+    /// </summary>
+    bool[,] JoinQrModules { get; }
+
+    /// <summary>Sends <paramref name="payload"/> (one JSON object as text) to one phone. A phone that is not connected is skipped silently.</summary>
+    /// <exception cref="HubNotReadyException">The hub is not up yet.</exception>
+    void SendMessage(int deviceId, string payload);
+
+    /// <summary>Sends <paramref name="payload"/> (one JSON object as text) to every connected phone.</summary>
+    /// <exception cref="HubNotReadyException">The hub is not up yet.</exception>
+    void Broadcast(string payload);
+
+    /// <summary>The nickname the player chose on the phone, or null for an unknown device.</summary>
+    string? GetNickname(int deviceId);
+
+    /// <summary>Address of the device's profile picture at <paramref name="sizePixels"/> (square), or null for an unknown device.</summary>
+    string? GetProfilePicture(int deviceId, int sizePixels);
+
+    /// <summary>The device id of the master phone (the first connected phone still present), or 0 when no phone is connected.</summary>
+    int GetMasterControllerDeviceId();
+
+    /// <summary>The device ids of the connected phones, in the order they connected.</summary>
+    IReadOnlyList<int> GetControllerDeviceIds();
+
+    /// <summary>The persistent user id a device joined with (kept on the phone across visits), or null for an unknown device.</summary>
+    string? GetUid(int deviceId);
+
+    /// <summary>The hub's server clock in milliseconds: monotonic, the clock phones stamp their "serverTime" with.</summary>
+    long GetServerTime();
+
+    /// <summary>Asks for an advertisement. This hub shows none: <see cref="AdCompleted"/> follows with false.</summary>
+    void ShowAd();
+
+    /// <summary>
+    /// Stores a high score; <see cref="HighScoreStored"/> follows with the stored record.
+    /// </summary>
+    /// <param name="levelName">Board the score belongs to ("Team", "Single player").</param>
+    /// <param name="levelVersion">Version of the board's rules ("1.2").</param>
+    /// <param name="score">The score; higher is better.</param>
+    /// <param name="uids">Persistent user ids of the players who made it.</param>
+    /// <param name="data">Free data kept with the record.</param>
+    /// <param name="scoreString">The score as shown to players ("12.5 meters").</param>
+    void StoreHighScore(string levelName, string levelVersion, float score, IReadOnlyList<string> uids, JsonObject data, string scoreString);
+
+    /// <summary>
+    /// Asks for the high scores of one board; <see cref="HighScoresReceived"/> follows with a JSON array of records, best first.
+    /// </summary>
+    /// <param name="levelName">Board name.</param>
+    /// <param name="levelVersion">Board version.</param>
+    /// <param name="uids">Players whose own records are wanted besides the top ones; empty for none.</param>
+    /// <param name="ranks">Rank kinds to report; empty means "world", the only kind this hub keeps.</param>
+    /// <param name="total">Most records in the answer; −1 for no limit.</param>
+    /// <param name="top">How many of the best records to include; −1 for all.</param>
+    void RequestHighScores(string levelName, string levelVersion, IReadOnlyList<string> uids, IReadOnlyList<string> ranks, int total, int top);
+
+    /// <summary>A phone sent a message: its device id and the JSON object, which holds "message" (text) and "serverTime" (integer, ms). Raised on a hub thread.</summary>
+    event Action<int, JsonObject>? MessageReceived;
+
+    /// <summary>A phone joined (or came back); its device id. Raised on a hub thread.</summary>
+    event Action<int>? DeviceConnected;
+
+    /// <summary>A phone left; its device id. Raised on a hub thread.</summary>
+    event Action<int>? DeviceDisconnected;
+
+    /// <summary>The hub is up; the join code. Raised on a hub thread.</summary>
+    event Action<string>? Ready;
+
+    /// <summary>The hub is ending the game (it is shutting down). Raised on a hub thread.</summary>
+    event Action? GameEnded;
+
+    /// <summary>The master phone paused play. Raised on a hub thread.</summary>
+    event Action? Paused;
+
+    /// <summary>The master phone resumed play. Raised on a hub thread.</summary>
+    event Action? Resumed;
+
+    /// <summary>An advertisement started. Raised on a hub thread.</summary>
+    event Action? AdShown;
+
+    /// <summary>An advertisement ended; whether one was actually shown. Raised on a hub thread.</summary>
+    event Action<bool>? AdCompleted;
+
+    /// <summary>A high score was stored; the stored record (same shape as the records of <see cref="HighScoresReceived"/>). Raised on a hub thread.</summary>
+    event Action<JsonObject>? HighScoreStored;
+
+    /// <summary>The answer to <see cref="RequestHighScores"/>: a JSON array of records, best first. Raised on a hub thread.</summary>
+    event Action<JsonArray>? HighScoresReceived;
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Plinth.Physics;
+
+/// <summary>
+/// World-wide physics settings: gravity, the named layers and which layers collide. Main thread only.
+/// Values survive scene loads.
+/// </summary>
+public static class Physics2D
+{
+    /// <summary>Number of layers (indices 0 … 30). An object whose layer is outside that range is treated as "Default".</summary>
+    public const int LAYER_COUNT = 31;
+
+    private static readonly string[] s_layerNames = ["Default", "Waiting block"];
+    private static readonly int[] s_collidesWith = CreateFullMatrix();
+
+    /// <summary>Gravity in world units per second squared; read at every physics step.</summary>
+    public static Vector2 Gravity { get; set; } = new(0f, -9.81f);
+
+    /// <summary>The index of a named layer ("Default" = 0, "Waiting block" = 1), or −1 for an unknown name.</summary>
+    public static int LayerFromName(string name) => Array.IndexOf(s_layerNames, name);
+
+    /// <summary>The name of layer <paramref name="layer"/>, or "" when it has none.</summary>
+    public static string LayerToName(int layer) => (uint)layer < (uint)s_layerNames.Length ? s_layerNames[layer] : "";
+
+    /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> collide and see each other as triggers (both ways).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A layer outside 0 … 30.</exception>
+    public static void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (collide) { s_collidesWith[a] |= 1 << b; s_collidesWith[b] |= 1 << a; }
+        else { s_collidesWith[a] &= ~(1 << b); s_collidesWith[b] &= ~(1 << a); }
+        PhysicsSystem.OnLayerMatrixChanged();
+    }
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> collide.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A layer outside 0 … 30.</exception>
+    public static bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (s_collidesWith[a] & (1 << b)) != 0;
+    }
+
+    /// <summary>Makes every layer collide with every other again (tests and fresh runs).</summary>
+    public static void ResetLayerCollisions()
+    {
+        Array.Fill(s_collidesWith, int.MaxValue);
+        PhysicsSystem.OnLayerMatrixChanged();
+    }
+
+    internal static int Sanitize(int layer) => (uint)layer < LAYER_COUNT ? layer : 0;
+
+    internal static int MaskOf(int layer) => s_collidesWith[layer];
+
+    private static int[] CreateFullMatrix()
+    {
+        var m = new int[LAYER_COUNT];
+        Array.Fill(m, int.MaxValue);
+        return m;
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= LAYER_COUNT)
+            throw new ArgumentOutOfRangeException(name, layer, $"A physics layer is an index from 0 to {LAYER_COUNT - 1}; use Physics2D.LayerFromName.");
+    }
+}

@@ -1,0 +1,225 @@
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Plinth.Physics;
+
+internal static partial class PhysicsSystem
+{
+    private enum TriggerKind : byte { Enter, Stay, Exit }
+
+    private readonly record struct ContactRecord(Collider A, Collider B, SceneObject? HostA, SceneObject? HostB, Vector2 Normal, int Count, Vector2 P0, Vector2 P1);
+
+    private readonly record struct TriggerEvent(TriggerKind Kind, Collider A, Collider B, SceneObject? HostA, SceneObject? HostB);
+
+    private sealed class OverlapPair(Collider a, Collider b)
+    {
+        public readonly Collider A = a, B = b;
+        public int Stamp;
+    }
+
+    private static readonly List<ContactRecord> s_contacts = new();
+    private static readonly HashSet<long> s_begun = new();
+    private static readonly Dictionary<long, OverlapPair> s_overlaps = new();
+    private static readonly List<long> s_staleKeys = new();
+    private static readonly List<TriggerEvent> s_triggerEvents = new();
+    private static readonly List<TriggerEvent> s_exitsBeforeStep = new();
+    private static readonly List<TriggerEvent> s_pendingExits = new();
+    private static readonly QueryReportFixtureDelegate s_triggerQuery = TriggerQueryHit;
+    private static AetherTransform s_queryTransform;
+    private static Collider? s_queryTrigger;
+    private static int s_stamp;
+    private static bool s_dispatching;
+
+    /// <summary>Called by Aether inside its step: only record (the world is locked).</summary>
+    private static bool OnBeginContact(Contact contact)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa.IsSensor || fb.IsSensor || fa.Tag is not Collider a || fb.Tag is not Collider b) return true;
+        if (!s_begun.Add(PairKey(a, b))) return true;
+        contact.GetWorldManifold(out var normal, out var points);
+        s_contacts.Add(new ContactRecord(a, b, a.HostBody?.Object, b.HostBody?.Object, FromAether(normal),
+            contact.Manifold.PointCount, FromAether(points[0]), FromAether(points[1])));
+        return true;
+    }
+
+    /// <summary>
+    /// Our own overlap pass: Aether makes no contacts between two non-dynamic bodies, yet a kinematic trigger must see a
+    /// static zone. Every pair but static–static counts; enter once, stay every step, exit once.
+    /// </summary>
+    private static void TriggerPass()
+    {
+        s_stamp++;
+        var world = World;
+        for (int i = 0; i < s_colliders.Count; i++)
+        {
+            var c = s_colliders[i];
+            if (!c.IsTrigger || c.Fixture is not { } f) continue;
+            s_queryTrigger = c;
+            c.Host!.GetTransform(out s_queryTransform);
+            f.Shape.ComputeAABB(out var box, ref s_queryTransform, 0);
+            world.QueryAABB(s_triggerQuery, ref box);
+        }
+        s_queryTrigger = null;
+
+        foreach (var (key, pair) in s_overlaps)
+        {
+            if (pair.Stamp == s_stamp) continue;
+            s_staleKeys.Add(key);
+            s_triggerEvents.Add(new TriggerEvent(TriggerKind.Exit, pair.A, pair.B, pair.A.HostBody?.Object, pair.B.HostBody?.Object));
+        }
+        foreach (var key in s_staleKeys) s_overlaps.Remove(key);
+        s_staleKeys.Clear();
+    }
+
+    private static bool TriggerQueryHit(Fixture f)
+    {
+        var trigger = s_queryTrigger!;
+        if (f.Tag is not Collider other || ReferenceEquals(other, trigger) || !other.Registered) return true;
+        // Two triggers meet from both sides: keep the pass of the lower id.
+        if (other.IsTrigger && other.Id < trigger.Id) return true;
+        if (ReferenceEquals(other.Host, trigger.Host)) return true;
+        if (trigger.Host!.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static && other.Host!.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static) return true;
+        if (!LayersMeet(trigger, other)) return true;
+        other.Host!.GetTransform(out var xf);
+        if (!AetherCollision.TestOverlap(trigger.Fixture!.Shape, 0, f.Shape, 0, ref s_queryTransform, ref xf)) return true;
+
+        var (a, b) = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
+        long key = PairKey(a, b);
+        if (s_overlaps.TryGetValue(key, out var pair))
+        {
+            if (pair.Stamp == s_stamp) return true;
+            pair.Stamp = s_stamp;
+            s_triggerEvents.Add(new TriggerEvent(TriggerKind.Stay, a, b, a.HostBody?.Object, b.HostBody?.Object));
+        }
+        else
+        {
+            s_overlaps.Add(key, new OverlapPair(a, b) { Stamp = s_stamp });
+            s_triggerEvents.Add(new TriggerEvent(TriggerKind.Enter, a, b, a.HostBody?.Object, b.HostBody?.Object));
+        }
+        return true;
+    }
+
+    /// <summary>A collider leaving the simulation ends its overlaps; the exits go out with the next callbacks.</summary>
+    private static void ExitPairsOf(Collider c)
+    {
+        if (s_overlaps.Count == 0) return;
+        foreach (var (key, pair) in s_overlaps)
+        {
+            if (!ReferenceEquals(pair.A, c) && !ReferenceEquals(pair.B, c)) continue;
+            s_staleKeys.Add(key);
+            s_pendingExits.Add(new TriggerEvent(TriggerKind.Exit, pair.A, pair.B, pair.A.HostBody?.Object, pair.B.HostBody?.Object));
+        }
+        foreach (var key in s_staleKeys) s_overlaps.Remove(key);
+        s_staleKeys.Clear();
+    }
+
+    private static void TakePendingExits()
+    {
+        s_exitsBeforeStep.AddRange(s_pendingExits);
+        s_pendingExits.Clear();
+    }
+
+    /// <summary>Runs the callbacks of this step in a stable order: exits from colliders disabled before it, contacts, the overlap pass, then exits caused by the handlers themselves.</summary>
+    private static void Dispatch()
+    {
+        if (s_dispatching) return;
+        s_dispatching = true;
+        try
+        {
+            foreach (var e in s_exitsBeforeStep) Send(e);
+            s_exitsBeforeStep.Clear();
+
+            for (int i = 0; i < s_contacts.Count; i++)
+            {
+                var r = s_contacts[i];
+                if (!r.A.Registered || !r.B.Registered) continue;
+                var otherOfA = r.HostB ?? r.B.Object;
+                var otherOfB = r.HostA ?? r.A.Object;
+                SendCollision(r.A, r.HostA, new Collision(r.A, r.B, otherOfA, -r.Normal, r.Count, r.P0, r.P1));
+                if (!r.B.Registered) continue;
+                SendCollision(r.B, r.HostB, new Collision(r.B, r.A, otherOfB, r.Normal, r.Count, r.P0, r.P1));
+            }
+            s_contacts.Clear();
+
+            for (int i = 0; i < s_triggerEvents.Count; i++) Send(s_triggerEvents[i]);
+            s_triggerEvents.Clear();
+
+            for (int i = 0; i < s_pendingExits.Count; i++) Send(s_pendingExits[i]);
+            s_pendingExits.Clear();
+        }
+        finally
+        {
+            s_contacts.Clear();
+            s_triggerEvents.Clear();
+            s_dispatching = false;
+        }
+    }
+
+    private static void Send(in TriggerEvent e)
+    {
+        // A collider disabled by an earlier handler no longer enters or stays; its exit is already queued.
+        if (e.Kind != TriggerKind.Exit && (!e.A.Registered || !e.B.Registered)) return;
+        SendTrigger(e.Kind, e.A, e.HostA, e.B);
+        if (e.Kind != TriggerKind.Exit && (!e.A.Registered || !e.B.Registered)) return;
+        SendTrigger(e.Kind, e.B, e.HostB, e.A);
+    }
+
+    private static void SendTrigger(TriggerKind kind, Collider self, SceneObject? host, Collider other)
+    {
+        SendTrigger(kind, self.Object, other);
+        if (host is not null && !ReferenceEquals(host, self.Object)) SendTrigger(kind, host, other);
+    }
+
+    private static void SendTrigger(TriggerKind kind, SceneObject o, Collider other)
+    {
+        if (o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Script { LiveNotified: true, IsDestroyed: false } s) continue;
+            switch (kind)
+            {
+                case TriggerKind.Enter: s.OnTriggerEnter(other); break;
+                case TriggerKind.Stay: s.OnTriggerStay(other); break;
+                default: s.OnTriggerExit(other); break;
+            }
+        }
+    }
+
+    private static void SendCollision(Collider self, SceneObject? host, Collision collision)
+    {
+        SendCollision(self.Object, collision);
+        if (host is not null && !ReferenceEquals(host, self.Object)) SendCollision(host, collision);
+    }
+
+    private static void SendCollision(SceneObject o, Collision collision)
+    {
+        if (o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Script { LiveNotified: true, IsDestroyed: false } s) s.OnCollisionEnter(collision);
+    }
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    private static void ClearEvents()
+    {
+        s_contacts.Clear();
+        s_begun.Clear();
+        s_overlaps.Clear();
+        s_staleKeys.Clear();
+        s_triggerEvents.Clear();
+        s_exitsBeforeStep.Clear();
+        s_pendingExits.Clear();
+        s_effectorTargets.Clear();
+        s_dispatching = false;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Plinth.Physics;
+
+internal static partial class PhysicsSystem
+{
+    private static readonly List<(AreaEffector effector, RigidBody body)> s_effectorTargets = new();
+    private static readonly QueryReportFixtureDelegate s_effectorQuery = EffectorQueryHit;
+    private static AreaEffector? s_queryEffector;
+    private static Collider? s_queryEffectorCollider;
+
+    /// <summary>Colliders whose transform chain changed: find their body again, follow scale changes, move implicit static bodies.</summary>
+    private static void SyncColliders()
+    {
+        for (int i = 0; i < s_colliders.Count; i++)
+        {
+            var c = s_colliders[i];
+            if (ChainKey(c.Transform) != c.ChainKey) Resolve(c, force: false);
+            else if (c.Fixture is not null && Physics2D.Sanitize(c.Object.Layer) != c.BuiltLayer) ApplyLayer(c);
+        }
+    }
+
+    private static void SyncImplicitBody(Collider c)
+    {
+        if (c.Host is not { } b) return;
+        var t = c.Transform;
+        var pos = ToAether(ReadPosition(t));
+        float angle = NearestAngle(ReadAngle(t), b.Rotation);
+        if (pos != b.Position || angle != b.Rotation) b.SetTransform(pos, angle);
+        if (c.Fixture is not null && Physics2D.Sanitize(c.Object.Layer) != c.BuiltLayer) ApplyLayer(c);
+    }
+
+    /// <summary>
+    /// Non-dynamic bodies take their object's world pose (kinematic ones by velocity, so what rides on them moves along);
+    /// dynamic ones only when game code wrote their transform, or an ancestor's, since the last step.
+    /// </summary>
+    private static void SyncBodies(float dt)
+    {
+        foreach (var rb in s_bodies)
+        {
+            var b = rb.Body!;
+            var t = rb.Transform;
+            switch (rb.BodyType)
+            {
+                case BodyType.Dynamic:
+                {
+                    ulong key = ChainKey(t);
+                    if (key == rb.SyncKey) break;
+                    rb.SyncKey = key;
+                    var pos = ReadPosition(t);
+                    float angle = NearestAngle(ReadAngle(t), b.Rotation);
+                    b.SetTransform(ToAether(pos), angle);
+                    b.Awake = true;
+                    rb.WrittenPosition = pos;
+                    rb.WrittenAngle = angle;
+                    break;
+                }
+                case BodyType.Kinematic:
+                {
+                    var pos = ReadPosition(t);
+                    float angle = NearestAngle(ReadAngle(t), b.Rotation);
+                    if (!rb.Pushed)
+                    {
+                        b.SetTransform(ToAether(pos), angle);
+                        b.LinearVelocity = default;
+                        b.AngularVelocity = 0f;
+                    }
+                    else if (pos != rb.PushedPosition || angle != rb.PushedAngle)
+                    {
+                        b.LinearVelocity = ToAether((pos - FromAether(b.Position)) / dt);
+                        b.AngularVelocity = (angle - b.Rotation) / dt;
+                    }
+                    else if (b.LinearVelocity != default || b.AngularVelocity != 0f)
+                    {
+                        b.LinearVelocity = default;
+                        b.AngularVelocity = 0f;
+                    }
+                    rb.Pushed = true;
+                    rb.PushedPosition = pos;
+                    rb.PushedAngle = angle;
+                    break;
+                }
+                default:
+                {
+                    var pos = ReadPosition(t);
+                    float angle = NearestAngle(ReadAngle(t), b.Rotation);
+                    if (!rb.Pushed || pos != rb.PushedPosition || angle != rb.PushedAngle)
+                        b.SetTransform(ToAether(pos), angle);
+                    rb.Pushed = true;
+                    rb.PushedPosition = pos;
+                    rb.PushedAngle = angle;
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Forces are cleared by every Aether step, so gravity scale, game forces and wind go in before each substep.</summary>
+    private static void ApplyForces()
+    {
+        var g = Physics2D.Gravity;
+        foreach (var rb in s_bodies)
+        {
+            if (rb.BodyType != BodyType.Dynamic) continue;
+            var b = rb.Body!;
+            float scale = rb.GravityScale;
+            if (scale != 1f && scale != 0f && b.Awake) b.ApplyForce(ToAether(g * (scale * b.Mass)));
+            if (rb.HasPendingForce) b.ApplyForce(ToAether(rb.PendingForce));
+        }
+        foreach (var (e, rb) in s_effectorTargets)
+        {
+            if (rb.Body is not { } b || rb.BodyType != BodyType.Dynamic) continue;
+            float magnitude = e.ForceMagnitude;
+            if (e.ForceVariation > 0f) magnitude += s_random.Range(0f, e.ForceVariation);
+            var force = e.Direction * magnitude;
+            if (e.Drag > 0f) force -= FromAether(b.LinearVelocity) * (e.Drag * b.Mass);
+            if (force != Vector2.Zero) b.ApplyForce(ToAether(force));
+            if (e.AngularDrag > 0f) b.ApplyTorque(-b.AngularVelocity * e.AngularDrag * b.Inertia);
+        }
+    }
+
+    /// <summary>Which dynamic bodies each live effector pushes during this step.</summary>
+    private static void GatherEffectorTargets()
+    {
+        s_effectorTargets.Clear();
+        if (s_effectors.Count == 0) return;
+        var world = World;
+        foreach (var e in s_effectors)
+        {
+            s_queryEffector = e;
+            var comps = e.Object.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Collider { Registered: true, Fixture: { } f } c) continue;
+                s_queryEffectorCollider = c;
+                c.Host!.GetTransform(out s_queryTransform);
+                f.Shape.ComputeAABB(out var box, ref s_queryTransform, 0);
+                world.QueryAABB(s_effectorQuery, ref box);
+            }
+        }
+        s_queryEffector = null;
+        s_queryEffectorCollider = null;
+    }
+
+    private static bool EffectorQueryHit(Fixture f)
+    {
+        var zone = s_queryEffectorCollider!;
+        if (f.Tag is not Collider other || ReferenceEquals(other, zone) || other.IsTrigger) return true;
+        if (other.HostBody is not { BodyType: BodyType.Dynamic } rb) return true;
+        if (ReferenceEquals(rb.Object, zone.Object)) return true;
+        if (!LayersMeet(zone, other)) return true;
+        foreach (var (e, body) in s_effectorTargets)
+            if (ReferenceEquals(e, s_queryEffector) && ReferenceEquals(body, rb)) return true;
+        other.Host!.GetTransform(out var xf);
+        if (AetherCollision.TestOverlap(zone.Fixture!.Shape, 0, f.Shape, 0, ref s_queryTransform, ref xf))
+            s_effectorTargets.Add((s_queryEffector!, rb));
+        return true;
+    }
+
+    /// <summary>Dynamic bodies that moved write their pose back (the local pose is recomputed under the parent).</summary>
+    private static void WriteBack()
+    {
+        foreach (var rb in s_bodies)
+        {
+            if (rb.BodyType != BodyType.Dynamic) continue;
+            var b = rb.Body!;
+            var pos = FromAether(b.Position);
+            float angle = b.Rotation;
+            if (pos == rb.WrittenPosition && angle == rb.WrittenAngle) continue;
+            rb.WrittenPosition = pos;
+            rb.WrittenAngle = angle;
+            var t = rb.Transform;
+            t.SetWorldPoseSilently(new Vector3(pos, t.Position.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
+        }
+    }
+
+    private static bool LayersMeet(Collider a, Collider b) =>
+        (Physics2D.MaskOf(Physics2D.Sanitize(a.Object.Layer)) & (1 << Physics2D.Sanitize(b.Object.Layer))) != 0;
+}
