@@ -17,6 +17,15 @@ internal static class GameBoot
     /// <summary>After the host was created, before the first scene loads.</summary>
     public static void BeforeFirstScene(AppOptions options)
     {
+        if (options.NoHub || Plinth.Hubs.ControllerHub.Service != null) return;
+        try
+        {
+            Plinth.Hubs.ControllerHub.Service = Plinth.Hub.HubServer.StartAsync(new Plinth.Hub.HubOptions { Port = options.Port }).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("halvane: the controller hub could not start (" + e.Message + "); playing without phones.");
+        }
     }
 
     /// <summary>Opens the window and runs until it closes.</summary>
