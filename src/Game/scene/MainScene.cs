@@ -14,5 +14,6 @@ public static class MainScene
     private static void Build()
     {
         SceneObject.Create("Main Camera");
+        ControllerSceneParts.Add();
     }
 }

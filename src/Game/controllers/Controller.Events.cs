@@ -1,0 +1,98 @@
+using Orvik.Utils;
+using Plinth;
+using Plinth.Audio;
+using Vantora.GameModel;
+
+namespace Vantora.GameLogic;
+
+// The game's and the hub's events as the phones hear them.
+public partial class Controller
+{
+    protected override void OnGameCreatedHandler(object? sender, GameCreatedEventArgs e)
+    {
+        base.OnGameCreatedHandler(sender, e);
+        if (e.Game is GameNoMercy) SendToEveryPlayer(() => Message("team"));
+        else if (OnlinePlay.IsOnlineGame(e.Game)) SendToEveryPlayer(() => Message("online"));
+    }
+
+    protected override void OnRoundCreatedHandler(object? sender, RoundCreatedEventArgs e)
+    {
+        base.OnRoundCreatedHandler(sender, e);
+        if (e.Round is RoundNoMercy) SendToEveryPlayer(LoadingMessage);
+    }
+
+    protected override void OnRoundStartedHandler(object? sender, EventArgs e)
+    {
+        base.OnRoundStartedHandler(sender, e);
+        if (_model == null) return;
+        foreach (var player in _model.Players.ToArray()) SendRoundView(player);
+    }
+
+    protected override void OnRoundEndedHandler(object? sender, EventArgs e)
+    {
+        base.OnRoundEndedHandler(sender, e);
+        switch (sender)
+        {
+            case RoundNoMercy noMercy:
+                foreach (var player in noMercy.Loser?.Players.ToArray() ?? []) SendTo(player, ActionMessage("sad"));
+                foreach (var player in noMercy.Winner?.Players.ToArray() ?? []) SendTo(player, ActionMessage("happy"));
+                break;
+            case RoundSelfish selfish:
+                Broadcast(ActionMessage("sad"));
+                // Everyone may have left before the tower fell: then nobody won.
+                if (selfish.Winner is { } winner) SendTo(winner, ActionMessage("happy"));
+                break;
+            default:
+                Broadcast(ActionMessage("sad"));
+                break;
+        }
+        ShowEndScreenLater();
+    }
+
+    protected override void OnRoundCancelledHandler(object? sender, RoundCancelledEventArgs e)
+    {
+        base.OnRoundCancelledHandler(sender, e);
+        Broadcast(ActionMessage("sad"));
+        ShowEndScreenLater();
+    }
+
+    private void ShowEndScreenLater()
+    {
+        if (TimerUtil.instance is not { } timers) return;
+        if (_endScreenDelay != null) timers.SilentRemoveDelay(_endScreenDelay);
+        _endScreenDelay = timers.CreateDelay(END_SCREEN_DELAY, () =>
+        {
+            _endScreenDelay = null;
+            Broadcast(EndMessage());
+        });
+    }
+
+    private void OnHubReady(string code) => AudioMixer.SetFloat(MASTER_VOLUME, 1f);
+
+    private void OnHubGameEnd() => AudioMixer.SetFloat(MASTER_VOLUME, -80f);
+
+    private void OnAdShow()
+    {
+        AudioMixer.SetFloat(MASTER_VOLUME, -80f);
+        Time.TimeScale = 0f;
+    }
+
+    // Play goes on at full speed whether or not an advertisement was actually shown.
+    private void OnAdComplete(bool shown)
+    {
+        Time.TimeScale = 1f;
+        AudioMixer.SetFloat(MASTER_VOLUME, 1f);
+    }
+
+    private void OnHubPause()
+    {
+        Time.TimeScale = 0f;
+        AudioListener.Volume = 0f;
+    }
+
+    private void OnHubResume()
+    {
+        Time.TimeScale = 1f;
+        AudioListener.Volume = 1f;
+    }
+}

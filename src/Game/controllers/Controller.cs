@@ -1,0 +1,248 @@
+using System.ComponentModel;
+using System.Globalization;
+using Orvik.Utils;
+using Plinth;
+using Plinth.Hubs;
+using Vantora.GameLib;
+using Vantora.GameModel;
+using Vantora.GameView;
+
+namespace Vantora.GameLogic;
+
+/// <summary>
+/// The screen's end of the phone link: turns phones into players (number, nickname, colour, picture), tells every
+/// phone which screen to show and which button action is live, turns the phones' requests into calls on the model,
+/// the views and the command facade, makes up for the network delay of a drop by rewinding the rope, and silences and
+/// freezes the game while the hub pauses play or shows an advertisement. Main thread only.
+/// </summary>
+public partial class Controller : AbstractLocalView
+{
+    /// <summary>JSON key of the screen or event a message names.</summary>
+    public const string FIELD_TYPE = "type";
+
+    /// <summary>JSON key of the live button action.</summary>
+    public const string FIELD_ACTION = "action";
+
+    /// <summary>JSON key of the round number.</summary>
+    public const string FIELD_NUMBER = "number";
+
+    /// <summary>JSON key of a game mode's name.</summary>
+    public const string FIELD_MODE = "mode";
+
+    /// <summary>From this latency on (milliseconds) a drop rewinds the rope by the latency.</summary>
+    public const int DELAY_BLOCK_LATENCY_THRESHOLD = 100;
+
+    /// <summary>The rope never goes back further than this (milliseconds), whatever a phone's stamp says.</summary>
+    public const int MAX_LATENCY_COMPENSATION = 1000;
+
+    /// <summary>Most players in front of the screen.</summary>
+    public const int MAX_PLAYERS = 8;
+
+    /// <summary>Seconds between the end of a round and the phones' end screen.</summary>
+    public const float END_SCREEN_DELAY = 5f;
+
+    /// <summary>The mixer's exposed level the hub's events drive, in decibels.</summary>
+    public const string MASTER_VOLUME = "master volume";
+
+    /// <summary>Size in pixels of the profile pictures asked of the hub.</summary>
+    public const int PICTURE_SIZE = 320;
+
+    private static List<Color>? _availableColors;
+    private static List<Player>? _registeredPlayers;
+    private static int _currentNumber;
+
+    private ControllerHub? _hub;
+    private bool _hubSubscribed;
+    private Delay? _endScreenDelay;
+    private readonly List<(int DeviceId, bool Connected)> _pendingDevices = new();
+
+    /// <summary>The screen's country code for online play; "world" until something better is known.</summary>
+    public static string? CountryCode { get; set; }
+
+    /// <summary>Every player made for a phone in this run, connected or not, in order of arrival.</summary>
+    public static IReadOnlyList<Player> RegisteredPlayers => (IReadOnlyList<Player>?)_registeredPlayers ?? Array.Empty<Player>();
+
+    /// <summary>The last player number handed out (0 before the first phone joined).</summary>
+    public static int CurrentNumber => _currentNumber;
+
+    /// <summary>Forgets every phone of the run (a fresh start for tests).</summary>
+    internal static void ResetRegistry()
+    {
+        _availableColors = null;
+        _registeredPlayers = null;
+        _currentNumber = 0;
+        CountryCode = null;
+    }
+
+    public override void VAwake()
+    {
+        base.VAwake();
+        CountryCode ??= "world";
+        _registeredPlayers ??= new List<Player>();
+        _availableColors ??= Colors.GetList();
+        foreach (var player in _registeredPlayers) ListenPlayer(player);
+        _hub = Object.GetComponent<ControllerHub>() is { Enabled: true } own ? own : Scene.FindFirst<ControllerHub>();
+        if (_hub is { Enabled: true })
+        {
+            _hub.MessageReceived += OnMessage;
+            _hub.DeviceConnected += OnConnect;
+            _hub.DeviceDisconnected += OnDisconnect;
+            _hub.AdShown += OnAdShow;
+            _hub.AdCompleted += OnAdComplete;
+            _hub.Ready += OnHubReady;
+            _hub.GameEnded += OnHubGameEnd;
+            _hub.Paused += OnHubPause;
+            _hub.Resumed += OnHubResume;
+            _hubSubscribed = true;
+        }
+    }
+
+    public override void VStart()
+    {
+        base.VStart();
+        if (_hubSubscribed && _hub!.IsPluginReady && FindStartMenu() is { IsEnabled: true } menu)
+            OnModeChanged(menu.SelectedMode);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_hub != null && _hubSubscribed)
+        {
+            _hub.MessageReceived -= OnMessage;
+            _hub.DeviceConnected -= OnConnect;
+            _hub.DeviceDisconnected -= OnDisconnect;
+            _hub.AdShown -= OnAdShow;
+            _hub.AdCompleted -= OnAdComplete;
+            _hub.Ready -= OnHubReady;
+            _hub.GameEnded -= OnHubGameEnd;
+            _hub.Paused -= OnHubPause;
+            _hub.Resumed -= OnHubResume;
+            _hubSubscribed = false;
+        }
+        if (_registeredPlayers != null)
+            foreach (var player in _registeredPlayers) player.PropertyChanged -= OnPlayerPropertyChangedHandler;
+        if (_endScreenDelay != null) TimerUtil.instance?.SilentRemoveDelay(_endScreenDelay);
+        _endScreenDelay = null;
+    }
+
+    protected override void OnModelReadyHandler(object? sender, ModelReadyEventArgs e)
+    {
+        base.OnModelReadyHandler(sender, e);
+        if (_model!.CurrentGame == null) Broadcast(Message("menu"));
+        // Phones that came or went while the scene was loading are taken in now, in the order they did it.
+        var pending = _pendingDevices.ToArray();
+        _pendingDevices.Clear();
+        foreach (var (deviceId, connected) in pending)
+        {
+            if (connected) OnConnect(deviceId);
+            else OnDisconnect(deviceId);
+        }
+    }
+
+    /// <summary>A phone joined (or came back): it becomes a player of the root model.</summary>
+    public void OnConnect(int deviceId)
+    {
+        if (_model == null)
+        {
+            _pendingDevices.Add((deviceId, true));
+            return;
+        }
+        string nickname = _hub?.GetNickname(deviceId) ?? "";
+        string picture = _hub?.GetProfilePicture(deviceId, PICTURE_SIZE) ?? "";
+        _currentNumber += 1;
+        AddPlayer(deviceId, _currentNumber, nickname, picture);
+    }
+
+    /// <summary>Registers the phone <paramref name="deviceId"/> as a player, or refuses it when the game is full.</summary>
+    public void AddPlayer(int deviceId, int number, string nickname, string picture)
+    {
+        if (_model == null) return;
+        if (_model.Players.Count > MAX_PLAYERS - 1)
+        {
+            SendTo(deviceId, new System.Text.Json.Nodes.JsonObject { [FIELD_TYPE] = "error", ["code"] = 1 });
+            Log.Warning("Too many players!", this);
+            return;
+        }
+        string id = deviceId.ToString(CultureInfo.InvariantCulture);
+        var player = _registeredPlayers!.FirstOrDefault(p => p.Id == id);
+        if (player != null)
+        {
+            // A phone coming back keeps its number and nickname, and starts its round afresh.
+            player.ClearEvents();
+            player.Color = TakeColor();
+            player.ResetRoundData();
+        }
+        else
+        {
+            if (string.IsNullOrEmpty(nickname)) nickname = string.Format(CultureInfo.InvariantCulture, "Player {0}", number);
+            player = new Player(id, TakeColor(), number, nickname);
+            if (!string.IsNullOrEmpty(picture)) DownloadPicture(player, picture);
+            _registeredPlayers!.Add(player);
+        }
+        ListenPlayer(player);
+        _model.AddPlayer(player);
+        SendConfigTo(player);
+        SendMaster();
+    }
+
+    /// <summary>A phone left: its player leaves the root model but stays registered for its return.</summary>
+    public void OnDisconnect(int deviceId)
+    {
+        if (_model == null)
+        {
+            _pendingDevices.Add((deviceId, false));
+            return;
+        }
+        if (!_model.TryGetPlayer(out var player, deviceId.ToString(CultureInfo.InvariantCulture))) return;
+        _availableColors!.Add(player.Color);
+        _model.RemovePlayer(player);
+        player.PropertyChanged -= OnPlayerPropertyChangedHandler;
+        SendMaster();
+    }
+
+    /// <summary>True when <paramref name="player"/>'s phone is connected (the player is in the root model).</summary>
+    public bool IsConnected(Player player) => _model != null && _model.Players.Contains(player);
+
+    private void DownloadPicture(Player player, string address)
+    {
+        var downloader = Scene.FindFirst<CoroutineHandler>();
+        downloader?.GetProfilePicture(address, texture =>
+        {
+            player.PictureURL = address;
+            player.Picture = texture;
+        });
+    }
+
+    // The last colour of the list is handed out only once it is the only one left.
+    private static Color TakeColor()
+    {
+        var colors = _availableColors!;
+        if (colors.Count == 0) return new Color(1f, 1f, 1f, 1f);
+        int index = colors.Count == 1 ? 0 : Rng.Range(0, colors.Count - 1);
+        var color = colors[index];
+        colors.RemoveAt(index);
+        return color;
+    }
+
+    private void ListenPlayer(Player player)
+    {
+        player.PropertyChanged -= OnPlayerPropertyChangedHandler;
+        player.PropertyChanged += OnPlayerPropertyChangedHandler;
+    }
+
+    private void OnPlayerPropertyChangedHandler(object? sender, PropertyChangedEventArgs e)
+    {
+        if (sender is not Player player) return;
+        if (e.PropertyName is nameof(Player.IsCurrent) or nameof(Player.Malus))
+            SendTo(player, ActionMessage(GetCurrentActionFor(player)));
+    }
+
+    private static IStartMenu? FindStartMenu() => Scene.FindObjectsOfType<IStartMenu>(includeInactive: true).FirstOrDefault();
+
+    private static ITeamCreation? FindTeamCreation() => Scene.FindObjectsOfType<ITeamCreation>(includeInactive: true).FirstOrDefault();
+
+    private static INoMercyStart? FindNoMercyStart() => Scene.FindObjectsOfType<INoMercyStart>(includeInactive: true).FirstOrDefault();
+
+    private static GameViewHandler? FindGameViewHandler() => Scene.FindObjectsOfType<GameViewHandler>(includeInactive: true).FirstOrDefault();
+}

@@ -1,0 +1,20 @@
+using Plinth;
+using Plinth.Hubs;
+using Vantora.GameLogic;
+using Vantora.GameView;
+
+namespace Vantora.GameScene;
+
+/// <summary>The phones' part of "Main": the hub component with the phone protocol beside it, and the join overlay.</summary>
+public static class ControllerSceneParts
+{
+    /// <summary>Creates the "Controller" object; call once while building the scene, before the root controller.</summary>
+    public static SceneObject Add()
+    {
+        var phones = SceneObject.Create("Controller");
+        phones.AddComponent<ControllerHub>();
+        phones.AddComponent<Controller>();
+        phones.AddComponent<JoinOverlay>();
+        return phones;
+    }
+}

@@ -1,0 +1,203 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Plinth;
+using Plinth.Graphics;
+using Plinth.Hubs;
+using Plinth.UI;
+using Vantora.GameLib;
+using Vantora.GameLogic;
+using Vantora.GameModel;
+
+namespace Vantora.GameView;
+
+/// <summary>
+/// How phones join, on the shared screen: while no game runs, a card with the QR code of the join address, the address,
+/// the join code and the players who joined (colour, picture, nickname; a phone that dropped shows as away until it
+/// comes back); during a game, only the address in a corner. Reads the hub and the players; changes nothing.
+/// </summary>
+public class JoinOverlay : Script
+{
+    /// <summary>Pixels per QR module in the drawn code.</summary>
+    public const int QR_PIXELS_PER_MODULE = 8;
+
+    private const float CARD_WIDTH = 600f;
+    private const float CARD_HEIGHT = 1000f;
+    private const float QR_SIZE = 400f;
+    private const float ROW_HEIGHT = 50f;
+
+    private static readonly Color INK = new(0.13f, 0.15f, 0.24f, 1f);
+    private static readonly Color SOFT_INK = new(0.42f, 0.45f, 0.55f, 1f);
+    private static readonly Color CARD = new(1f, 1f, 1f, 0.96f);
+    private static readonly Color CODE_BACK = new(0.93f, 0.95f, 1f, 1f);
+
+    private ControllerHub? _hub;
+    private SceneObject? _card;
+    private SceneObject? _corner;
+    private UiImage? _qr;
+    private UiText? _address;
+    private UiText? _code;
+    private UiText? _cornerText;
+    private UiText? _empty;
+    private UiRect? _list;
+    private string _qrFor = "";
+    private string _shown = "";
+
+    /// <summary>The QR texture on the card (null until the hub has an address).</summary>
+    public Texture? QrTexture { get; private set; }
+
+    /// <summary>True while the card (rather than the corner address) is shown.</summary>
+    public bool IsCardShown => _card is { ActiveSelf: true };
+
+    protected override void Start()
+    {
+        _hub = Object.GetComponent<ControllerHub>() ?? Scene.FindFirst<ControllerHub>();
+        Build();
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (_card != null) Refresh();
+    }
+
+    /// <summary>Draws <paramref name="modules"/> ([row, column], true = dark) black on white, <paramref name="pixelsPerModule"/> pixels each.</summary>
+    public static Image DrawQr(bool[,] modules, int pixelsPerModule)
+    {
+        int n = modules.GetLength(0);
+        var image = new Image(Math.Max(1, n * pixelsPerModule), Math.Max(1, n * pixelsPerModule));
+        image.Fill(new Color(1f, 1f, 1f, 1f));
+        var dark = new Color(0.08f, 0.09f, 0.14f, 1f);
+        for (int r = 0; r < n; r++)
+            for (int c = 0; c < modules.GetLength(1); c++)
+                if (modules[r, c]) image.FillRect(c * pixelsPerModule, r * pixelsPerModule, pixelsPerModule, pixelsPerModule, dark);
+        return image;
+    }
+
+    /// <summary>Brings the card up to date with the hub and the players; cheap when nothing changed.</summary>
+    public void Refresh()
+    {
+        string address = _hub?.JoinAddress ?? "";
+        bool gameRuns = HalvaneCtrl.Model?.CurrentGame != null;
+        _card!.SetActive(!gameRuns && address.Length > 0);
+        _corner!.SetActive(gameRuns && address.Length > 0);
+        if (address != _qrFor)
+        {
+            _qrFor = address;
+            var modules = _hub?.JoinQrModules ?? new bool[0, 0];
+            QrTexture = modules.Length > 0 ? Texture.FromImage(DrawQr(modules, QR_PIXELS_PER_MODULE), "Join QR") : null;
+            _qr!.Sprite = QrTexture != null ? Sprite.Create(QrTexture) : null;
+            _address!.Text = address;
+            _code!.Text = _hub?.JoinCode ?? "";
+            _cornerText!.Text = "Join: " + address;
+        }
+        if (!gameRuns) ShowPlayers();
+    }
+
+    private void ShowPlayers()
+    {
+        var model = HalvaneCtrl.Model;
+        var players = Controller.RegisteredPlayers;
+        var key = new StringBuilder();
+        foreach (var p in players)
+            key.Append(p.Id).Append('|').Append(p.Nickname).Append('|').Append(ColorUtils.HexString(p.Color))
+               .Append('|').Append(model?.Players.Contains(p) == true).Append('|').Append(p.Picture?.Version.ToString(CultureInfo.InvariantCulture) ?? "-").Append(';');
+        if (key.ToString() == _shown) return;
+        _shown = key.ToString();
+        for (int i = _list!.ChildCount - 1; i >= 0; i--) Scene.Destroy(_list.GetChild(i).Object);
+        _empty!.Object.SetActive(players.Count == 0);
+        for (int i = 0; i < players.Count && i < Controller.MAX_PLAYERS * 2; i++)
+            AddRow(players[i], i, model?.Players.Contains(players[i]) == true);
+    }
+
+    private void AddRow(Player player, int index, bool connected)
+    {
+        var row = Rect("Player " + player.Id, _list!, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, ROW_HEIGHT), new Vector2(0f, -index * (ROW_HEIGHT + 8f)), new Vector2(0.5f, 1f));
+        float alpha = connected ? 1f : 0.45f;
+        row.Object.AddComponent<UiGroup>().Alpha = alpha;
+        var dot = Rect("Colour", row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(ROW_HEIGHT, ROW_HEIGHT), new Vector2(0f, 0f), new Vector2(0f, 0.5f));
+        var dotImage = dot.Object.AddComponent<UiImage>();
+        dotImage.Color = player.Color;
+        dotImage.CornerRadius = ROW_HEIGHT / 2f;
+        if (player.Picture is { } picture)
+        {
+            var face = Rect("Picture", dot, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(ROW_HEIGHT - 10f, ROW_HEIGHT - 10f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+            face.Object.AddComponent<UiImage>().Sprite = Sprite.Create(picture);
+        }
+        var name = Text("Nickname", row, player.Nickname, 34, INK, TextAlign.Left);
+        Place(name, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(-ROW_HEIGHT - 150f, 0f), new Vector2(ROW_HEIGHT + 18f, 0f), new Vector2(0f, 0.5f));
+        var state = Text("State", row, connected ? "#" + player.Number.ToString(CultureInfo.InvariantCulture) : "away", 28, SOFT_INK, TextAlign.Right);
+        Place(state, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(140f, 0f), Vector2.Zero, new Vector2(1f, 0.5f));
+    }
+
+    private void Build()
+    {
+        var canvasObject = SceneObject.Create("Join overlay", Transform, ui: true);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortOrder = 50;
+        var root = (UiRect)canvasObject.Transform;
+
+        _card = SceneObject.Create("Card", root, ui: true);
+        var card = (UiRect)_card.Transform;
+        Place(card, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(CARD_WIDTH, CARD_HEIGHT), new Vector2(-60f, 0f), new Vector2(1f, 0.5f));
+        var back = _card.AddComponent<UiImage>();
+        back.Color = CARD;
+        back.CornerRadius = 36f;
+
+        Place(Text("Title", card, "Join with your phone", 46, INK, TextAlign.Center, bold: true), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 60f), new Vector2(0f, -36f), new Vector2(0.5f, 1f));
+        var qr = Rect("QR", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(QR_SIZE, QR_SIZE), new Vector2(0f, -110f), new Vector2(0.5f, 1f));
+        _qr = qr.Object.AddComponent<UiImage>();
+        _address = Text("Address", card, "", 26, SOFT_INK, TextAlign.Center);
+        Place(_address, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-40f, 40f), new Vector2(0f, -530f), new Vector2(0.5f, 1f));
+        var codeBack = Rect("Code", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(360f, 76f), new Vector2(0f, -584f), new Vector2(0.5f, 1f));
+        var codeImage = codeBack.Object.AddComponent<UiImage>();
+        codeImage.Color = CODE_BACK;
+        codeImage.CornerRadius = 20f;
+        Place(Text("Code label", codeBack, "code", 24, SOFT_INK, TextAlign.Left), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(90f, 0f), new Vector2(22f, 0f), new Vector2(0f, 0.5f));
+        _code = Text("Code text", codeBack, "", 48, INK, TextAlign.Center, bold: true);
+        Place(_code, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(-60f, 0f), new Vector2(30f, 0f), new Vector2(0.5f, 0.5f));
+
+        _list = Rect("Players", card, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-80f, 330f), new Vector2(0f, -690f), new Vector2(0.5f, 1f));
+        _empty = Text("Waiting", card, "Waiting for players…", 30, SOFT_INK, TextAlign.Center);
+        Place(_empty, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-80f, 50f), new Vector2(0f, -700f), new Vector2(0.5f, 1f));
+
+        _corner = SceneObject.Create("Corner", root, ui: true);
+        var corner = (UiRect)_corner.Transform;
+        Place(corner, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(620f, 52f), new Vector2(24f, 24f), new Vector2(0f, 0f));
+        var pill = _corner.AddComponent<UiImage>();
+        pill.Color = new Color(0.1f, 0.12f, 0.2f, 0.6f);
+        pill.CornerRadius = 26f;
+        _cornerText = Text("Corner address", corner, "", 26, new Color(1f, 1f, 1f, 1f), TextAlign.Center);
+        Place(_cornerText, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(-24f, 0f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+    }
+
+    private static UiRect Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 position, Vector2 pivot)
+    {
+        var rect = (UiRect)SceneObject.Create(name, parent, ui: true).Transform;
+        Place(rect, anchorMin, anchorMax, size, position, pivot);
+        return rect;
+    }
+
+    private static UiText Text(string name, Transform parent, string text, int size, Color color, TextAlign align, bool bold = false)
+    {
+        var t = SceneObject.Create(name, parent, ui: true).AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color;
+        t.Align = align;
+        t.Bold = bold;
+        return t;
+    }
+
+    private static void Place(UiText text, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 position, Vector2 pivot) =>
+        Place((UiRect)text.Transform, anchorMin, anchorMax, size, position, pivot);
+
+    private static void Place(UiRect rect, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 position, Vector2 pivot)
+    {
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.Pivot = pivot;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.Json.Nodes;
+using Plinth.Hubs;
+
+namespace GameTests.Controllers;
+
+/// <summary>A hub without a network: phones are device ids, what the screen sends is kept, the clock is set by the test.</summary>
+internal sealed class FakeHub : IHubService
+{
+    private readonly List<int> _connected = new();
+    private readonly Dictionary<int, string> _nicknames = new();
+
+    public bool IsPluginReady { get; set; } = true;
+    public string JoinCode => "K7QP";
+    public string JoinAddress => "http://127.0.0.1:7777/?code=K7QP";
+    public bool[,] JoinQrModules => new bool[0, 0];
+    public long Now { get; set; } = 100_000;
+
+    /// <summary>Every message sent, in order: device id (0 for a broadcast) and the JSON object.</summary>
+    public List<(int DeviceId, JsonObject Message)> Sent { get; } = new();
+
+    /// <summary>The messages one phone received, broadcasts included.</summary>
+    public List<JsonObject> To(int deviceId) => Sent.Where(s => s.DeviceId == deviceId || s.DeviceId == 0).Select(s => s.Message).ToList();
+
+    public void Connect(int deviceId, string nickname = "")
+    {
+        _connected.Add(deviceId);
+        _nicknames[deviceId] = nickname;
+        DeviceConnected?.Invoke(deviceId);
+    }
+
+    public void Disconnect(int deviceId)
+    {
+        _connected.Remove(deviceId);
+        DeviceDisconnected?.Invoke(deviceId);
+    }
+
+    public void Send(int deviceId, string request, long? stamp = null) =>
+        MessageReceived?.Invoke(deviceId, new JsonObject { ["message"] = request, ["serverTime"] = stamp ?? Now });
+
+    public void Raw(int deviceId, JsonObject data) => MessageReceived?.Invoke(deviceId, data);
+
+    public void Pause() => Paused?.Invoke();
+    public void Resume() => Resumed?.Invoke();
+    public void Ad(bool shown)
+    {
+        AdShown?.Invoke();
+        AdCompleted?.Invoke(shown);
+    }
+
+    public void SendMessage(int deviceId, string payload)
+    {
+        if (!IsPluginReady) throw new HubNotReadyException();
+        Sent.Add((deviceId, (JsonObject)JsonNode.Parse(payload)!));
+    }
+
+    public void Broadcast(string payload)
+    {
+        if (!IsPluginReady) throw new HubNotReadyException();
+        Sent.Add((0, (JsonObject)JsonNode.Parse(payload)!));
+    }
+
+    public string? GetNickname(int deviceId) => _nicknames.TryGetValue(deviceId, out var n) && n.Length > 0 ? n : null;
+    public string? GetProfilePicture(int deviceId, int sizePixels) => null;
+    public int GetMasterControllerDeviceId() => _connected.Count > 0 ? _connected[0] : 0;
+    public IReadOnlyList<int> GetControllerDeviceIds() => _connected.ToArray();
+    public string? GetUid(int deviceId) => "uid-" + deviceId;
+    public long GetServerTime() => Now;
+    public void ShowAd() => AdCompleted?.Invoke(false);
+    public void StoreHighScore(string levelName, string levelVersion, float score, IReadOnlyList<string> uids, JsonObject data, string scoreString) { }
+    public void RequestHighScores(string levelName, string levelVersion, IReadOnlyList<string> uids, IReadOnlyList<string> ranks, int total, int top) { }
+
+    public event Action<int, JsonObject>? MessageReceived;
+    public event Action<int>? DeviceConnected;
+    public event Action<int>? DeviceDisconnected;
+    public event Action<string>? Ready { add { } remove { } }
+    public event Action? GameEnded { add { } remove { } }
+    public event Action? Paused;
+    public event Action? Resumed;
+    public event Action? AdShown;
+    public event Action<bool>? AdCompleted;
+    public event Action<JsonObject>? HighScoreStored { add { } remove { } }
+    public event Action<JsonArray>? HighScoresReceived { add { } remove { } }
+}
