@@ -1,0 +1,50 @@
+using Orvik;
+using Plinth;
+using Vantora.GameModel;
+
+namespace Vantora.GameLogic;
+
+/// <summary>The command facade: every request of a phone, a menu or a development key reaches the model through here.</summary>
+public class GameLogicCommands : GameBehaviour, IGameLogicCommands
+{
+    public const string NO_GAME_WARNING = "Trying to start a round without a game created.";
+
+    public virtual void CreateGame(GameModel.GameConfig config) => HalvaneCtrl.Model?.CreateGame(config);
+
+    public virtual void CreateRound()
+    {
+        if (FindGameCtrl() is { } ctrl) ctrl.CreateRound();
+        else Plinth.Log.Warning(NO_GAME_WARNING, this);
+    }
+
+    public virtual void StartRound()
+    {
+        if (FindGameCtrl() is { } ctrl) ctrl.StartRound();
+        else Plinth.Log.Warning(NO_GAME_WARNING, this);
+    }
+
+    // Online and impostor game controllers take their turn here when online play arrives.
+    public virtual void NextRound() => FindGameCtrl()?.NextRound();
+
+    public virtual void Exit() => FindGameCtrl()?.Exit();
+
+    public virtual void AddPlayerToTeamLeft(Player player) => FindGameCtrl()?.AddPlayerToTeamLeft(player);
+
+    public virtual void AddPlayerToTeamRight(Player player) => FindGameCtrl()?.AddPlayerToTeamRight(player);
+
+    // The room bootstrap that this cancels comes with online play.
+    public virtual void CancelConnection() { }
+
+    public virtual void RandomizeTeams() => FindGameCtrl()?.RandomizeTeams();
+
+    public virtual void Drop(Player player) => player?.Drop();
+
+    public virtual void UseMalus(Player player) => player?.ConsumeMalus();
+
+    private static GameCtrl? FindGameCtrl()
+    {
+        foreach (var ctrl in Scene.FindObjectsOfType<GameCtrl>())
+            if (!ctrl.IsDestroyed) return ctrl;
+        return null;
+    }
+}

@@ -1,0 +1,137 @@
+using System.ComponentModel;
+using System.Numerics;
+using Orvik;
+using Plinth;
+using Vantora.GameModel;
+
+namespace Vantora.GameLogic;
+
+/// <summary>Builds the towers, camera limits and level indicators of one round and runs the round's clock.</summary>
+public class RoundCtrl : GameBehaviour
+{
+    internal Template? _towerPrefab;
+    internal Template? _levelIndicatorPrefab;
+    private List<LevelIndicator> _indicators = new();
+    private CameraHandler? _camera;
+    private IRound? _round;
+    private readonly List<TowerCtrl> _towers = new();
+
+    /// <summary>The followed round.</summary>
+    public IRound? Round => _round;
+
+    /// <summary>The tower controllers built for the round, in the round's tower order.</summary>
+    public IReadOnlyList<TowerCtrl> Towers => _towers;
+
+    /// <summary>The level indicators shown for the round.</summary>
+    public IReadOnlyList<LevelIndicator> Indicators => _indicators;
+
+    public override void VAwake()
+    {
+        base.VAwake();
+        _camera = Scene.FindFirst<CameraHandler>();
+        _indicators = new List<LevelIndicator>();
+    }
+
+    public override void VUpdate()
+    {
+        base.VUpdate();
+        _round?.Update(Time.DeltaTime);
+    }
+
+    /// <summary>Follows <paramref name="round"/> and builds its towers and camera limits.</summary>
+    public void AttachModel(IRound round)
+    {
+        ArgumentNullException.ThrowIfNull(round);
+        Unsubscribe();
+        _round = round;
+        round.PropertyChanged += OnRoundPropertyChangedHandler;
+        round.Started += OnRoundStartedHandler;
+        round.Ended += OnRoundEndedHandler;
+        PrepareTowers(round);
+    }
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        base.OnDestroy();
+    }
+
+    private void PrepareTowers(IRound round)
+    {
+        switch (round)
+        {
+            case RoundSelfish selfish:
+                {
+                    var tower = MakeTower(selfish.Tower, round, Vector3.Zero, TowerPosition.Center, float.MinValue);
+                    _camera?.SetConstraints(10f, 12.5f, -15f);
+                    if (tower != null) SetLevelIndicators(tower, 15f);
+                    break;
+                }
+            case RoundCoop coop:
+                MakeTower(coop.Tower, round, Vector3.Zero, TowerPosition.Center, float.MinValue);
+                _camera?.SetConstraints(10f, 12.5f, -15f);
+                break;
+            case RoundNoMercy noMercy:
+                {
+                    var a = Rng.Range(-0.1f, 0.1f);
+                    var b = Rng.Range(-0.1f, 0.1f);
+                    // The ropes swing about half a cycle apart, and the tower that leads alternates from round to round.
+                    var odd = round.Number % 2 != 0;
+                    var left = MakeTower(noMercy.TowerLeft, round, new Vector3(-11f, 0f, 0f), TowerPosition.Left, odd ? b + 0.47f : a);
+                    MakeTower(noMercy.TowerRight, round, new Vector3(11f, 0f, 0f), TowerPosition.Right, odd ? a : b + 0.47f);
+                    _camera?.SetConstraints(13.5f, 16.8f, -20f);
+                    if (left != null) SetLevelIndicators(left, 20f);
+                    break;
+                }
+        }
+    }
+
+    private TowerCtrl? MakeTower(Tower tower, IRound round, Vector3 position, TowerPosition towerPosition, float ropeOffset)
+    {
+        if (_towerPrefab == null) return null;
+        var o = Scene.Instantiate(_towerPrefab, position);
+        GameManager.instance?.RegisterBehaviour(o, true, true, true);
+        var ctrl = o.GetComponent<TowerCtrl>();
+        if (ctrl == null) return null;
+        ctrl.Transform.Position = position;
+        ctrl.AttachModel(tower, round, towerPosition, ropeOffset);
+        _towers.Add(ctrl);
+        return ctrl;
+    }
+
+    private void SetLevelIndicators(TowerCtrl tower, float cameraDepth)
+    {
+        if (_levelIndicatorPrefab == null || tower.Tower == null) return;
+        foreach (var level in tower.Tower.Levels)
+        {
+            if (level.RequiredHeight == 0f) continue;
+            var o = Scene.Instantiate(_levelIndicatorPrefab, Vector3.Zero);
+            GameManager.instance?.RegisterBehaviour(o, true, true, true);
+            var indicator = o.GetComponent<LevelIndicator>();
+            if (indicator == null) continue;
+            indicator.Transform.Position = Vector3.Zero;
+            indicator.Transform.Translate(new Vector3(0f, level.RequiredHeight, 0f));
+            indicator.Setup(cameraDepth);
+            _indicators.Add(indicator);
+        }
+    }
+
+    private void Unsubscribe()
+    {
+        if (_round == null) return;
+        _round.PropertyChanged -= OnRoundPropertyChangedHandler;
+        _round.Started -= OnRoundStartedHandler;
+        _round.Ended -= OnRoundEndedHandler;
+    }
+
+    private void OnRoundPropertyChangedHandler(object? sender, PropertyChangedEventArgs e)
+    {
+        if (e.PropertyName != "HeightLevel" || _round == null) return;
+        _camera?.SetTarget(_round.HeightLevel);
+        foreach (var indicator in _indicators) indicator.UpdateState(_round.HeightLevel);
+    }
+
+    private void OnRoundStartedHandler(object? sender, EventArgs e) => FunFacts.Instance.Reset();
+
+    private void OnRoundEndedHandler(object? sender, EventArgs e) => _camera?.SetForEnd();
+}
