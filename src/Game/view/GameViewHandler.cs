@@ -1,0 +1,217 @@
+using System.ComponentModel;
+using System.Numerics;
+using Orvik;
+using Orvik.Utils;
+using Plinth;
+using Plinth.Graphics;
+using Plinth.UI;
+using Vantora.GameLogic;
+using Vantora.GameModel;
+
+namespace Vantora.GameView;
+
+/// <summary>
+/// The screen director: shows the mode view of the game under way (or the start menu), fades the screen in at each scene
+/// start and out before each scene change, shows the drop tutorial, and reads the development keys.
+/// </summary>
+public class GameViewHandler : AbstractLocalView
+{
+    public const string VISIBLE_PARAM = "Visible";
+    public const string SHOW_PARAM = "show";
+
+    /// <summary>Seconds between the fade-out and the command it precedes.</summary>
+    public const float FADE_OUT_SECONDS = 1.0f;
+
+    /// <summary>How far the NoMercy tutorial sits below the others, in canvas units.</summary>
+    private const float NO_MERCY_TUTORIAL_OFFSET = 50f;
+
+    private static readonly Key[] PLAYER_KEYS = [Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
+
+    // The mode views, the start menu and the player name tags are set on the scene by the views that own them; the
+    // handler works without them.
+    internal AbstractLocalView? _viewCoop;
+    internal AbstractLocalView? _viewNoMercy;
+    internal AbstractLocalView? _viewSelfish;
+    internal AbstractLocalView? _viewOnline;
+    internal AbstractLocalView? _viewStart;
+    internal ViewInterstitial? _viewInterstitial;
+    internal Transform? _displaysContainer;
+    internal float _interstitialDuration;
+    internal Animator? _dropBlockTutorialAnimator;
+    private Animator? _animator;
+    private Delay? _fadeOutDelay;
+    private Block? _tutorialBlock;
+
+    /// <summary>Whether the drop tutorial is shown.</summary>
+    public bool IsTutorialShown { get; private set; }
+
+    /// <summary>Whether a fade-out toward a next round or exit is under way.</summary>
+    public bool IsFadingOut => _fadeOutDelay != null;
+
+    public override void VAwake()
+    {
+        base.VAwake();
+        _animator = Object.GetComponent<Animator>();
+    }
+
+    public override void VUpdate()
+    {
+        base.VUpdate();
+        if (GameSetup.Environment != EnvironmentType.PRODUCTION) CheckInput();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_game?.CurrentRound is { } round && round.GetTowers() is { Count: > 0 } towers && towers[0].Blocks.Count > 0)
+            towers[0].Blocks[0].Released -= OnCurrentBlockReleased;
+        if (_tutorialBlock != null) _tutorialBlock.Released -= OnCurrentBlockReleased;
+    }
+
+    /// <summary>Asks the logic for a game.</summary>
+    public void CreateGame(GameModel.GameConfig config) => _logicCommands?.CreateGame(config);
+
+    /// <summary>Gives up the search for an online opponent.</summary>
+    public void CancelConnection() => _logicCommands?.CancelConnection();
+
+    /// <summary>Fades out, then after a second asks for the next round; a second request during the fade is ignored.</summary>
+    public void NextRound() => FadeOutThen(() => _logicCommands?.NextRound());
+
+    /// <summary>Fades out, then after a second leaves the game; a second request during the fade is ignored.</summary>
+    public void Exit() => FadeOutThen(() => _logicCommands?.Exit());
+
+    public void FadeIn() => SetAnimatorBool(_animator, VISIBLE_PARAM, true);
+
+    public void FadeOut() => SetAnimatorBool(_animator, VISIBLE_PARAM, false);
+
+    protected override void OnModelReadyHandler(object? sender, ModelReadyEventArgs e)
+    {
+        base.OnModelReadyHandler(sender, e);
+        _viewNoMercy?.Disable();
+        _viewCoop?.Disable();
+        _viewSelfish?.Disable();
+        _viewOnline?.Disable();
+        _viewStart?.Enable();
+        if (e.Model.CurrentGame is { } game) SetupGame(game, true);
+        if (_isEnabled) HandlePlayersChanges(e.Model.Players);
+        FadeIn();
+    }
+
+    protected override void OnGameCreatedHandler(object? sender, GameCreatedEventArgs e)
+    {
+        base.OnGameCreatedHandler(sender, e);
+        SetupGame(e.Game, false);
+    }
+
+    protected override void OnRoundStartedHandler(object? sender, EventArgs e)
+    {
+        base.OnRoundStartedHandler(sender, e);
+        if (_game is GameNoMercy) ShowNoMercyBlockTutorial();
+    }
+
+    protected override void OnModelPropertyChangedHandler(object? sender, PropertyChangedEventArgs e)
+    {
+        base.OnModelPropertyChangedHandler(sender, e);
+        if (e.PropertyName == nameof(Halvane.Players) && _model != null) HandlePlayersChanges(_model.Players);
+    }
+
+    /// <summary>Shows the view of <paramref name="game"/>'s mode; Coop and Selfish show the drop tutorial at once.</summary>
+    public void SetupGame(IGame game, bool atReady = false)
+    {
+        switch (game)
+        {
+            case GameNoMercy:
+                _viewStart?.Disable();
+                _viewNoMercy?.Enable();
+                break;
+            case GameSelfish:
+                _viewStart?.Disable();
+                _viewSelfish?.Enable();
+                break;
+            case GameCoop:
+                _viewStart?.Disable();
+                _viewCoop?.Enable();
+                break;
+        }
+        if (game is not GameNoMercy) ShowDropBlockTutorial();
+    }
+
+    /// <summary>Removes the name tags of players who left; the name tags come with the player displays.</summary>
+    public virtual void HandlePlayersChanges(IReadOnlyList<Player> players) { }
+
+    /// <summary>NoMercy: the tutorial sits lower and shows once the first block of the round hangs on the crane.</summary>
+    public void ShowNoMercyBlockTutorial()
+    {
+        if (_game?.CurrentRound is not { } round || round.GetTowers() is not { Count: > 0 } towers) return;
+        if (_dropBlockTutorialAnimator?.Transform is UiRect rect)
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, rect.AnchoredPosition.Y - NO_MERCY_TUTORIAL_OFFSET);
+        var first = towers[0];
+        first.BlockSpawned += (_, _) =>
+        {
+            if (first.Blocks.Count == 1) ShowDropBlockTutorial();
+        };
+    }
+
+    /// <summary>Shows the drop tutorial until the current block of the first tower is released; without such a block it stays hidden.</summary>
+    public void ShowDropBlockTutorial()
+    {
+        if (_game?.CurrentRound is not { } round || round.GetTowers() is not { Count: > 0 } towers) return;
+        if (towers[0].CurrentBlock is not { } block) return;
+        if (_tutorialBlock != null) _tutorialBlock.Released -= OnCurrentBlockReleased;
+        _tutorialBlock = block;
+        block.Released += OnCurrentBlockReleased;
+        IsTutorialShown = true;
+        SetAnimatorBool(_dropBlockTutorialAnimator, SHOW_PARAM, true);
+    }
+
+    /// <summary>Development keys: 1 to 8 act for players 1 to 8, the mouse for the current player, N for the next round, Escape to leave.</summary>
+    public void CheckInput()
+    {
+        var number = -1;
+        for (int i = 0; i < PLAYER_KEYS.Length; i++)
+        {
+            if (!Input.GetKeyDown(PLAYER_KEYS[i])) continue;
+            number = i + 1;
+            break;
+        }
+        if (number < 0 && Input.GetMouseButtonDown(0) && _model?.CurrentGame is { } game)
+        {
+            foreach (var p in game.Players)
+            {
+                if (!p.IsCurrent) continue;
+                number = p.Number;
+                break;
+            }
+        }
+        if (_model != null && number >= 0 && _model.TryGetPlayer(out var player, number))
+        {
+            if (player.IsCurrent) _logicCommands?.Drop(player);
+            else _logicCommands?.UseMalus(player);
+        }
+        if (Input.GetKeyDown(Key.N)) NextRound();
+        else if (Input.GetKeyDown(Key.Escape)) Exit();
+    }
+
+    private void OnCurrentBlockReleased(object? sender, EventArgs e)
+    {
+        var block = (Block)sender!;
+        block.Released -= OnCurrentBlockReleased;
+        if (block == _tutorialBlock) _tutorialBlock = null;
+        IsTutorialShown = false;
+        SetAnimatorBool(_dropBlockTutorialAnimator, SHOW_PARAM, false);
+    }
+
+    private void FadeOutThen(Action command)
+    {
+        if (_fadeOutDelay != null) return;
+        FadeOut();
+        if (TimerUtil.instance is { } timers) _fadeOutDelay = timers.CreateDelay(FADE_OUT_SECONDS, () => command());
+        else command();
+    }
+
+    private static void SetAnimatorBool(Animator? animator, string name, bool value)
+    {
+        if (animator?.Controller == null) return;
+        animator.SetBool(name, value);
+    }
+}
