@@ -1,3 +1,5 @@
+using Plinth.Raylib;
+
 namespace HalvaneApp;
 
 /// <summary>Wires the game, the desktop backend and the hub together.</summary>
@@ -20,8 +22,36 @@ internal static class GameBoot
     /// <summary>Opens the window and runs until it closes.</summary>
     public static int RunDesktop(AppOptions options)
     {
-        Console.Error.WriteLine("halvane: the desktop window is not available in this build; run with --headless.");
-        return 1;
+        if (!DesktopHost.IsDisplayAvailable(out string why))
+        {
+            Console.Error.WriteLine("halvane: " + why);
+            return 1;
+        }
+        using var host = new DesktopHost(new DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+        });
+        Plinth.App.IsHeadless = false;
+        BeforeFirstScene(options);
+        try
+        {
+            host.Run(FIRST_SCENE);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine("halvane: could not open the window: " + e.Message);
+            return 1;
+        }
+        if (options.ScreenshotPath is { } path && !host.ScreenshotWritten)
+        {
+            Console.Error.WriteLine($"halvane: the screenshot could not be written to {path}");
+            return 1;
+        }
+        return Finish(options);
     }
 
     /// <summary>After the last frame: summaries, shutdown.</summary>

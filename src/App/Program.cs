@@ -19,9 +19,9 @@ internal static class Program
             Console.WriteLine(AppOptions.USAGE);
             return 0;
         }
-        if (!options.Headless && !DisplayCheck.HasDisplay())
+        if (!options.Headless && !Plinth.Raylib.DesktopHost.IsDisplayAvailable(out string why))
         {
-            Console.Error.WriteLine("halvane: no display found; run it from a desktop session, under xvfb-run, or with --headless.");
+            Console.Error.WriteLine("halvane: " + why);
             return 1;
         }
 

@@ -96,10 +96,12 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         if (PlayOnEnable) Play();
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => Stop();
 }

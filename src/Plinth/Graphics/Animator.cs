@@ -146,8 +146,10 @@ public sealed class Animator : Component
         clip.Sample(Object, Math.Clamp(pass * clip.Length, 0f, clip.Length));
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => AnimationSystem.Register(this);
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => AnimationSystem.Unregister(this);
 
     private void TakeTransition()

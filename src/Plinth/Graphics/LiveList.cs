@@ -13,6 +13,9 @@ internal sealed class LiveList<T> where T : class
 
     public int Count => _items.Count;
 
+    /// <summary>The item at <paramref name="index"/>; null for one removed during the current walk.</summary>
+    public T? this[int index] => _items[index];
+
     public void Add(T item)
     {
         if (!_items.Contains(item)) _items.Add(item);

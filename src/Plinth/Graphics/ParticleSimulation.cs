@@ -7,6 +7,9 @@ internal static class ParticleSimulation
 
     internal static int LiveCount => _live.Count;
 
+    /// <summary>The live system at <paramref name="index"/> (0..LiveCount−1), for the render list; null for a hole left during a walk.</summary>
+    internal static ParticleSystem? Live(int index) => _live[index];
+
     internal static void Register(ParticleSystem system) => _live.Add(system);
 
     internal static void Unregister(ParticleSystem system) => _live.Remove(system);

@@ -124,8 +124,17 @@ public sealed class ParticleSystem : Component
     /// <summary>Size multiplier at the end of a particle's life (1 at birth, linear in between). Default 1.</summary>
     public float EndSizeMultiplier { get; set; } = 1f;
 
-    /// <summary>Sorting order among the renderers of its sorting layer.</summary>
+    /// <summary>The picture each particle shows, scaled to its size and tinted by its colour; null leaves the shape to the renderer.</summary>
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Sorting layer: among drawables at the same depth, lower layers are drawn first.</summary>
+    public int SortingLayer { get; set; }
+
+    /// <summary>Sorting order within the layer: lower orders are drawn first (further back).</summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>Creation number, the last tie-break of the draw order.</summary>
+    internal long Sequence { get; private set; }
 
     /// <summary>
     /// True: particles stay where they were born in the world. False: they move with the object.
@@ -197,6 +206,10 @@ public sealed class ParticleSystem : Component
         if (_playing && !_emitting && _count == 0) _playing = false;
     }
 
+    /// <inheritdoc />
+    protected internal override void OnAdded() => Sequence = Drawables.NextSequence();
+
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         ParticleSimulation.Register(this);
@@ -207,6 +220,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         ParticleSimulation.Unregister(this);
@@ -247,29 +261,36 @@ public sealed class ParticleSystem : Component
     {
         var origin = EmissionFrame(out var up);
         var remaining = dt;
-        while (remaining > 0 && _emitting)
+        while (_emitting)
         {
-            var end = MathF.Min(_time + remaining, _duration);
-            var span = end - _time;
+            // Step to the end of the cycle at most; a wrap starts the next cycle with what is left of dt.
+            var wraps = _time + remaining >= _duration;
+            var end = wraps ? _duration : _time + remaining;
             foreach (var (time, count) in Bursts)
             {
                 // A burst belongs to [start, end) of the stretch, so one at 0 fires on the first step.
                 if (time >= _time && time < end)
                     for (var i = 0; i < count && _count < _maxParticles; i++) Spawn(origin, up);
             }
-            _emitCarry += RateOverTime * span;
+            _emitCarry += RateOverTime * (end - _time);
             while (_emitCarry >= 1)
             {
                 _emitCarry -= 1;
                 if (_count < _maxParticles) Spawn(origin, up);
             }
-            remaining -= span;
-            _time = end;
-            if (_time >= _duration)
+            if (!wraps)
             {
-                if (Looping) _time = 0;
-                else _emitting = false;
+                _time = end;
+                return;
             }
+            remaining -= _duration - _time;
+            if (Looping) _time = 0;
+            else
+            {
+                _time = _duration;
+                _emitting = false;
+            }
+            if (remaining <= 0) return;
         }
     }
 
