@@ -22,7 +22,9 @@ namespace Plinth.Physics;
 internal static partial class PhysicsSystem
 {
     internal const int SUBSTEPS = 4;
-    internal const int VELOCITY_ITERATIONS = 12;
+    // At 12 velocity iterations a 60-block tower of heavy blocks creeps, and sometimes falls, on many drop
+    // layouts; 20 holds every layout we tried.
+    internal const int VELOCITY_ITERATIONS = 20;
     internal const int POSITION_ITERATIONS = 6;
     private const float GEOMETRY_TOLERANCE = 1e-5f;
 
