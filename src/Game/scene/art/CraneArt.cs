@@ -14,7 +14,7 @@ internal static class CraneArt
     public const string HOOK = "hook";
 
     /// <summary>Length of the rope picture, world units.</summary>
-    public const float ROPE_LENGTH = 5f;
+    public const float ROPE_LENGTH = 4.5f;
 
     private static readonly Color Yellow = ArtKit.Hex(0xF6B73C);
 

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Plinth;
+using Plinth.Graphics;
+using Plinth.Physics;
+using Vantora.GameLogic;
+
+namespace Vantora.GameScene;
+
+/// <summary>
+/// The blocks: a storey of a little building for each level 1 to 6 (more ornate as the tower climbs),
+/// the totem that replaces a block of each level, and the malus crate with its four symbols.
+/// </summary>
+internal static class BlockTemplates
+{
+    public const float WIDTH = 3.6f, HEIGHT = 2.4f;
+
+    private static readonly Template[] s_levels = new Template[6];
+    private static readonly Template[] s_totems = new Template[6];
+
+    /// <summary>The block of a level, 1 to 6.</summary>
+    public static Template Level(int level) => s_levels[level - 1];
+
+    /// <summary>The totem of a level, 1 to 6.</summary>
+    public static Template Totem(int level) => s_totems[level - 1];
+
+    /// <summary>The malus crate.</summary>
+    public static Template Malus { get; private set; } = null!;
+
+    public static void Register()
+    {
+        for (var level = 1; level <= 6; level++)
+        {
+            var l = level;
+            s_totems[l - 1] = new Template("Totem " + l, () => BuildTotem(l));
+            s_levels[l - 1] = new Template("Block " + l, () => BuildStandard(l));
+            Templates.Register(s_totems[l - 1]);
+            Templates.Register(s_levels[l - 1]);
+        }
+
+        Malus = new Template("Malus Block", BuildMalus);
+        Templates.Register(Malus);
+    }
+
+    private static SceneObject BuildStandard(int level)
+    {
+        var (o, ctrl) = Body("Block " + level, FacadeArt.BodyName(level));
+        ctrl._totem = s_totems[level - 1];
+
+        var inner = SceneKit.Node("Inner", o.Transform);
+        var roof = SceneKit.Node("Roof", o.Transform, 0f, HEIGHT * 0.25f);
+        var scaffold = SceneKit.Node("Scaffold", o.Transform, 0f, HEIGHT * 0.5f);
+        SceneKit.Picture("Poles", scaffold.Transform, MarkerArt.SCAFFOLD, 1.0f, -2.4f, SceneKit.ORDER_SCAFFOLD);
+        var panel = SceneKit.Node("Panel", scaffold.Transform, 1.0f, -0.3f);
+        SceneKit.Picture(panel, MarkerArt.PANEL, SceneKit.ORDER_SCAFFOLD + 1);
+        scaffold.SetActive(false);
+
+        var g = o.AddComponent<StandardBlockGenerator>();
+        g._sizeX = 3;
+        g._sizeY = 2;
+        g._inner = inner.Transform;
+        g._roof = roof.Transform;
+        g._patternLevel = level;
+        g._scaffold = scaffold;
+        g._panel = panel;
+        g._sprites = FacadeStyle.All.Skip(1).Select(Theme).Prepend(new StandardBlockGenerator.Theme(FacadeStyle.Base.Key, [])).ToArray();
+        ctrl._generator = g;
+        return o;
+    }
+
+    private static StandardBlockGenerator.Theme Theme(FacadeStyle style)
+    {
+        var names = Enumerable.Range(1, 6).Select(FacadeArt.BodyName).Append(ElementArt.WINDOW).Append(ElementArt.BALCONY);
+        return new StandardBlockGenerator.Theme(style.Key, names.Select(n => ArtBook.Get(style.Themed(n))).ToArray());
+    }
+
+    private static SceneObject BuildTotem(int level)
+    {
+        var (o, ctrl) = Body("Totem " + level, FacadeArt.TotemName(level));
+        ctrl._isTotem = true;
+        var g = o.AddComponent<MalusBlockGenerator>();
+        g._symbols =
+        [
+            SceneKit.Picture("Eye Left", o.Transform, SymbolArt.EYE, -0.62f, 0.2f, SceneKit.ORDER_ELEMENT),
+            SceneKit.Picture("Eye Right", o.Transform, SymbolArt.EYE, 0.62f, 0.2f, SceneKit.ORDER_ELEMENT),
+        ];
+        ctrl._generator = g;
+        return o;
+    }
+
+    private static SceneObject BuildMalus()
+    {
+        var (o, ctrl) = Body("Malus Block", FacadeArt.MALUS);
+        var g = o.AddComponent<MalusBlockGenerator>();
+        string[] symbols = [SymbolArt.BOMB, SymbolArt.WIND, SymbolArt.SWAP, SymbolArt.TOTEM];
+        g._symbols = symbols.Select((s, i) => SceneKit.Picture("Symbol " + (i + 1), o.Transform, s, -1.24f + i * 0.825f, 0f, SceneKit.ORDER_ELEMENT)).ToArray();
+        ctrl._generator = g;
+        return o;
+    }
+
+    /// <summary>What every block carries: the picture, the body and its colliders, the centre, effects and sounds.</summary>
+    private static (SceneObject, BlockCtrl) Body(string name, string sprite)
+    {
+        var o = SceneObject.Create(name);
+        o.Tag = Tags.BLOCK;
+        SceneKit.Picture(o, sprite, SceneKit.ORDER_BODY);
+
+        var body = o.AddComponent<RigidBody>();
+        body.Mass = BlockPhysics.BLOCK_MASS;
+        body.GravityScale = BlockPhysics.BLOCK_GRAVITY_SCALE;
+        body.LinearDrag = BlockPhysics.BLOCK_LINEAR_DRAG;
+        body.AngularDrag = BlockPhysics.BLOCK_ANGULAR_DRAG;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector2(WIDTH, HEIGHT);
+        box.Friction = BlockPhysics.BLOCK_FRICTION;
+        box.Bounciness = BlockPhysics.BOUNCINESS;
+        // A sensor reaching a little below the block: it stops touching the block underneath when this one slides off.
+        var sensor = o.AddComponent<BoxCollider>();
+        sensor.IsTrigger = true;
+        sensor.Size = new Vector2(WIDTH * 0.9f, HEIGHT + 0.3f);
+        sensor.Offset = new Vector2(0f, -0.15f);
+
+        var center = SceneKit.Node("Center", o.Transform);
+        var ctrl = o.AddComponent<BlockCtrl>();
+        ctrl._blockHeight = HEIGHT;
+        ctrl._center = center.Transform;
+        ctrl._fxDrop = FxBuilder.DropDust(o.Transform);
+        ctrl._fxPerfect = FxBuilder.PerfectSparkle(o.Transform);
+        ctrl._fxSpit = FxBuilder.Spit(o.Transform);
+        ctrl._fxExplosion = FxBuilder.Explosion(o.Transform);
+        ctrl._fxSwap = FxBuilder.Swap(o.Transform);
+        ctrl._perfectClip = SceneKit.Sound(o, SoundBank.CHIME, 0.8f);
+        ctrl._joyClip = SceneKit.Sound(o, SoundBank.TICK, 0.5f);
+        ctrl._blockPlacedClip = SceneKit.Sound(o, SoundBank.THUD, 0.9f);
+        ctrl._blockTotemizedClip = SceneKit.Sound(o, SoundBank.WOOSH, 0.7f);
+        ctrl._blockSwappedClip = SceneKit.Sound(o, SoundBank.WOOSH, 0.7f);
+        ctrl._soundExplosion = SceneKit.Sound(SceneKit.Node("Explosion Sound", o.Transform), SoundBank.EXPLOSION, 0.9f);
+        return (o, ctrl);
+    }
+}

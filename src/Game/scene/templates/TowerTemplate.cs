@@ -1,0 +1,125 @@
+using System.Numerics;
+using Plinth;
+using Plinth.Graphics;
+using Plinth.Physics;
+using Vantora.GameLogic;
+
+namespace Vantora.GameScene;
+
+/// <summary>
+/// A tower: its stone base, the stack its blocks join, the crane with the swinging rope and the spawn
+/// point at the rope's end, the two wind zones, the height flag, and the wind, hammer and bell sounds.
+/// </summary>
+internal static class TowerTemplate
+{
+    /// <summary>Top of the base, world units above the tower's origin: a new tower's height (4.0) less the 0.2 margin.</summary>
+    public const float BASE_TOP = 3.8f;
+
+    /// <summary>Height of the crane's pivot above the stack node; it follows the tower's height.</summary>
+    public const float ROPE_OFFSET = 10f;
+
+    /// <summary>From the pivot to the hanging block's centre: the rope, the hook, half a block.</summary>
+    public const float SPAWN_DEPTH = CraneArt.ROPE_LENGTH + 0.5f + BlockTemplates.HEIGHT * 0.5f;
+
+    /// <summary>Half the swing, degrees either side of straight down.</summary>
+    public const float SWING_DEGREES = 25f;
+
+    /// <summary>One full swing, seconds.</summary>
+    public const float SWING_SECONDS = 4f;
+
+    /// <summary>Sideways push of a wind zone, newtons.</summary>
+    public const float WIND_FORCE = 30f;
+
+    /// <summary>
+    /// The rope's swing: the first half of the cycle carries the rope's end toward +x, the second half back,
+    /// easing at both ends like a pendulum.
+    /// </summary>
+    public static readonly AnimationClip RopeClip = new(SWING_SECONDS, true, static (o, s) =>
+        o.Transform.LocalEulerAngles = new Vector3(0f, 0f, -SWING_DEGREES * MathF.Cos(MathF.PI * 2f * s / SWING_SECONDS)));
+
+    private static readonly AnimatorController s_ropeController = new AnimatorController().State(TowerCtrl.ROPE_STATE, RopeClip, isDefault: true);
+
+    public static Template Template { get; } = new("Tower", Build);
+
+    private static SceneObject Build()
+    {
+        var o = SceneObject.Create("Tower");
+        var stack = SceneKit.Node("Stack", o.Transform);
+
+        var foundation = SceneKit.Node("Base", o.Transform, 0f, BASE_TOP);
+        foundation.Tag = Tags.BASE;
+        SceneKit.Picture(foundation, MarkerArt.BASE, SceneKit.ORDER_BODY);
+        var body = foundation.AddComponent<RigidBody>();
+        body.BodyType = BodyType.Static;
+        var box = foundation.AddComponent<BoxCollider>();
+        box.Size = new Vector2(5f, 1.3f);
+        box.Offset = new Vector2(0f, -0.65f);
+        box.Friction = BlockPhysics.BASE_FRICTION;
+        box.Bounciness = BlockPhysics.BOUNCINESS;
+
+        var rope = SceneKit.Node("Rope", o.Transform, 0f, ROPE_OFFSET);
+        SceneKit.Picture("Jib", rope.Transform, CraneArt.JIB, 0f, 0.825f, 0, SceneKit.LAYER_CRANE);
+        SceneKit.Picture("Mast", rope.Transform, CraneArt.MAST, 8.5f, 1.2f, -1, SceneKit.LAYER_CRANE);
+        SceneKit.Picture("Trolley", rope.Transform, CraneArt.TROLLEY, 0f, 0.25f, 1, SceneKit.LAYER_CRANE);
+        var swing = SceneKit.Node("Swing", rope.Transform);
+        SceneKit.Picture("Cable", swing.Transform, CraneArt.ROPE, 0f, 0f, 0, SceneKit.LAYER_CRANE);
+        SceneKit.Picture("Hook", swing.Transform, CraneArt.HOOK, 0f, -CraneArt.ROPE_LENGTH + 0.05f, 1, SceneKit.LAYER_CRANE);
+        var animator = swing.AddComponent<Animator>();
+        animator.Controller = s_ropeController;
+        var spawn = SceneKit.Node("Spawn Point", swing.Transform, 0f, -SPAWN_DEPTH);
+        var spawnPoint = spawn.AddComponent<SpawnPoint>();
+        spawnPoint._rope = swing.Transform;
+
+        var windLeft = WindZone(rope.Transform, "Wind Left", toRight: false);
+        var windRight = WindZone(rope.Transform, "Wind Right", toRight: true);
+
+        var flag = SceneKit.Node("Height Flag", o.Transform, 2.3f, 4f);
+        SceneKit.Picture(flag, MarkerArt.FLAG, 0, SceneKit.LAYER_FRONT);
+        var label = SceneKit.Node("Height Text", flag.Transform, 1.42f, 0.07f);
+        var text = label.AddComponent<WorldText>();
+        text.Text = "4.00 m";
+        text.Size = 0.52f;
+        text.Bold = true;
+        text.Color = Color.White;
+        text.SortingLayer = SceneKit.LAYER_FRONT;
+        text.SortingOrder = 1;
+
+        var ctrl = o.AddComponent<TowerCtrl>();
+        ctrl._themes = FacadeStyle.All.Select(s => s.Key).ToArray();
+        ctrl._windLeft = windLeft;
+        ctrl._windRight = windRight;
+        ctrl._blockLevel1 = BlockTemplates.Level(1);
+        ctrl._blockLevel2 = BlockTemplates.Level(2);
+        ctrl._blockLevel3 = BlockTemplates.Level(3);
+        ctrl._blockLevel4 = BlockTemplates.Level(4);
+        ctrl._blockLevel5 = BlockTemplates.Level(5);
+        ctrl._blockLevel6 = BlockTemplates.Level(6);
+        ctrl._windSource = SceneKit.Sound(o, SoundBank.WIND, 0.6f, loop: true);
+        ctrl._hammerSource = SceneKit.Sound(o, SoundBank.HAMMER, 0.9f);
+        ctrl._lockedSource = SceneKit.Sound(o, SoundBank.BELL, 0.8f);
+        ctrl._spawnPoint = spawnPoint;
+        ctrl._stackTransform = stack.Transform;
+        ctrl._rope = rope.Transform;
+        ctrl._heightFlag = flag.Transform;
+        ctrl._towerHeightDisplay = text;
+        ctrl._ropeAnimator = animator;
+        return o;
+    }
+
+    /// <summary>A zone around the top of the stack, riding with the crane, that pushes falling blocks sideways while it blows.</summary>
+    private static AreaEffector WindZone(Transform rope, string name, bool toRight)
+    {
+        const float HEIGHT = ROPE_OFFSET + 3f;
+        var o = SceneKit.Node(name, rope, 0f, -HEIGHT * 0.5f);
+        o.Tag = Tags.WIND;
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector2(16f, HEIGHT);
+        var effector = o.AddComponent<AreaEffector>();
+        effector.ForceAngle = toRight ? 0f : 180f;
+        effector.ForceMagnitude = WIND_FORCE;
+        FxBuilder.WindStreaks(o.Transform, toRight, HEIGHT);
+        o.SetActive(false);
+        return effector;
+    }
+}
