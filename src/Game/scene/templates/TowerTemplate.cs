@@ -39,9 +39,12 @@ internal static class TowerTemplate
 
     private static readonly AnimatorController s_ropeController = new AnimatorController().State(TowerCtrl.ROPE_STATE, RopeClip, isDefault: true);
 
-    public static Template Template { get; } = new("Tower", Build);
+    public static Template Template { get; } = new("Tower", () => Build(false));
 
-    private static SceneObject Build()
+    /// <summary>The same tower played by the computer.</summary>
+    public static Template Autonomous { get; } = new("Autonomous Tower", () => Build(true));
+
+    private static SceneObject Build(bool autonomous)
     {
         var o = SceneObject.Create("Tower");
         var stack = SceneKit.Node("Stack", o.Transform);
@@ -66,6 +69,8 @@ internal static class TowerTemplate
         SceneKit.Picture("Hook", swing.Transform, CraneArt.HOOK, 0f, -CraneArt.ROPE_LENGTH + 0.05f, 1, SceneKit.LAYER_CRANE);
         var animator = swing.AddComponent<Animator>();
         animator.Controller = s_ropeController;
+        // The swing advances with the physics steps, where the spawn point measures it.
+        animator.UpdateInFixedStep = true;
         var spawn = SceneKit.Node("Spawn Point", swing.Transform, 0f, -SPAWN_DEPTH);
         var spawnPoint = spawn.AddComponent<SpawnPoint>();
         spawnPoint._rope = swing.Transform;
@@ -84,7 +89,7 @@ internal static class TowerTemplate
         text.SortingLayer = SceneKit.LAYER_FRONT;
         text.SortingOrder = 1;
 
-        var ctrl = o.AddComponent<TowerCtrl>();
+        TowerCtrl ctrl = autonomous ? o.AddComponent<AutonomousTowerCtrl>() : o.AddComponent<TowerCtrl>();
         ctrl._themes = FacadeStyle.All.Select(s => s.Key).ToArray();
         ctrl._windLeft = windLeft;
         ctrl._windRight = windRight;
