@@ -77,7 +77,7 @@ internal static class GroundArt
             for (var i = 0; i <= 127; i++)
             {
                 var x = -4f + i * 1032f / 127f;
-                var t = (x + 4f) / 1032f * MathF.PI * 2f;
+                var t = x / 1024f * MathF.PI * 2f;
                 var y = baseY - amplitude * (0.6f + 0.4f * MathF.Sin(n * t + phase)) - amplitude * 0.25f * MathF.Sin(2 * n * t + phase * 2);
                 pts[i] = new Vector2(x, y);
             }

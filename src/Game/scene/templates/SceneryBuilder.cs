@@ -44,7 +44,7 @@ internal static class SceneryBuilder
         var soil = SceneKit.Picture("Soil", ground.Transform, GroundArt.SOIL, -60f, -1.8f, -1, SceneKit.LAYER_BACK);
         soil.Transform.LocalScale = new Vector3(60f, 1f, 1f);
 
-        var title = SceneKit.Node("Title", parent, 0f, 24.5f, 30f);
+        var title = SceneKit.Node("Title", parent, 0f, 28f, 30f);
         var text = title.AddComponent<WorldText>();
         text.Text = "HALVANE";
         text.Size = 4.6f;
@@ -53,7 +53,7 @@ internal static class SceneryBuilder
         text.Align = TextAlign.Center;
         text.SortingLayer = SceneKit.LAYER_BACK;
         text.SortingOrder = 5;
-        var shadow = SceneKit.Node("Title Shadow", parent, 0.2f, 24.3f, 30.01f);
+        var shadow = SceneKit.Node("Title Shadow", parent, 0.2f, 27.8f, 30.01f);
         var s = shadow.AddComponent<WorldText>();
         s.Text = text.Text;
         s.Size = text.Size;

@@ -62,7 +62,7 @@ internal static class TowerTemplate
 
         var rope = SceneKit.Node("Rope", o.Transform, 0f, ROPE_OFFSET);
         SceneKit.Picture("Jib", rope.Transform, CraneArt.JIB, 0f, 0.825f, 0, SceneKit.LAYER_CRANE);
-        SceneKit.Picture("Mast", rope.Transform, CraneArt.MAST, 8.5f, 1.2f, -1, SceneKit.LAYER_CRANE);
+        for (var i = 0; i < 4; i++) SceneKit.Picture("Mast", rope.Transform, CraneArt.MAST, 6.5f, 1.2f + i * 5.95f, -1, SceneKit.LAYER_CRANE);
         SceneKit.Picture("Trolley", rope.Transform, CraneArt.TROLLEY, 0f, 0.25f, 1, SceneKit.LAYER_CRANE);
         var swing = SceneKit.Node("Swing", rope.Transform);
         SceneKit.Picture("Cable", swing.Transform, CraneArt.ROPE, 0f, 0f, 0, SceneKit.LAYER_CRANE);
