@@ -57,7 +57,7 @@ internal sealed class AppOptions
                     if (!Int(240, 16384, out int h)) { error = "--height needs a whole number from 240 to 16384"; return null; }
                     o.Height = h; break;
                 case "--port":
-                    if (!Int(1, 65535, out int p)) { error = "--port needs a whole number from 1 to 65535"; return null; }
+                    if (!Int(0, 65535, out int p)) { error = "--port needs a whole number from 0 (any free port) to 65535"; return null; }
                     o.Port = p; break;
                 case "--seed":
                     if (!Int(int.MinValue, int.MaxValue, out int s)) { error = "--seed needs a whole number"; return null; }

@@ -1,3 +1,5 @@
+using Plinth.Hub;
+using Plinth.Hubs;
 using Plinth.Raylib;
 
 namespace HalvaneApp;
@@ -14,9 +16,21 @@ internal static class GameBoot
         Vantora.GameScene.MainScene.Register();
     }
 
-    /// <summary>After the host was created, before the first scene loads.</summary>
+    private static HubServer? s_hub;
+
+    /// <summary>After the host was created, before the first scene loads: the phones' hub, unless turned off.</summary>
     public static void BeforeFirstScene(AppOptions options)
     {
+        if (options.NoHub || s_hub is not null) return;
+        try
+        {
+            s_hub = HubServer.StartAsync(new HubOptions { Port = options.Port }).GetAwaiter().GetResult();
+            ControllerHub.Service = s_hub;
+        }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"halvane: phones cannot join: the hub could not start on port {options.Port} ({e.Message}); try another --port, or --no-hub");
+        }
     }
 
     /// <summary>Opens the window and runs until it closes.</summary>
@@ -55,5 +69,14 @@ internal static class GameBoot
     }
 
     /// <summary>After the last frame: summaries, shutdown.</summary>
-    public static int Finish(AppOptions options) => 0;
+    public static int Finish(AppOptions options)
+    {
+        if (s_hub is { } hub)
+        {
+            ControllerHub.Service = null;
+            s_hub = null;
+            hub.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        }
+        return 0;
+    }
 }

@@ -173,7 +173,8 @@ public sealed class HighScoreStore
         }
     }
 
-    private static JsonObject ToRecord(SqliteDataReader r) => new()
+    // Read back through JSON text, so the numbers convert to whichever type the reader asks for, as in any parsed answer.
+    private static JsonObject ToRecord(SqliteDataReader r) => (JsonObject)JsonNode.Parse(new JsonObject
     {
         ["id"] = r.GetInt64(0),
         ["level_name"] = r.GetString(1),
@@ -185,7 +186,7 @@ public sealed class HighScoreStore
         ["ranks"] = new JsonObject { ["world"] = r.GetInt64(9) },
         ["location_country_code"] = r.GetString(7),
         ["location_country_name"] = r.GetString(8),
-    };
+    }.ToJsonString())!;
 
     private static JsonNode ParseOr<T>(string json, Func<T> fallback) where T : JsonNode
     {

@@ -161,6 +161,8 @@ public sealed partial class HubServer
             Log.Warning($"Phone {phone.Describe()} sent \"{request}\" without an integer \"serverTime\"; ignored.");
             return;
         }
+        // Rebuilt from text, so the game can read "serverTime" as whichever integer type it likes.
+        var forwarded = (JsonObject)JsonNode.Parse(new JsonObject { ["message"] = request, ["serverTime"] = serverTime }.ToJsonString())!;
         lock (_gate)
         {
             if (phone.Device is not { } device || !ReferenceEquals(device.Phone, phone))
@@ -168,7 +170,7 @@ public sealed partial class HubServer
                 Log.Warning($"Phone {phone.Describe()} sent a message before its hello; ignored.");
                 return;
             }
-            MessageReceived?.Invoke(device.Id, new JsonObject { ["message"] = request, ["serverTime"] = serverTime });
+            MessageReceived?.Invoke(device.Id, forwarded);
         }
     }
 

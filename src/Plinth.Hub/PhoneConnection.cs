@@ -18,7 +18,7 @@ internal sealed class PhoneConnection
     private readonly WebSocket _socket;
     private readonly HubServer _hub;
     private readonly Channel<string> _outbox;
-    private long _windowStartMs = long.MinValue;
+    private long _windowStartMs = NowMs();
     private int _windowCount;
     private volatile bool _closeRequested;
 
@@ -137,7 +137,7 @@ internal sealed class PhoneConnection
     // A fixed one-second window: the first drop of each window is reported, the rest pass silently.
     private bool WithinRate()
     {
-        long now = Stopwatch.GetTimestamp() * 1000 / Stopwatch.Frequency;
+        long now = NowMs();
         if (now - _windowStartMs >= 1000)
         {
             _windowStartMs = now;
@@ -149,6 +149,8 @@ internal sealed class PhoneConnection
             Log.Warning($"Phone {Describe()} sends more than {HubServer.MAX_MESSAGES_PER_SECOND} messages a second; the excess is dropped.");
         return false;
     }
+
+    private static long NowMs() => Stopwatch.GetTimestamp() / (Stopwatch.Frequency / 1000);
 
     private async Task SendLoopAsync(CancellationToken token)
     {

@@ -88,6 +88,7 @@ public sealed class DesktopHost : IDisposable
         App.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         _renderer = new RaylibRenderer();
         Engine.Renderer = _renderer;
+        Audio.AudioSystem.Device = RaylibAudioDevice.TryCreate();
     }
 
     private void Loop()
@@ -132,6 +133,7 @@ public sealed class DesktopHost : IDisposable
         _windowOpen = false;
         if (ReferenceEquals(Engine.Renderer, _renderer)) Engine.Renderer = null;
         _renderer?.Dispose();
+        Audio.AudioSystem.Device = new Audio.NullAudioDevice();
         RL.CloseWindow();
         App.IsHeadless = true;
     }

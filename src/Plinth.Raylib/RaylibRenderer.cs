@@ -66,6 +66,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _fonts.Dispose();
     }
 
+    private Sprite? _softDisc;
+
     private void DrawWorld(Projection projection, Camera camera)
     {
         _world.Gather(camera.Transform.Position.Z + camera.Far);
@@ -80,6 +82,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
                     DrawWorldText((WorldText)item.Source, projection);
                     break;
                 case RenderKind.Particles:
+                    DrawParticles((ParticleSystem)item.Source, projection);
                     break;
             }
         }
@@ -106,6 +109,48 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         }
 
         DrawTexturedQuad(sprite, screen, renderer.Color);
+    }
+
+    private void DrawParticles(ParticleSystem system, Projection projection)
+    {
+        var sprite = system.Sprite ?? (_softDisc ??= MakeSoftDisc());
+        float aspect = sprite.WorldHeight / MathF.Max(sprite.WorldWidth, 1e-6f);
+        Span<Vector2> screen = stackalloc Vector2[4];
+        foreach (ref readonly var p in system.Particles)
+        {
+            if (p.Color.A <= 0f || p.Size <= 0f) continue;
+            if (!projection.TryWorldToScreen(p.Position, out var centre, out var ppu)) continue;
+            float hw = p.Size * 0.5f * ppu, hh = hw * aspect;
+            float rad = p.Rotation * Mathx.Deg2Rad;
+            float c = MathF.Cos(rad), s = MathF.Sin(rad);
+            // Screen y grows downward, so a counter-clockwise turn in the world is clockwise here.
+            Vector2 Corner(float x, float y) => new(centre.X + x * c + y * s, centre.Y - x * s + y * c);
+            screen[0] = Corner(-hw, -hh);
+            screen[1] = Corner(-hw, hh);
+            screen[2] = Corner(hw, hh);
+            screen[3] = Corner(hw, -hh);
+            DrawTexturedQuad(sprite, screen, p.Color);
+        }
+    }
+
+    private static Sprite MakeSoftDisc()
+    {
+        const int size = 64;
+        var img = new Image(size, size);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - size / 2f) / (size / 2f), dy = (y + 0.5f - size / 2f) / (size / 2f);
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Mathx.Clamp01((1f - d) * 2.2f);
+                int i = (y * size + x) * 4;
+                img.Pixels[i] = img.Pixels[i + 1] = img.Pixels[i + 2] = 255;
+                img.Pixels[i + 3] = (byte)MathF.Round(a * a * 255f);
+            }
+        }
+        var tex = Texture.FromImage(img, "Particle");
+        return Sprite.Create(tex, new RectI(0, 0, size, size), new Vector2(0.5f, 0.5f), size, "Particle");
     }
 
     private static bool Project(Projection projection, Vector3 world, out Vector2 screen) => projection.TryWorldToScreen(world, out screen, out _);

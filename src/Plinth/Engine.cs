@@ -79,6 +79,7 @@ public static class Engine
         s_accumulator = 0f;
         App.ClearPosted();
         Input.Reset();
+        Audio.AudioSystem.Reset();
         Time.Reset();
         App.IsQuitRequested = false;
     }

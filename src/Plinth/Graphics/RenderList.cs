@@ -34,6 +34,13 @@ public sealed class RenderList
             Add(RenderKind.Text, t, t.SortingLayer, t.SortingOrder, ((IDrawableSlot)t).Sequence, maxDepth);
         }
 
+        for (var i = 0; i < ParticleSimulation.LiveCount; i++)
+        {
+            var ps = ParticleSimulation.Live(i);
+            if (ps is null || !ps.IsLive || ps.ParticleCount == 0) continue;
+            Add(RenderKind.Particles, ps, ps.SortingLayer, ps.SortingOrder, ps.Sequence, maxDepth);
+        }
+
         _items.Sort(ByDrawOrder);
     }
 

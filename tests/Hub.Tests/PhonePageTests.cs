@@ -1,0 +1,108 @@
+using Microsoft.Playwright;
+
+namespace HubTests;
+
+public class PhonePageTests
+{
+    private static readonly string s_shots = Path.Combine(Path.GetTempPath(), "hub-screens");
+
+    [BrowserFact]
+    public async Task A_phone_joins_with_a_nickname_follows_the_screen_and_its_press_arrives_as_act()
+    {
+        await using var hub = await TestHub.StartAsync();
+        var (playwright, browser) = await Chromium.LaunchAsync();
+        using (playwright)
+        await using (browser)
+        {
+            var page = await Chromium.PhonePageAsync(browser);
+            await page.GotoAsync(hub.Server.JoinAddress);
+            await page.FillAsync("#nickname", "  Tess\u0007 ");
+            await page.ClickAsync("#join");
+            hub.WaitForEvent("connect 1");
+            Assert.Equal("Tess", hub.Server.GetNickname(1));
+
+            hub.Server.SendMessage(1, """{"type":"config","color":"#2FB8A6","nickname":"Tess","mode":"Coop"}""");
+            hub.Server.SendMessage(1, """{"type":"master","nickname":"Tess","isMaster":true}""");
+            hub.Server.Broadcast("""{"type":"menu"}""");
+            await page.Locator("#screen-menu").WaitForAsync(new() { State = WaitForSelectorState.Visible, Timeout = 5000 });
+            Assert.Equal("Coop", await page.TextContentAsync("#mode-name"));
+            Assert.True(await page.IsVisibleAsync("[data-request='next-mode']"), "the master's mode controls are hidden");
+            Directory.CreateDirectory(s_shots);
+            await page.WaitForTimeoutAsync(400); // let the screen's entrance settle for the picture
+            await page.ScreenshotAsync(new() { Path = Path.Combine(s_shots, "menu.png") });
+
+            hub.Server.SendMessage(1, """{"type":"game","number":1,"action":"drop"}""");
+            await page.Locator("#action[data-action='drop']").WaitForAsync(new() { State = WaitForSelectorState.Visible, Timeout = 5000 });
+            Assert.Equal("Round 1", await page.TextContentAsync("#round"));
+            await page.WaitForTimeoutAsync(300);
+            await page.ScreenshotAsync(new() { Path = Path.Combine(s_shots, "game.png") });
+
+            // The live button pulses, so it is never "stable" for Playwright; a thumb does not wait for that either.
+            await page.TapAsync("#action", new() { Force = true });
+            var act = hub.WaitForMessage(1, "act");
+            long stamp = (long)act["serverTime"]!;
+            Assert.InRange(stamp, 1, hub.Server.GetServerTime());
+
+            hub.Server.SendMessage(1, """{"type":"action","action":"disabled"}""");
+            await page.Locator("#action[data-action='disabled']").WaitForAsync(new() { Timeout = 5000 });
+            await page.WaitForTimeoutAsync(400);
+            await page.ScreenshotAsync(new() { Path = Path.Combine(s_shots, "game-wait.png") });
+
+            hub.Server.SendMessage(1, """{"type":"error","code":1}""");
+            await page.Locator("#screen-error").WaitForAsync(new() { State = WaitForSelectorState.Visible, Timeout = 5000 });
+        }
+    }
+
+    [BrowserFact]
+    public async Task The_page_estimates_the_server_clock_within_5_ms_on_loopback()
+    {
+        await using var hub = await TestHub.StartAsync();
+        var (playwright, browser) = await Chromium.LaunchAsync();
+        using (playwright)
+        await using (browser)
+        {
+            var page = await Chromium.PhonePageAsync(browser);
+            await page.GotoAsync(hub.Server.JoinAddress);
+            await page.FillAsync("#nickname", "Clock");
+            await page.ClickAsync("#join");
+            // Polled from here: the page's policy forbids the string evaluation that waiting inside the page would need.
+            bool synced = false;
+            for (int i = 0; i < 100 && !synced; i++)
+            {
+                synced = await page.EvaluateAsync<bool>("() => window.halvaneClock.sampleCount >= 8");
+                if (!synced) await page.WaitForTimeoutAsync(50);
+            }
+            Assert.True(synced, "the page never finished its clock burst");
+
+            for (int i = 0; i < 5; i++)
+            {
+                double before = hub.Server.GetServerTimePrecise();
+                double estimate = await page.EvaluateAsync<double>("() => window.halvaneClock.serverNow()");
+                double after = hub.Server.GetServerTimePrecise();
+                Assert.InRange(estimate, before - 5, after + 5);
+            }
+        }
+    }
+
+    [BrowserFact]
+    public async Task The_page_reconnects_by_itself_when_its_socket_drops_and_keeps_its_device_id()
+    {
+        await using var hub = await TestHub.StartAsync();
+        var (playwright, browser) = await Chromium.LaunchAsync();
+        using (playwright)
+        await using (browser)
+        {
+            var page = await Chromium.PhonePageAsync(browser);
+            await page.GotoAsync(hub.Server.JoinAddress);
+            await page.FillAsync("#nickname", "Rex");
+            await page.ClickAsync("#join");
+            hub.WaitForEvent("connect 1");
+
+            // Another page with the same stored uid takes the seat; once it leaves, the first page may come back.
+            await page.ReloadAsync();
+            hub.WaitForEvent("disconnect 1");
+            Assert.True(Wait.Until(() => hub.Events.Count(e => e == "connect 1") == 2), string.Join(", ", hub.Events));
+            Assert.Equal([1], hub.Server.GetControllerDeviceIds());
+        }
+    }
+}
