@@ -147,11 +147,7 @@ public class StandardBlockGenerator : BlockGenerator
         {
             for (var x = 0; x < _sizeX; x++)
             {
-                var v = Rng.Value;
-                string pool;
-                if (v >= 0f && v <= 0.1f) pool = "Balconies";
-                else if (v >= 0.1f && v <= 0.25f) pool = "Windows";
-                else
+                if (PoolFor(Rng.Value) is not { } pool)
                 {
                     grid[x, y] = BlockElementType.Empty;
                     continue;
@@ -179,6 +175,14 @@ public class StandardBlockGenerator : BlockGenerator
                 }
             }
         }
+    }
+
+    /// <summary>The pool a cell's draw picks from: a balcony up to 0.1 included, a window up to 0.25, else nothing.</summary>
+    internal static string? PoolFor(float v)
+    {
+        if (v >= 0f && v <= 0.1f) return "Balconies";
+        if (v >= 0.1f && v <= 0.25f) return "Windows";
+        return null;
     }
 
     /// <summary>No balcony next to another, diagonals included; windows go anywhere. Cells off the grid are skipped.</summary>

@@ -1,19 +1,83 @@
+using System.Numerics;
+using Orvik.Utils;
 using Plinth;
+using Plinth.Graphics;
+using Vantora.GameLib;
+using Vantora.GameLogic;
+using Vantora.GameView;
 
 namespace Vantora.GameScene;
 
-/// <summary>The one scene of the game, "Main", built in code.</summary>
+/// <summary>
+/// The one scene of the game, "Main", built in code: the root controller and the services, the camera,
+/// the screen director, the scenery, and the templates the controllers make towers and blocks from.
+/// </summary>
 public static class MainScene
 {
     /// <summary>The scene's name.</summary>
     public const string NAME = "Main";
 
-    /// <summary>Registers the scene builder (idempotent).</summary>
-    public static void Register() => Scene.Register(NAME, Build);
+    /// <summary>Camera start: over the play area, 15 units in front of it.</summary>
+    public static readonly Vector3 CameraStart = new(0f, 10f, -15f);
+
+    /// <summary>
+    /// Paints the art, synthesises the sounds, defines the facade pools and the templates, and registers
+    /// the scene builder. Safe to call again: the art and sounds are made only once per run.
+    /// </summary>
+    public static void Register()
+    {
+        ArtBook.Bake();
+        SoundBank.Bake();
+        ElementTemplates.DefinePools();
+        BlockTemplates.Register();
+        Templates.Register(TowerTemplate.Template);
+        Templates.Register(TowerTemplate.Autonomous);
+        Templates.Register(LevelIndicatorTemplate.Template);
+        Templates.Register(ControllerTemplates.Game);
+        Templates.Register(ControllerTemplates.Round);
+        Scene.Register(NAME, Build);
+    }
+
+    /// <summary>When set, every tower of the coming rounds is played by the computer.</summary>
+    public static bool AutonomousTowers
+    {
+        get => ControllerTemplates.AutonomousTowers;
+        set => ControllerTemplates.AutonomousTowers = value;
+    }
 
     private static void Build()
     {
-        SceneObject.Create("Main Camera");
+        var camera = SceneObject.Create("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.Transform.Position = CameraStart;
+        var lens = camera.AddComponent<Camera>();
+        lens.FieldOfView = 60f;
+        lens.Background = SkyArt.At(600f);
+        camera.AddComponent<CameraHandler>();
+
+        SceneObject.Create("Timers").AddComponent<TimerUtil>();
+        var logic = SceneObject.Create("Logic");
+        logic.AddComponent<GameLogicCommands>();
+        logic.AddComponent<GameLogicEvents>();
+        SceneObject.Create("Coroutines").AddComponent<CoroutineHandler>();
+
+        // The controller hub's component, the phone protocol and the join overlay.
         ControllerSceneParts.Add();
+        // The sound director joins here with the music.
+        SceneObject.Create("Audio");
+
+        var views = SceneObject.Create("Views");
+        var director = views.AddComponent<GameViewHandler>();
+        views.AddComponent<GameViewStateHandler>();
+        var displays = SceneObject.Create("Displays", views.Transform);
+        director._displaysContainer = displays.Transform;
+        var interstitial = SceneObject.Create("Interstitial", views.Transform);
+        director._viewInterstitial = interstitial.AddComponent<ViewInterstitial>();
+
+        SceneryBuilder.Build(SceneObject.Create("Scenery").Transform);
+
+        // Last, so every behaviour above exists when the root controller registers the scene's behaviours.
+        var root = SceneObject.Create("Halvane").AddComponent<HalvaneCtrl>();
+        root._gameCtrlPrefab = ControllerTemplates.Game;
     }
 }

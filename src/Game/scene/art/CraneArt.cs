@@ -20,8 +20,8 @@ internal static class CraneArt
 
     public static void Bake()
     {
-        // The jib runs 4 units left of the trolley and 11 right of it; its pivot is the trolley's place.
-        ArtBook.Add(JIB, Jib(), new Vector2(4f / 15f, 0.5f));
+        // The jib runs 4 units left of the trolley and 8 right of it; its pivot is the trolley's place.
+        ArtBook.Add(JIB, Jib(), new Vector2(4f / 12f, 0.5f));
         ArtBook.Add(MAST, Mast(), new Vector2(0.5f, 0f));
         ArtBook.Add(TROLLEY, Trolley(), new Vector2(0.5f, 0.75f));
         ArtBook.Add(ROPE, Rope(), new Vector2(0.5f, 1f));
@@ -65,11 +65,11 @@ internal static class CraneArt
 
     private static Image Jib()
     {
-        // 15 × 0.9 units; a counterweight at the far right end.
-        var img = new Image(1200, 72);
-        Lattice(img, 0, 6, 1200, 60, true);
-        ArtKit.Outlined(img, 1100, 14, 90, 48, 6, 3, ArtKit.Hex(0x8E8A99));
-        img.FillRect(1104, 36, 82, 3, ArtKit.Hex(0x6F6B7A));
+        // 12 × 0.9 units; a counterweight at the far right end.
+        var img = new Image(960, 72);
+        Lattice(img, 0, 6, 960, 60, true);
+        ArtKit.Outlined(img, 862, 14, 90, 48, 6, 3, ArtKit.Hex(0x8E8A99));
+        img.FillRect(866, 36, 82, 3, ArtKit.Hex(0x6F6B7A));
         return img;
     }
 

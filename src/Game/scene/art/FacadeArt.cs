@@ -56,6 +56,20 @@ internal static class FacadeArt
         var trimDark = ArtKit.Shade(trim, -0.25f);
         var trimLight = ArtKit.Shade(trim, 0.3f);
 
+        if (level <= 2)
+        {
+            // Quoins: dressed stones up both corners.
+            var quoin = ArtKit.Shade(s.Wall, -0.1f);
+            for (var i = 0; i < 6; i++)
+            {
+                var y = CORNICE + 4 + i * 28f;
+                var w = i % 2 == 0 ? 18f : 12f;
+                if (y + 22 > H - RIM) break;
+                img.FillRoundedRect(RIM, y, w, 22, 4, quoin);
+                img.FillRoundedRect(W - RIM - w, y, w, 22, 4, quoin);
+            }
+        }
+
         if (level >= 2)
         {
             // Plinth along the foot of the storey.

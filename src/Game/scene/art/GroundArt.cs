@@ -23,7 +23,7 @@ internal static class GroundArt
         ArtBook.Add(GRASS, GrassTile(), new Vector2(0f, 1f));
         ArtBook.Add(SOIL, Soil(), new Vector2(0f, 1f), 8f);
         ArtBook.Add(HILLS_NEAR, Hills(ArtKit.Hex(0x9BDB7F), ArtKit.Hex(0x86CB6E), 3, 1f), new Vector2(0f, 0f), 8f);
-        ArtBook.Add(HILLS_FAR, Hills(ArtKit.Hex(0xB3DEC9), ArtKit.Hex(0xA6D4C4), 5, 1.6f), new Vector2(0f, 0f), 6f);
+        ArtBook.Add(HILLS_FAR, Hills(ArtKit.Hex(0xC2E4D6), ArtKit.Hex(0xB4DACD), 2, 1.1f), new Vector2(0f, 0f), 6f);
         ArtBook.Add(HAZE, Haze(), new Vector2(0.5f, 0f), 4f);
     }
 
@@ -76,14 +76,14 @@ internal static class GroundArt
             var pts = new Vector2[130];
             for (var i = 0; i <= 127; i++)
             {
-                var x = i * 1024f / 127f;
+                var x = -4f + i * 1032f / 127f;
                 var t = x / 1024f * MathF.PI * 2f;
                 var y = baseY - amplitude * (0.6f + 0.4f * MathF.Sin(n * t + phase)) - amplitude * 0.25f * MathF.Sin(2 * n * t + phase * 2);
                 pts[i] = new Vector2(x, y);
             }
 
-            pts[128] = new Vector2(1024, 256);
-            pts[129] = new Vector2(0, 256);
+            pts[128] = new Vector2(1028, 260);
+            pts[129] = new Vector2(-4, 260);
             img.FillPolygon(pts, c);
         }
 

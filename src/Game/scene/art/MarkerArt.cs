@@ -52,9 +52,9 @@ internal static class MarkerArt
 
     private static Image LevelLine()
     {
-        // A dashed line segment, stretched across the tower's width.
-        var img = new Image(64, 8);
-        for (var x = 0; x < 64; x += 16) img.FillRoundedRect(x + 2, 1, 10, 6, 3, ArtKit.Alpha(Color.White, 0.8f));
+        // A dashed line 25.6 units long across the play area.
+        var img = new Image(2048, 8);
+        for (var x = 0; x < 2048; x += 32) img.FillRoundedRect(x + 4, 1, 22, 6, 3, ArtKit.Alpha(Color.White, 0.8f));
         return img;
     }
 

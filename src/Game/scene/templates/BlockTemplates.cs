@@ -113,11 +113,12 @@ internal static class BlockTemplates
         box.Size = new Vector2(WIDTH, HEIGHT);
         box.Friction = BlockPhysics.BLOCK_FRICTION;
         box.Bounciness = BlockPhysics.BOUNCINESS;
-        // A sensor reaching a little below the block: it stops touching the block underneath when this one slides off.
+        // A sensor over the lower half, reaching a little below the block: it stops touching the block underneath
+        // when this one slides off. It keeps clear of the top, where the next block sits.
         var sensor = o.AddComponent<BoxCollider>();
         sensor.IsTrigger = true;
-        sensor.Size = new Vector2(WIDTH * 0.9f, HEIGHT + 0.3f);
-        sensor.Offset = new Vector2(0f, -0.15f);
+        sensor.Size = new Vector2(WIDTH * 0.9f, HEIGHT * 0.5f + 0.3f);
+        sensor.Offset = new Vector2(0f, -(HEIGHT * 0.5f + 0.3f) * 0.5f);
 
         var center = SceneKit.Node("Center", o.Transform);
         var ctrl = o.AddComponent<BlockCtrl>();

@@ -16,7 +16,7 @@ internal static class LevelIndicatorTemplate
         var left = SceneKit.Picture("Panel Left", o.Transform, MarkerArt.LEVEL_PANEL, -12f, 0f, 0, SceneKit.LAYER_FRONT);
         var right = SceneKit.Picture("Panel Right", o.Transform, MarkerArt.LEVEL_PANEL, 12f, 0f, 0, SceneKit.LAYER_FRONT);
         var line = SceneKit.Picture("Line", o.Transform, MarkerArt.LEVEL_LINE, 0f, 0f, -5, SceneKit.LAYER_CRANE);
-        line.Transform.LocalScale = new Vector3(40f, 1f, 1f);
+        line.Transform.LocalScale = new Vector3(1.5f, 1f, 1f);
         line.Color = ArtKit.Alpha(Color.White, 0.7f);
 
         var sparkles = SceneKit.Node("Sparkles", o.Transform);

@@ -39,9 +39,12 @@ internal static class TowerTemplate
 
     private static readonly AnimatorController s_ropeController = new AnimatorController().State(TowerCtrl.ROPE_STATE, RopeClip, isDefault: true);
 
-    public static Template Template { get; } = new("Tower", Build);
+    public static Template Template { get; } = new("Tower", () => Build(false));
 
-    private static SceneObject Build()
+    /// <summary>The same tower played by the computer.</summary>
+    public static Template Autonomous { get; } = new("Autonomous Tower", () => Build(true));
+
+    private static SceneObject Build(bool autonomous)
     {
         var o = SceneObject.Create("Tower");
         var stack = SceneKit.Node("Stack", o.Transform);
@@ -59,13 +62,15 @@ internal static class TowerTemplate
 
         var rope = SceneKit.Node("Rope", o.Transform, 0f, ROPE_OFFSET);
         SceneKit.Picture("Jib", rope.Transform, CraneArt.JIB, 0f, 0.825f, 0, SceneKit.LAYER_CRANE);
-        SceneKit.Picture("Mast", rope.Transform, CraneArt.MAST, 8.5f, 1.2f, -1, SceneKit.LAYER_CRANE);
+        for (var i = 0; i < 4; i++) SceneKit.Picture("Mast", rope.Transform, CraneArt.MAST, 6.5f, 1.2f + i * 5.95f, -1, SceneKit.LAYER_CRANE);
         SceneKit.Picture("Trolley", rope.Transform, CraneArt.TROLLEY, 0f, 0.25f, 1, SceneKit.LAYER_CRANE);
         var swing = SceneKit.Node("Swing", rope.Transform);
         SceneKit.Picture("Cable", swing.Transform, CraneArt.ROPE, 0f, 0f, 0, SceneKit.LAYER_CRANE);
         SceneKit.Picture("Hook", swing.Transform, CraneArt.HOOK, 0f, -CraneArt.ROPE_LENGTH + 0.05f, 1, SceneKit.LAYER_CRANE);
         var animator = swing.AddComponent<Animator>();
         animator.Controller = s_ropeController;
+        // The swing advances with the physics steps, where the spawn point measures it.
+        animator.UpdateInFixedStep = true;
         var spawn = SceneKit.Node("Spawn Point", swing.Transform, 0f, -SPAWN_DEPTH);
         var spawnPoint = spawn.AddComponent<SpawnPoint>();
         spawnPoint._rope = swing.Transform;
@@ -84,7 +89,7 @@ internal static class TowerTemplate
         text.SortingLayer = SceneKit.LAYER_FRONT;
         text.SortingOrder = 1;
 
-        var ctrl = o.AddComponent<TowerCtrl>();
+        TowerCtrl ctrl = autonomous ? o.AddComponent<AutonomousTowerCtrl>() : o.AddComponent<TowerCtrl>();
         ctrl._themes = FacadeStyle.All.Select(s => s.Key).ToArray();
         ctrl._windLeft = windLeft;
         ctrl._windRight = windRight;

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Plinth;
+using Plinth.Graphics;
+using Plinth.Physics;
+using Plinth.UI;
+using Vantora.GameLogic;
+
+namespace Vantora.GameScene;
+
+/// <summary>
+/// The world around the towers: the sky far behind (deepening with height), stars high up, two rows of
+/// hills with a soft haze at the horizon, the grass and earth in front, and the game's title in the sky.
+/// </summary>
+internal static class SceneryBuilder
+{
+    /// <summary>World y of the top of the grass; blocks that reach it are lost.</summary>
+    public const float GROUND_TOP = 2.7f;
+
+    public static void Build(Transform parent)
+    {
+        var sky = SceneKit.Picture("Sky", parent, SkyArt.SKY, 0f, SkyArt.BOTTOM_Y, 0, SceneKit.LAYER_BACK, 90f);
+        sky.Transform.LocalScale = new Vector3(44f, 1f, 1f);
+        var stars = SceneKit.Picture("Stars", parent, SkyArt.STARS, 0f, 520f, 0, SceneKit.LAYER_BACK, 89f);
+        stars.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+
+        for (var i = -1; i <= 0; i++)
+            SceneKit.Picture("Hills Far", parent, GroundArt.HILLS_FAR, i * 170.4f, -44f, 0, SceneKit.LAYER_BACK, 60f);
+        var haze = SceneKit.Picture("Haze", parent, GroundArt.HAZE, 0f, -40f, 1, SceneKit.LAYER_BACK, 59f);
+        haze.Transform.LocalScale = new Vector3(70f, 1f, 1f);
+        for (var i = -1; i <= 0; i++)
+            SceneKit.Picture("Hills Near", parent, GroundArt.HILLS_NEAR, i * 127.8f, -27f, 0, SceneKit.LAYER_BACK, 25f);
+
+        var ground = SceneKit.Node("Ground", parent, 0f, GROUND_TOP);
+        ground.Tag = Tags.GROUND;
+        ground.AddComponent<RigidBody>().BodyType = BodyType.Static;
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector2(400f, 20f);
+        box.Offset = new Vector2(0f, -10f);
+        box.Friction = BlockPhysics.GROUND_FRICTION;
+        box.Bounciness = BlockPhysics.BOUNCINESS;
+        const int TILES = 14;
+        for (var i = 0; i < TILES; i++)
+            SceneKit.Picture("Grass", ground.Transform, GroundArt.GRASS, (i - TILES / 2) * (GroundArt.TILE - 0.02f), 0.12f, 0, SceneKit.LAYER_BACK);
+        var soil = SceneKit.Picture("Soil", ground.Transform, GroundArt.SOIL, -60f, -1.8f, -1, SceneKit.LAYER_BACK);
+        soil.Transform.LocalScale = new Vector3(60f, 1f, 1f);
+
+        var title = SceneKit.Node("Title", parent, 0f, 28f, 30f);
+        var text = title.AddComponent<WorldText>();
+        text.Text = "HALVANE";
+        text.Size = 4.6f;
+        text.Bold = true;
+        text.Color = ArtKit.Hex(0xFFFFFF);
+        text.Align = TextAlign.Center;
+        text.SortingLayer = SceneKit.LAYER_BACK;
+        text.SortingOrder = 5;
+        var shadow = SceneKit.Node("Title Shadow", parent, 0.2f, 27.8f, 30.01f);
+        var s = shadow.AddComponent<WorldText>();
+        s.Text = text.Text;
+        s.Size = text.Size;
+        s.Bold = true;
+        s.Color = ArtKit.Alpha(ArtKit.Hex(0x2E5D8C), 0.45f);
+        s.SortingLayer = SceneKit.LAYER_BACK;
+        s.SortingOrder = 4;
+    }
+}

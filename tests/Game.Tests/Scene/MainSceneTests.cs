@@ -1,0 +1,167 @@
+using System.Numerics;
+using Orvik;
+using Orvik.Utils;
+using Plinth;
+using Plinth.Graphics;
+using Plinth.Physics;
+using Vantora.GameLib;
+using Vantora.GameLogic;
+using Vantora.GameModel;
+using Vantora.GameScene;
+using Vantora.GameView;
+
+namespace GameTests.Stage;
+
+public class MainSceneTests
+{
+    [Fact]
+    public void Main_boots_headless_with_one_of_each_service_and_every_behaviour_registered_and_active()
+    {
+        using var f = new SceneFixture();
+        Assert.Single(Plinth.Scene.FindObjectsOfType<HalvaneCtrl>());
+        Assert.Single(Plinth.Scene.FindObjectsOfType<TimerUtil>());
+        Assert.Single(Plinth.Scene.FindObjectsOfType<GameLogicCommands>());
+        Assert.Single(Plinth.Scene.FindObjectsOfType<GameLogicEvents>());
+        Assert.Single(Plinth.Scene.FindObjectsOfType<CoroutineHandler>());
+        Assert.Single(Plinth.Scene.FindObjectsOfType<GameViewHandler>());
+        Assert.Single(Plinth.Scene.FindObjectsOfType<GameViewStateHandler>());
+        Assert.Single(Plinth.Scene.FindObjectsOfType<ViewInterstitial>(includeInactive: true));
+
+        var manager = Assert.IsAssignableFrom<GameManager>(GameManager.instance);
+        var behaviours = Plinth.Scene.FindObjectsOfType<GameBehaviour>(includeInactive: true);
+        Assert.NotEmpty(behaviours);
+        foreach (var b in behaviours)
+        {
+            Assert.True(b.Object.ActiveInHierarchy, $"{b} is not active at load");
+            Assert.Contains(b, manager.RegisteredBehaviours);
+        }
+
+        var camera = Camera.Main!;
+        Assert.Equal(-15f, camera.Transform.Position.Z);
+        Assert.NotNull(camera.Object.GetComponent<CameraHandler>());
+        Assert.NotNull(HalvaneCtrl.Model);
+        Assert.Equal(4, HalvaneCtrl.Model!.Players.Count);
+    }
+
+    [Fact]
+    public void The_scenery_holds_sky_ground_and_title()
+    {
+        using var f = new SceneFixture();
+        var ground = Plinth.Scene.FindObjectsOfType<BoxCollider>().Single(c => c.Object.Tag == Tags.GROUND);
+        Assert.False(ground.IsTrigger);
+        Assert.Contains(Plinth.Scene.FindObjectsOfType<SpriteRenderer>(), r => r.Sprite?.Name == SkyArt.SKY);
+        Assert.Contains(Plinth.Scene.FindObjectsOfType<WorldText>(), t => t.Text == "HALVANE");
+    }
+
+    [Fact]
+    public void A_coop_round_builds_the_tower_and_its_first_block_lands_on_the_base()
+    {
+        using var f = new SceneFixture();
+        var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        commands.CreateGame(new GameConfig(GameMode.Coop));
+        commands.CreateRound();
+        commands.StartRound();
+        f.Host.RunFrames(2);
+
+        var tower = Assert.Single(Plinth.Scene.FindObjectsOfType<TowerCtrl>());
+        Assert.Single(tower.Object.GetComponentsInChildren<BoxCollider>(), c => c.Object.Tag == Tags.BASE);
+        var winds = tower.Object.GetComponentsInChildren<AreaEffector>(includeInactive: true);
+        Assert.Equal(2, winds.Length);
+        Assert.All(winds, w => Assert.Equal(Tags.WIND, w.Object.Tag));
+        Assert.False(tower.IsWindLeftActive || tower.IsWindRightActive);
+        Assert.Contains(tower.Tower!.Theme, FacadeStyle.All.Select(s => s.Key));
+
+        var block = tower.Tower.CurrentBlock!;
+        var ctrl = BlockCtrl.GetCtrlOf(block)!;
+        Assert.NotNull(ctrl.Object.GetComponent<StandardBlockGenerator>());
+        Assert.Equal(3.6f, ctrl.BlockWidth, 3);
+        block.Player!.Drop();
+        Assert.True(f.Host.RunUntil(() => block.State != BlockState.Released, 400));
+        Assert.Equal(BlockState.Linked, block.State);
+        Assert.InRange(ctrl.Transform.Position.Y, TowerTemplate.BASE_TOP + 1.1f, TowerTemplate.BASE_TOP + 1.4f);
+        f.Host.RunFrames(5);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0.00} m", tower.Tower.Height), tower._towerHeightDisplay!.Text);
+    }
+
+    [Fact]
+    public void Blocks_stacked_on_each_other_keep_their_links_while_they_stand()
+    {
+        using var f = new SceneFixture();
+        var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        commands.CreateGame(new GameConfig(GameMode.Coop));
+        commands.CreateRound();
+        commands.StartRound();
+        f.Host.RunFrames(2);
+        var tower = Assert.Single(Plinth.Scene.FindObjectsOfType<TowerCtrl>());
+        var dropped = new List<Block>();
+        for (var i = 0; i < 4; i++)
+        {
+            var block = tower.Tower!.CurrentBlock!;
+            // Wait for the rope's end to swing over the tower's axis, then drop.
+            Assert.True(f.Host.RunUntil(() => MathF.Abs(tower.SpawnPoint.X) < 0.25f && tower.SpawnPoint.Y > tower.Tower.Height + 1f, 600));
+            block.Player!.Drop();
+            Assert.True(f.Host.RunUntil(() => block.State != BlockState.Released, 400));
+            Assert.Equal(BlockState.Linked, block.State);
+            dropped.Add(block);
+        }
+
+        f.Host.RunFrames(180);
+        Assert.All(dropped, b => Assert.Equal(BlockState.Linked, b.State));
+        Assert.True(tower.Tower!.Height > 4f + 4 * BlockTemplates.HEIGHT - 0.5f, $"height {tower.Tower.Height}");
+    }
+
+    [Fact]
+    public void A_computer_played_tower_of_the_real_blocks_climbs_past_ten_blocks_without_losing_a_link()
+    {
+        MainScene.AutonomousTowers = true;
+        try
+        {
+            using var f = new SceneFixture(seed: 5);
+            var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+            commands.CreateGame(new GameConfig(GameMode.Coop));
+            commands.CreateRound();
+            commands.StartRound();
+            f.Host.RunFrames(2);
+            var tower = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0];
+            var lost = 0;
+            var watched = new HashSet<Block>();
+            bool Climbed()
+            {
+                foreach (var b in tower.Blocks)
+                    if (watched.Add(b)) b.LinkLost += (_, _) => lost++;
+                return tower.Blocks.Count(b => b.State == BlockState.Linked) >= 10 || lost > 0;
+            }
+
+            Assert.True(f.Host.RunUntil(Climbed, 20000));
+            Assert.Equal(0, lost);
+        }
+        finally
+        {
+            MainScene.AutonomousTowers = false;
+        }
+    }
+
+    [Fact]
+    public void The_rope_swings_25_degrees_each_way_its_end_heading_for_plus_x_in_the_first_half()
+    {
+        using var f = new SceneFixture(scene: null);
+        var tower = Plinth.Scene.Instantiate(TowerTemplate.Template);
+        var swing = tower.GetComponent<TowerCtrl>()!._spawnPoint!.Transform.Parent!;
+        var spawn = tower.GetComponent<TowerCtrl>()!._spawnPoint!.Transform;
+
+        float EndX(float seconds)
+        {
+            TowerTemplate.RopeClip.Sample(swing.Object, seconds);
+            return spawn.Position.X - swing.Position.X;
+        }
+
+        var length = (spawn.Position - swing.Position).Length();
+        Assert.InRange(length, 5.5f, 6.5f);
+        Assert.True(EndX(0f) < EndX(1f) && EndX(1f) < EndX(2f));
+        Assert.True(EndX(2f) > EndX(3f) && EndX(3f) > EndX(3.99f));
+        Assert.Equal(length * MathF.Sin(25f * MathF.PI / 180f), EndX(2f), 3);
+        Assert.Equal(-EndX(2f), EndX(0f), 3);
+        Assert.Equal(4f, TowerTemplate.RopeClip.Length);
+        Assert.True(TowerTemplate.RopeClip.Loop);
+    }
+}
