@@ -21,6 +21,7 @@ internal static class GameBoot
             _ => null,
         };
         Vantora.GameLogic.DevelopmentStart.Bot = options.Bot;
+        Vantora.GameScene.MainScene.AutonomousTowers = options.Bot;
         Vantora.GameScene.MainScene.Register();
     }
 

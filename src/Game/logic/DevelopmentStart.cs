@@ -84,6 +84,7 @@ public class DevelopmentStart : GameBehaviour
         private readonly IRound _round;
         private readonly int _number;
         private readonly Dictionary<Tower, (int Placed, int Perfects)> _counts = new();
+        private readonly HashSet<Tower> _collapsed = new();
 
         public RoundTally(IRound round, int number)
         {
@@ -92,6 +93,7 @@ public class DevelopmentStart : GameBehaviour
             foreach (var tower in round.GetTowers())
             {
                 _counts[tower] = (0, 0);
+                tower.Collapsed += (_, _) => _collapsed.Add(tower);
                 tower.BlockSpawned += (_, e) => e.Block.Placed += (_, p) =>
                 {
                     var (placed, perfects) = _counts[tower];
@@ -101,7 +103,7 @@ public class DevelopmentStart : GameBehaviour
             }
         }
 
-        public bool IsOver => _round.GetTowers().Any(t => t.State == Tower.TowerState.Collapsed) || _round.State == RoundState.Closed;
+        public bool IsOver => _collapsed.Count > 0 || _round.State == RoundState.Closed;
 
         public string Describe()
         {
@@ -114,8 +116,10 @@ public class DevelopmentStart : GameBehaviour
                 var (placed, perfects) = _counts.GetValueOrDefault(t);
                 string side = towers.Count > 1 ? (t.Position == TowerPosition.Left ? " left" : " right") : "";
                 sb.Append(CultureInfo.InvariantCulture,
-                    $"{(i > 0 ? ";" : "")}{side} blocks {placed}, perfects {perfects}, height {t.Height:0.00} m, level {t.CurrentLevel?.Number ?? 0}, {(t.State == Tower.TowerState.Collapsed ? "collapsed" : "standing")}");
+                    $"{(i > 0 ? ";" : "")}{side} blocks {placed}, perfects {perfects}, height {t.Height:0.00} m, level {t.CurrentLevel?.Number ?? 0}, {(_collapsed.Contains(t) ? "collapsed" : "standing")}");
             }
+            if (HalvaneCtrl.Model?.CurrentGame is GameNoMercy noMercy)
+                sb.Append(CultureInfo.InvariantCulture, $"; team scores left {noMercy.TeamLeft.Score}, right {noMercy.TeamRight.Score}");
             return sb.ToString();
         }
 

@@ -10,8 +10,6 @@ namespace Vantora.GameLogic;
 public class RoundCtrl : GameBehaviour
 {
     internal Template? _towerPrefab;
-    // The same tower played by the computer, used for computer-played development runs.
-    internal Template? _botTowerPrefab;
     internal Template? _levelIndicatorPrefab;
     private List<LevelIndicator> _indicators = new();
     private CameraHandler? _camera;
@@ -90,9 +88,8 @@ public class RoundCtrl : GameBehaviour
 
     private TowerCtrl? MakeTower(Tower tower, IRound round, Vector3 position, TowerPosition towerPosition, float ropeOffset)
     {
-        var template = DevelopmentStart.Bot && _botTowerPrefab != null ? _botTowerPrefab : _towerPrefab;
-        if (template == null) return null;
-        var o = Scene.Instantiate(template, position);
+        if (_towerPrefab == null) return null;
+        var o = Scene.Instantiate(_towerPrefab, position);
         GameManager.instance?.RegisterBehaviour(o, true, true, true);
         var ctrl = o.GetComponent<TowerCtrl>();
         if (ctrl == null) return null;

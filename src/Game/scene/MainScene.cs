@@ -59,6 +59,7 @@ public static class MainScene
         var logic = SceneObject.Create("Logic");
         logic.AddComponent<GameLogicCommands>();
         logic.AddComponent<GameLogicEvents>();
+        logic.AddComponent<DevelopmentStart>();
         SceneObject.Create("Coroutines").AddComponent<CoroutineHandler>();
 
         // The controller hub's component, the phone protocol and the join overlay.

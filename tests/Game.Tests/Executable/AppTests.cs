@@ -1,0 +1,63 @@
+using Plinth.Graphics;
+using Plinth.Imaging;
+
+namespace GameTests.Executable;
+
+public sealed class AppTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
+    [Fact]
+    public void Headless_run_of_a_fixed_number_of_frames_exits_cleanly()
+    {
+        var (code, _, errors) = AppRun.Run(Limit, "--headless", "--frames", "600", "--no-hub");
+        Assert.True(code == 0, errors);
+    }
+
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--mode", "Solo")]
+    [InlineData("--nonsense")]
+    public void Bad_options_get_a_one_line_reason_and_the_usage(params string[] args)
+    {
+        var (code, _, errors) = AppRun.Run(Limit, args);
+        Assert.Equal(2, code);
+        Assert.StartsWith("halvane: ", errors);
+        Assert.Contains("usage: halvane", errors);
+    }
+
+    [DisplayFact]
+    public void A_screenshot_of_the_first_scene_shows_a_sky_above_and_a_ground_below()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"halvane-shot-{Guid.NewGuid():N}.png");
+        var (code, _, errors) = AppRun.Run(Limit, "--screenshot", path, "--frames", "120", "--no-hub");
+        Assert.True(code == 0, errors);
+        Assert.True(Png.TryDecode(File.ReadAllBytes(path), out Image? shot));
+        Assert.Equal(1920, shot!.Width);
+        Assert.Equal(1080, shot.Height);
+
+        var sky = Mean(shot, 0, 0, 1920, 120);
+        var ground = Mean(shot, 0, 1000, 1920, 80);
+        // A blue-ish sky and a drawn, different ground: not the black of an empty frame.
+        Assert.True(sky.B > 100 && sky.B >= sky.R, $"sky {sky}");
+        Assert.True(ground.R + ground.G + ground.B > 120, $"ground {ground}");
+        Assert.True(Math.Abs(sky.B - ground.B) + Math.Abs(sky.G - ground.G) > 40, $"sky {sky} and ground {ground} look alike");
+        File.Delete(path);
+    }
+
+    private static (double R, double G, double B) Mean(Image img, int x0, int y0, int w, int h)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = y0; y < y0 + h; y += 4)
+        {
+            for (int x = x0; x < x0 + w; x += 4)
+            {
+                int i = (y * img.Width + x) * 4;
+                r += img.Pixels[i]; g += img.Pixels[i + 1]; b += img.Pixels[i + 2];
+                n++;
+            }
+        }
+        return (r / n, g / n, b / n);
+    }
+}
