@@ -9,7 +9,8 @@ namespace Vantora.GameScene;
 
 /// <summary>
 /// The world around the towers: the sky far behind (deepening with height), stars high up, two rows of
-/// hills with a soft haze at the horizon, the grass and earth in front, and the game's title in the sky.
+/// hills with a soft haze at the horizon, the grass and earth in front, and the game's title on the hillside,
+/// where it sinks out of view as the tower climbs.
 /// </summary>
 internal static class SceneryBuilder
 {
@@ -44,21 +45,21 @@ internal static class SceneryBuilder
         var soil = SceneKit.Picture("Soil", ground.Transform, GroundArt.SOIL, -60f, -1.8f, -1, SceneKit.LAYER_BACK);
         soil.Transform.LocalScale = new Vector3(60f, 1f, 1f);
 
-        var title = SceneKit.Node("Title", parent, 0f, 28f, 30f);
+        var title = SceneKit.Node("Title", parent, 0f, -2f, 24f);
         var text = title.AddComponent<WorldText>();
         text.Text = "HALVANE";
-        text.Size = 4.6f;
+        text.Size = 4.4f;
         text.Bold = true;
         text.Color = ArtKit.Hex(0xFFFFFF);
         text.Align = TextAlign.Center;
         text.SortingLayer = SceneKit.LAYER_BACK;
         text.SortingOrder = 5;
-        var shadow = SceneKit.Node("Title Shadow", parent, 0.2f, 27.8f, 30.01f);
+        var shadow = SceneKit.Node("Title Shadow", parent, 0.22f, -2.22f, 24.01f);
         var s = shadow.AddComponent<WorldText>();
         s.Text = text.Text;
         s.Size = text.Size;
         s.Bold = true;
-        s.Color = ArtKit.Alpha(ArtKit.Hex(0x2E5D8C), 0.45f);
+        s.Color = ArtKit.Alpha(ArtKit.Hex(0x2F6B3A), 0.5f);
         s.SortingLayer = SceneKit.LAYER_BACK;
         s.SortingOrder = 4;
     }
