@@ -34,6 +34,11 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// </summary>
     public static IAudioDevice TryCreate()
     {
+        if (HasNoSoundCard())
+        {
+            Log.Info("No sound card found: the game runs silent.");
+            return new NullAudioDevice();
+        }
         try
         {
             RL.InitAudioDevice();
@@ -45,6 +50,23 @@ public sealed class RaylibAudioDevice : IAudioDevice
             Log.Warning($"The audio library could not be loaded ({e.GetType().Name}): the game runs silent.");
         }
         return new NullAudioDevice();
+    }
+
+    // On Linux the sound library prints pages of errors when it probes a machine with no card at all (servers, CI):
+    // ask the kernel first. Anything unexpected counts as "maybe a card" and the device is tried as usual.
+    private static bool HasNoSoundCard()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            if (File.Exists(cards)) return File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+            return !Directory.Exists("/dev/snd");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <inheritdoc/>
