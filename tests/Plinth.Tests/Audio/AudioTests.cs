@@ -259,7 +259,7 @@ public sealed class AudioTests : IDisposable
         {
             if (device is NullAudioDevice)
             {
-                Assert.Single(log.Warnings);
+                Assert.Single(log.Lines, l => l.Message.Contains("runs silent"));
                 return;
             }
             var clip = device.Load(AudioClip.FromSamples("tone", Enumerable.Range(0, 4410).Select(i => MathF.Sin(i * 0.1f) * 0.2f).ToArray(), 44100));
