@@ -22,18 +22,15 @@ internal sealed class ControllerScene : IDisposable
 
     public ControllerScene(Action? build = null)
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "halvane-ctl-" + Guid.NewGuid().ToString("N"));
+        DataPath = GameRun.NewDataPath("ctl");
         Host = new HeadlessHost(1f / 60f, DataPath);
-        GameManager.instance = null;
-        TimerUtil.instance = null;
-        HalvaneCtrl.ResetModel();
+        GameRun.ResetStatics(11);
         Controller.ResetRegistry();
         OnlinePlay.IsOnlineGame = static _ => false;
         OnlinePlay.IsOnlineRound = static _ => false;
         OnlinePlay.IsCancellable = static _ => false;
         Time.TimeScale = 1f;
         AudioListener.Volume = 1f;
-        Rng.InitState(11);
         Log = LogCapture.Start();
         ControllerHub.Service = Hub;
         Scene.Register(SCENE, () =>

@@ -27,17 +27,9 @@ internal sealed class LogicScene : IDisposable
 
     public LogicScene(int seed = 7, bool autonomousTowers = false, bool withHub = false)
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "halvane-logic-" + Guid.NewGuid().ToString("N"));
+        DataPath = GameRun.NewDataPath("logic");
         Host = new HeadlessHost(1f / 60f, DataPath);
-        Preferences.Reload();
-        GameManager.instance = null;
-        TimerUtil.instance = null;
-        HalvaneCtrl.ResetModel();
-        OrvikLogger.SetInstance(null);
-        GameSetup.SetInstance(null);
-        PauseLayers.Reset();
-        FunFacts.Instance.Reset();
-        Rng.InitState(seed);
+        GameRun.ResetStatics(seed);
         Log = LogCapture.Start();
         RegisterTemplates(autonomousTowers);
         Scene.Register(MAIN, () => Build(withHub));

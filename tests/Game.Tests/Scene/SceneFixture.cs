@@ -17,17 +17,9 @@ internal sealed class SceneFixture : IDisposable
 
     public SceneFixture(int seed = 11, string? scene = MainScene.NAME)
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "halvane-scene-" + Guid.NewGuid().ToString("N"));
+        DataPath = GameRun.NewDataPath("scene");
         Host = new HeadlessHost(1f / 60f, DataPath);
-        Preferences.Reload();
-        GameManager.instance = null;
-        TimerUtil.instance = null;
-        HalvaneCtrl.ResetModel();
-        OrvikLogger.SetInstance(null);
-        GameSetup.SetInstance(null);
-        PauseLayers.Reset();
-        FunFacts.Instance.Reset();
-        Rng.InitState(seed);
+        GameRun.ResetStatics(seed);
         _log = LogCapture.Start();
         MainScene.Register();
         if (scene == null)
