@@ -23,8 +23,21 @@ public class JoinOverlay : Script
 
     private const float CARD_WIDTH = 600f;
     private const float CARD_HEIGHT = 1000f;
-    private const float QR_SIZE = 400f;
-    private const float ROW_HEIGHT = 50f;
+    private const float QR_SIZE = 380f;
+    private const float ROW_HEIGHT = 38f;
+    private const float ROW_PITCH = 42f;
+    private const float LIST_WIDTH = CARD_WIDTH - 80f;
+    private const float NUMBER_WIDTH = 80f;
+    private const float NAME_GAP = 14f;
+    private const int NAME_FONT = 30;
+    private const int MIN_NAME_FONT = 20;
+    private const float LIST_TOP = 636f;
+
+    /// <summary>Rows of the player list: a full party fits on the card; away phones beyond it are summed up in the last row.</summary>
+    public const int MAX_ROWS = Controller.MAX_PLAYERS;
+
+    /// <summary>Width left for a nickname in a row, in canvas units.</summary>
+    internal const float NAME_WIDTH = LIST_WIDTH - ROW_HEIGHT - NAME_GAP - NUMBER_WIDTH - NAME_GAP;
 
     private static readonly Color INK = new(0.13f, 0.15f, 0.24f, 1f);
     private static readonly Color SOFT_INK = new(0.42f, 0.45f, 0.55f, 1f);
@@ -106,13 +119,58 @@ public class JoinOverlay : Script
         _shown = key.ToString();
         for (int i = _list!.ChildCount - 1; i >= 0; i--) Scene.Destroy(_list.GetChild(i).Object);
         _empty!.Object.SetActive(players.Count == 0);
-        for (int i = 0; i < players.Count && i < Controller.MAX_PLAYERS * 2; i++)
-            AddRow(players[i], i, model?.Players.Contains(players[i]) == true);
+        // The players at the screen first, then the phones that are away, as many as the card holds.
+        var rows = players.Where(p => model?.Players.Contains(p) == true).Concat(players.Where(p => model?.Players.Contains(p) != true)).ToArray();
+        for (int i = 0; i < rows.Length && i < MAX_ROWS; i++)
+        {
+            bool connected = model?.Players.Contains(rows[i]) == true;
+            if (i == MAX_ROWS - 1 && rows.Length > MAX_ROWS && !connected)
+            {
+                AddMoreAwayRow(rows.Length - i, i);
+                break;
+            }
+            AddRow(rows[i], i, connected);
+        }
     }
+
+    /// <summary>
+    /// Font size and text that keep <paramref name="nickname"/> within <paramref name="widthUnits"/>: the row's size
+    /// when it fits, smaller for a long name, cut with an ellipsis below the smallest legible size. Glyph widths are
+    /// estimated generously (a wide letter counts a whole em), so a name never runs into the number beside it.
+    /// </summary>
+    internal static (int FontSize, string Text) FitNickname(string nickname, float widthUnits)
+    {
+        float ems = EstimateEms(nickname);
+        if (ems * NAME_FONT <= widthUnits) return (NAME_FONT, nickname);
+        int size = (int)MathF.Floor(widthUnits / ems);
+        if (size >= MIN_NAME_FONT) return (size, nickname);
+        var cut = new StringBuilder(nickname);
+        while (cut.Length > 1 && (EstimateEms(cut.ToString()) + 1f) * MIN_NAME_FONT > widthUnits) cut.Length -= 1;
+        return (MIN_NAME_FONT, cut.ToString().TrimEnd() + "\u2026");
+    }
+
+    private static float EstimateEms(string text)
+    {
+        float ems = 0f;
+        foreach (char c in text)
+            ems += c switch
+            {
+                'W' or 'M' or 'm' or 'w' or '@' => 1f,
+                'i' or 'l' or 'j' or 'I' or '.' or ',' or '\'' or '!' or '|' or ':' or ';' => 0.32f,
+                ' ' or 'f' or 't' or 'r' or '(' or ')' or '-' => 0.42f,
+                >= 'a' and <= 'z' => 0.64f,
+                >= 'A' and <= 'Z' or >= '0' and <= '9' => 0.76f,
+                _ => 1f,
+            };
+        return ems;
+    }
+
+    private UiRect RowRect(string name, int index) =>
+        Rect(name, _list!, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, ROW_HEIGHT), new Vector2(0f, -index * ROW_PITCH), new Vector2(0.5f, 1f));
 
     private void AddRow(Player player, int index, bool connected)
     {
-        var row = Rect("Player " + player.Id, _list!, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, ROW_HEIGHT), new Vector2(0f, -index * (ROW_HEIGHT + 8f)), new Vector2(0.5f, 1f));
+        var row = RowRect("Player " + player.Id, index);
         float alpha = connected ? 1f : 0.45f;
         row.Object.AddComponent<UiGroup>().Alpha = alpha;
         var dot = Rect("Colour", row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(ROW_HEIGHT, ROW_HEIGHT), new Vector2(0f, 0f), new Vector2(0f, 0.5f));
@@ -121,13 +179,21 @@ public class JoinOverlay : Script
         dotImage.CornerRadius = ROW_HEIGHT / 2f;
         if (player.Picture is { } picture)
         {
-            var face = Rect("Picture", dot, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(ROW_HEIGHT - 10f, ROW_HEIGHT - 10f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+            var face = Rect("Picture", dot, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(ROW_HEIGHT - 8f, ROW_HEIGHT - 8f), Vector2.Zero, new Vector2(0.5f, 0.5f));
             face.Object.AddComponent<UiImage>().Sprite = Sprite.Create(picture);
         }
-        var name = Text("Nickname", row, player.Nickname, 34, INK, TextAlign.Left);
-        Place(name, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(-ROW_HEIGHT - 150f, 0f), new Vector2(ROW_HEIGHT + 18f, 0f), new Vector2(0f, 0.5f));
-        var state = Text("State", row, connected ? "#" + player.Number.ToString(CultureInfo.InvariantCulture) : "away", 28, SOFT_INK, TextAlign.Right);
-        Place(state, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(140f, 0f), Vector2.Zero, new Vector2(1f, 0.5f));
+        var (fontSize, shown) = FitNickname(player.Nickname, NAME_WIDTH);
+        var name = Text("Nickname", row, shown, fontSize, INK, TextAlign.Left);
+        Place(name, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(NAME_WIDTH, 0f), new Vector2(ROW_HEIGHT + NAME_GAP, 0f), new Vector2(0f, 0.5f));
+        var state = Text("State", row, connected ? "#" + player.Number.ToString(CultureInfo.InvariantCulture) : "away", 26, SOFT_INK, TextAlign.Right);
+        Place(state, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(NUMBER_WIDTH, 0f), Vector2.Zero, new Vector2(1f, 0.5f));
+    }
+
+    private void AddMoreAwayRow(int count, int index)
+    {
+        var row = RowRect("More away", index);
+        var text = Text("Count", row, "+" + count.ToString(CultureInfo.InvariantCulture) + " away", 26, SOFT_INK, TextAlign.Left);
+        Place(text, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(-ROW_HEIGHT - NAME_GAP, 0f), new Vector2(ROW_HEIGHT + NAME_GAP, 0f), new Vector2(0f, 0.5f));
     }
 
     private void Build()
@@ -145,11 +211,11 @@ public class JoinOverlay : Script
         back.CornerRadius = 36f;
 
         Place(Text("Title", card, "Join with your phone", 46, INK, TextAlign.Center, bold: true), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 60f), new Vector2(0f, -36f), new Vector2(0.5f, 1f));
-        var qr = Rect("QR", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(QR_SIZE, QR_SIZE), new Vector2(0f, -110f), new Vector2(0.5f, 1f));
+        var qr = Rect("QR", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(QR_SIZE, QR_SIZE), new Vector2(0f, -104f), new Vector2(0.5f, 1f));
         _qr = qr.Object.AddComponent<UiImage>();
         _address = Text("Address", card, "", 26, SOFT_INK, TextAlign.Center);
-        Place(_address, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-40f, 40f), new Vector2(0f, -530f), new Vector2(0.5f, 1f));
-        var codeBack = Rect("Code", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(360f, 76f), new Vector2(0f, -584f), new Vector2(0.5f, 1f));
+        Place(_address, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-40f, 40f), new Vector2(0f, -494f), new Vector2(0.5f, 1f));
+        var codeBack = Rect("Code", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(360f, 70f), new Vector2(0f, -544f), new Vector2(0.5f, 1f));
         var codeImage = codeBack.Object.AddComponent<UiImage>();
         codeImage.Color = CODE_BACK;
         codeImage.CornerRadius = 20f;
@@ -157,9 +223,9 @@ public class JoinOverlay : Script
         _code = Text("Code text", codeBack, "", 48, INK, TextAlign.Center, bold: true);
         Place(_code, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(-60f, 0f), new Vector2(30f, 0f), new Vector2(0.5f, 0.5f));
 
-        _list = Rect("Players", card, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-80f, 330f), new Vector2(0f, -690f), new Vector2(0.5f, 1f));
+        _list = Rect("Players", card, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(LIST_WIDTH - CARD_WIDTH, MAX_ROWS * ROW_PITCH), new Vector2(0f, -LIST_TOP), new Vector2(0.5f, 1f));
         _empty = Text("Waiting", card, "Waiting for players…", 30, SOFT_INK, TextAlign.Center);
-        Place(_empty, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-80f, 50f), new Vector2(0f, -700f), new Vector2(0.5f, 1f));
+        Place(_empty, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-80f, 50f), new Vector2(0f, -LIST_TOP - 10f), new Vector2(0.5f, 1f));
 
         _corner = SceneObject.Create("Corner", root, ui: true);
         var corner = (UiRect)_corner.Transform;

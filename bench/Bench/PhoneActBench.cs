@@ -1,0 +1,295 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using BenchmarkDotNet.Attributes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Orvik.Utils;
+using Plinth;
+using Plinth.Hub;
+using Plinth.Hubs;
+using Vantora.GameLib;
+using Vantora.GameLogic;
+using Vantora.GameModel;
+
+namespace Bench;
+
+/// <summary>
+/// A phone's press to the player's drop: from sending "act" on a loopback WebSocket to <see cref="Player.Dropped"/> on
+/// the main thread, with the main loop ticking at 60 frames a second on a thread of its own; beside it, a bare Kestrel
+/// WebSocket echo in the same process. With <see cref="Loaded"/>, eight phones send 30 acts a second each (the measured
+/// phone among them). Every act is measured on its own; the figures printed at the end of each case are medians and
+/// 99th percentiles: send → drop, send → hub (parsed and checked), the wait for the next frame, hub → drop without that
+/// wait, and the frame time of the loop. Acts and echoes alike are sent about 30 times a second (a phone's most), so
+/// the figures beside each other see the same idle gaps; the benchmark's own times include that pacing.
+/// </summary>
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 20, invocationCount: 30)]
+public class PhoneActBench
+{
+    private const int PHONES = 8;
+    private const float FRAME_SECONDS = 1f / 60f;
+    // Each phone keeps under the hub's 30 messages a second.
+    private const double PHONE_GAP_MS = 1000.0 / 29.0;
+    private const int WARMUP_SAMPLES = 60;
+
+    private static readonly double s_msPerTick = 1000.0 / Stopwatch.Frequency;
+
+    private HubServer _hub = null!;
+    private WebApplication _echo = null!;
+    private ClientWebSocket _echoSocket = null!;
+    private readonly ClientWebSocket[] _phones = new ClientWebSocket[PHONES];
+    // One pacing slot per phone, and one for the echo, which is paced alike so both see the same idle gaps.
+    private readonly long[] _lastSend = new long[PHONES + 1];
+    private Thread _loop = null!;
+    private volatile bool _stopping;
+    private readonly ManualResetEventSlim _booted = new();
+    private readonly ManualResetEventSlim _dropped = new();
+    private CancellationTokenSource _load = new();
+    private Task _loadTask = Task.CompletedTask;
+
+    private long _frameStart;
+    private long _arrivedAtHub;
+    private long _droppedAt;
+    private long _droppedFrameStart;
+    private readonly List<double> _frames = new();
+    private readonly List<(double Total, double ToHub, double FrameWait, double InFrame)> _acts = new();
+    private readonly List<double> _echoes = new();
+    private readonly byte[] _buffer = new byte[1024];
+
+    /// <summary>Whether the eight phones keep sending 30 acts a second each while the figures are taken.</summary>
+    [Params(false, true)]
+    public bool Loaded { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Plinth.Log.Echo = false;
+        _hub = HubServer.StartAsync(new HubOptions
+        {
+            Port = 0,
+            BindAddress = IPAddress.Loopback,
+            DataFolder = Path.Combine(Path.GetTempPath(), "halvane-bench-" + Guid.NewGuid().ToString("N")),
+        }).GetAwaiter().GetResult();
+        // The hub raises this on its network thread once a request is parsed and checked, before it is queued for the game.
+        _hub.MessageReceived += (id, _) => { if (id == 1) Volatile.Write(ref _arrivedAtHub, Stopwatch.GetTimestamp()); };
+        ControllerHub.Service = _hub;
+        _loop = new Thread(RunLoop) { Name = "main loop", IsBackground = true };
+        _loop.Start();
+        if (!_booted.Wait(TimeSpan.FromSeconds(30))) throw new InvalidOperationException("The main loop never booted.");
+
+        for (int i = 0; i < PHONES; i++)
+        {
+            _phones[i] = new ClientWebSocket();
+            _phones[i].Options.SetRequestHeader("Origin", _hub.BaseAddress);
+            _phones[i].ConnectAsync(new Uri($"ws://127.0.0.1:{_hub.Port}/ws?code={_hub.JoinCode}"), CancellationToken.None).GetAwaiter().GetResult();
+            Send(_phones[i], new JsonObject { ["hub"] = "hello", ["uid"] = $"bench-phone-{i + 1:00}", ["nickname"] = $"P{i + 1}" });
+            _ = DrainAsync(_phones[i]);
+        }
+        // No game: every player's turn is on, so every act drops (the controller calls Player.Drop()).
+        WaitFor(() => HalvaneCtrl.Model?.Players.Count == PHONES, "the phones never became players");
+        var ready = new ManualResetEventSlim();
+        App.Post(() =>
+        {
+            foreach (var p in HalvaneCtrl.Model!.Players) p.IsCurrent = true;
+            HalvaneCtrl.Model!.Players.Single(p => p.Id == "1").Dropped += (_, _) =>
+            {
+                _droppedAt = Stopwatch.GetTimestamp();
+                _droppedFrameStart = Volatile.Read(ref _frameStart);
+                _dropped.Set();
+            };
+            ready.Set();
+        });
+        if (!ready.Wait(TimeSpan.FromSeconds(10))) throw new InvalidOperationException("The main loop never took the players.");
+
+        _echo = StartEcho();
+        _echoSocket = new ClientWebSocket();
+        _echoSocket.ConnectAsync(new Uri(EchoAddress(_echo)), CancellationToken.None).GetAwaiter().GetResult();
+
+        if (Loaded) _loadTask = Task.Run(() => LoadAsync(_load.Token));
+        lock (_frames) _frames.Clear();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _load.Cancel();
+        try { _loadTask.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+        string load = Loaded ? "8 phones at 30/s" : "one phone";
+        lock (_frames) Print($"frame time, {load}", _frames);
+        if (_acts.Count > WARMUP_SAMPLES)
+        {
+            var acts = _acts.Skip(WARMUP_SAMPLES).ToList();
+            Print($"act: send -> drop, {load}", acts.Select(a => a.Total).ToList());
+            Print($"act: send -> hub, {load}", acts.Select(a => a.ToHub).ToList());
+            Print($"act: wait for the frame, {load}", acts.Select(a => a.FrameWait).ToList());
+            Print($"act: in the frame (drain -> drop), {load}", acts.Select(a => a.InFrame).ToList());
+            Print($"act: ours without the frame wait, {load}", acts.Select(a => a.ToHub + a.InFrame).ToList());
+        }
+        if (_echoes.Count > WARMUP_SAMPLES) Print($"echo round trip, {load}", _echoes.Skip(WARMUP_SAMPLES).ToList());
+        _stopping = true;
+        _loop.Join(TimeSpan.FromSeconds(5));
+        foreach (var p in _phones) p.Abort();
+        _echoSocket.Abort();
+        _echo.StopAsync().GetAwaiter().GetResult();
+        ControllerHub.Service = null;
+        _hub.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    /// <summary>One round trip of a small text frame on a bare Kestrel WebSocket echo (paced like an act).</summary>
+    [Benchmark(Baseline = true)]
+    public void Echo()
+    {
+        Pace(PHONES);
+        long start = Stopwatch.GetTimestamp();
+        _echoSocket.SendAsync("""{"message":"act","serverTime":1234}"""u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None).GetAwaiter().GetResult();
+        _echoSocket.ReceiveAsync(_buffer, CancellationToken.None).GetAwaiter().GetResult();
+        _echoes.Add((Stopwatch.GetTimestamp() - start) * s_msPerTick);
+    }
+
+    /// <summary>One "act" from the first phone until its player's drop on the main thread (paced under the rate limit).</summary>
+    [Benchmark]
+    public void ActToDrop()
+    {
+        Pace(0);
+        _dropped.Reset();
+        long start = Stopwatch.GetTimestamp();
+        lock (_phones[0]) Send(_phones[0], new JsonObject { ["message"] = "act", ["serverTime"] = _hub.GetServerTime() });
+        if (!_dropped.Wait(TimeSpan.FromSeconds(2))) throw new InvalidOperationException("An act never dropped.");
+        long hub = Volatile.Read(ref _arrivedAtHub);
+        _acts.Add((
+            (_droppedAt - start) * s_msPerTick,
+            (hub - start) * s_msPerTick,
+            Math.Max(0, _droppedFrameStart - hub) * s_msPerTick,
+            (_droppedAt - Math.Max(_droppedFrameStart, hub)) * s_msPerTick));
+    }
+
+    private void RunLoop()
+    {
+        var host = new HeadlessHost(FRAME_SECONDS, Path.Combine(Path.GetTempPath(), "halvane-bench-data-" + Guid.NewGuid().ToString("N")));
+        const string SCENE = "Phone act bench";
+        Scene.Register(SCENE, () =>
+        {
+            SceneObject.Create("Timers").AddComponent<TimerUtil>();
+            var logic = SceneObject.Create("Logic");
+            logic.AddComponent<GameLogicCommands>();
+            logic.AddComponent<GameLogicEvents>();
+            SceneObject.Create("Coroutines").AddComponent<CoroutineHandler>();
+            Vantora.GameScene.ControllerSceneParts.Add();
+            SceneObject.Create("Root").AddComponent<HalvaneCtrl>();
+        });
+        host.Boot(SCENE);
+        _booted.Set();
+        long frameTicks = (long)(Stopwatch.Frequency * FRAME_SECONDS);
+        long next = Stopwatch.GetTimestamp();
+        while (!_stopping)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Volatile.Write(ref _frameStart, start);
+            Engine.Tick(FRAME_SECONDS);
+            double ms = (Stopwatch.GetTimestamp() - start) * s_msPerTick;
+            lock (_frames) _frames.Add(ms);
+            next += frameTicks;
+            // A steady 60 Hz: sleep most of the gap, spin the last millisecond.
+            while (Stopwatch.GetTimestamp() < next - Stopwatch.Frequency / 1000) Thread.Sleep(1);
+            while (Stopwatch.GetTimestamp() < next) Thread.SpinWait(20);
+        }
+        host.Dispose();
+    }
+
+    private async Task LoadAsync(CancellationToken stop)
+    {
+        var gap = TimeSpan.FromMilliseconds(PHONE_GAP_MS * 1.02);
+        using var timer = new PeriodicTimer(gap);
+        while (!stop.IsCancellationRequested && await timer.WaitForNextTickAsync(stop).AsTask().ContinueWith(t => !t.IsCanceled && t.Result, TaskScheduler.Default))
+            for (int i = 1; i < PHONES; i++)
+            {
+                Pace(i);
+                lock (_phones[i]) Send(_phones[i], new JsonObject { ["message"] = "act", ["serverTime"] = _hub.GetServerTime() });
+            }
+    }
+
+    // Waits (outside the measured span) until the phone may send again under the hub's rate limit.
+    private void Pace(int phone)
+    {
+        long earliest = _lastSend[phone] + (long)(PHONE_GAP_MS / s_msPerTick);
+        while (Stopwatch.GetTimestamp() < earliest) Thread.Sleep(1);
+        _lastSend[phone] = Stopwatch.GetTimestamp();
+    }
+
+    private static void Send(ClientWebSocket socket, JsonObject message) =>
+        socket.SendAsync(Encoding.UTF8.GetBytes(message.ToJsonString()), WebSocketMessageType.Text, true, CancellationToken.None).GetAwaiter().GetResult();
+
+    private static async Task DrainAsync(ClientWebSocket socket)
+    {
+        var buffer = new byte[16 * 1024];
+        try
+        {
+            while (socket.State == WebSocketState.Open) await socket.ReceiveAsync(buffer, CancellationToken.None);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }
+    }
+
+    private static void WaitFor(Func<bool> done, string what)
+    {
+        for (int i = 0; i < 1000; i++)
+        {
+            bool ok = false;
+            using var seen = new ManualResetEventSlim();
+            App.Post(() => { ok = done(); seen.Set(); });
+            seen.Wait(TimeSpan.FromSeconds(1));
+            if (ok) return;
+            Thread.Sleep(10);
+        }
+        throw new InvalidOperationException(what);
+    }
+
+    private static WebApplication StartEcho()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        var web = builder.Build();
+        web.UseWebSockets();
+        web.Run(async context =>
+        {
+            if (!context.WebSockets.IsWebSocketRequest)
+            {
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                return;
+            }
+            using var socket = await context.WebSockets.AcceptWebSocketAsync();
+            var buffer = new byte[4096];
+            while (socket.State == WebSocketState.Open)
+            {
+                var r = await socket.ReceiveAsync(buffer, CancellationToken.None);
+                if (r.MessageType == WebSocketMessageType.Close) break;
+                await socket.SendAsync(buffer.AsMemory(0, r.Count), r.MessageType, r.EndOfMessage, CancellationToken.None);
+            }
+        });
+        web.StartAsync().GetAwaiter().GetResult();
+        return web;
+    }
+
+    private static string EchoAddress(WebApplication web)
+    {
+        string address = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return "ws://127.0.0.1:" + new Uri(address).Port.ToString(CultureInfo.InvariantCulture) + "/";
+    }
+
+    private static void Print(string what, List<double> samples)
+    {
+        if (samples.Count == 0) return;
+        var sorted = samples.OrderBy(s => s).ToArray();
+        double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "// PhoneActBench {0}: n {1}, median {2:0.000} ms, p99 {3:0.000} ms, max {4:0.000} ms", what, sorted.Length, At(0.5), At(0.99), sorted[^1]));
+    }
+}
