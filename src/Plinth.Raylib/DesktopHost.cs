@@ -77,7 +77,7 @@ public sealed class DesktopHost : IDisposable
     {
         var flags = Raylib_cs.ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= Raylib_cs.ConfigFlags.VSyncHint;
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         RL.SetConfigFlags(flags);
         RL.InitWindow(_options.Width, _options.Height, TITLE);
         _windowOpen = true;
