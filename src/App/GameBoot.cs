@@ -42,6 +42,12 @@ internal static class GameBoot
         }
     }
 
+    /// <summary>Seconds of game time per frame in a capture run.</summary>
+    public const float CAPTURE_FRAME_SECONDS = 1f / 60f;
+
+    /// <summary>A run that renders a fixed number of frames and saves the last one.</summary>
+    public static bool IsCapture(AppOptions options) => options.ScreenshotPath != null && options.Frames != null;
+
     /// <summary>Opens the window and runs until it closes.</summary>
     public static int RunDesktop(AppOptions options)
     {
@@ -57,6 +63,9 @@ internal static class GameBoot
             Fullscreen = options.Fullscreen,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            // A capture steps a fixed sixtieth of a second per frame, so frame N shows the same moment on any machine.
+            FrameSeconds = IsCapture(options) ? CAPTURE_FRAME_SECONDS : null,
+            VSync = !IsCapture(options),
         });
         Plinth.App.IsHeadless = false;
         BeforeFirstScene(options);

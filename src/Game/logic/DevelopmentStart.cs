@@ -61,6 +61,9 @@ public class DevelopmentStart : GameBehaviour
         commands.CreateRound();
         commands.StartRound();
         if (game.CurrentRound is { } round) Track(round);
+        // Standing in for the mode views, which start the round when shown: the director shows the drop tutorial for
+        // the first block of Coop and Selfish at that point (NoMercy waits for its first spawn by itself).
+        if (game is not GameNoMercy) Scene.FindFirst<Vantora.GameView.GameViewHandler>()?.ShowDropBlockTutorial();
     }
 
     public override void VUpdate()

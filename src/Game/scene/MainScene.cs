@@ -17,6 +17,9 @@ public static class MainScene
     /// <summary>The scene's name.</summary>
     public const string NAME = "Main";
 
+    /// <summary>Vertical field of view of the camera during play, degrees.</summary>
+    public const float FIELD_OF_VIEW = 70f;
+
     /// <summary>Camera start: over the play area, 15 units in front of it.</summary>
     public static readonly Vector3 CameraStart = new(0f, 10f, -15f);
 
@@ -51,7 +54,8 @@ public static class MainScene
         camera.Tag = "MainCamera";
         camera.Transform.Position = CameraStart;
         var lens = camera.AddComponent<Camera>();
-        lens.FieldOfView = 60f;
+        // Wide enough that the crane's jib stays in view above the hanging block while the camera follows the height.
+        lens.FieldOfView = FIELD_OF_VIEW;
         lens.Background = SkyArt.At(600f);
         camera.AddComponent<CameraHandler>();
 
@@ -74,6 +78,7 @@ public static class MainScene
         director._displaysContainer = displays.Transform;
         var interstitial = SceneObject.Create("Interstitial", views.Transform);
         director._viewInterstitial = interstitial.AddComponent<ViewInterstitial>();
+        ScreenOverlay.Build(views, director);
 
         SceneryBuilder.Build(SceneObject.Create("Scenery").Transform);
 

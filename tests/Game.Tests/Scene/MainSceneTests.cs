@@ -14,6 +14,8 @@ namespace GameTests.Stage;
 
 public class MainSceneTests
 {
+    private static readonly BlockState[] StandingStates = [BlockState.Linked, BlockState.Locked];
+
     [Fact]
     public void Main_boots_headless_with_one_of_each_service_and_every_behaviour_registered_and_active()
     {
@@ -101,12 +103,13 @@ public class MainSceneTests
             Assert.True(f.Host.RunUntil(() => MathF.Abs(tower.SpawnPoint.X) < 0.25f && tower.SpawnPoint.Y > tower.Tower.Height + 1f, 600));
             block.Player!.Drop();
             Assert.True(f.Host.RunUntil(() => block.State != BlockState.Released, 400));
-            Assert.Equal(BlockState.Linked, block.State);
+            // Drops this clean are perfects: enough of them fill the Coop gauge, which locks the stack.
+            Assert.Contains(block.State, StandingStates);
             dropped.Add(block);
         }
 
         f.Host.RunFrames(180);
-        Assert.All(dropped, b => Assert.Equal(BlockState.Linked, b.State));
+        Assert.All(dropped, b => Assert.Contains(b.State, StandingStates));
         Assert.True(tower.Tower!.Height > 4f + 4 * BlockTemplates.HEIGHT - 0.5f, $"height {tower.Tower.Height}");
     }
 

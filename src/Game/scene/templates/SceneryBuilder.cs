@@ -10,7 +10,7 @@ namespace Vantora.GameScene;
 /// <summary>
 /// The world around the towers: the sky far behind (deepening with height), stars high up, two rows of
 /// hills with a soft haze at the horizon, the grass and earth in front, and the game's title on the hillside,
-/// where it sinks out of view as the tower climbs.
+/// shown in the menu and faded away once a game is under way.
 /// </summary>
 internal static class SceneryBuilder
 {
@@ -45,7 +45,9 @@ internal static class SceneryBuilder
         var soil = SceneKit.Picture("Soil", ground.Transform, GroundArt.SOIL, -60f, -1.8f, -1, SceneKit.LAYER_BACK);
         soil.Transform.LocalScale = new Vector3(60f, 1f, 1f);
 
-        var title = SceneKit.Node("Title", parent, 0f, -2f, 24f);
+        var titleCard = SceneKit.Node("Title Card", parent);
+        titleCard.AddComponent<TitleFade>();
+        var title = SceneKit.Node("Title", titleCard.Transform, 0f, -2f, 24f);
         var text = title.AddComponent<WorldText>();
         text.Text = "HALVANE";
         text.Size = 4.4f;
@@ -54,7 +56,7 @@ internal static class SceneryBuilder
         text.Align = TextAlign.Center;
         text.SortingLayer = SceneKit.LAYER_BACK;
         text.SortingOrder = 5;
-        var shadow = SceneKit.Node("Title Shadow", parent, 0.22f, -2.22f, 24.01f);
+        var shadow = SceneKit.Node("Title Shadow", titleCard.Transform, 0.22f, -2.22f, 24.01f);
         var s = shadow.AddComponent<WorldText>();
         s.Text = text.Text;
         s.Size = text.Size;

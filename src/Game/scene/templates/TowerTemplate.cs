@@ -16,7 +16,7 @@ internal static class TowerTemplate
     public const float BASE_TOP = 3.8f;
 
     /// <summary>Height of the crane's pivot above the stack node; it follows the tower's height.</summary>
-    public const float ROPE_OFFSET = 10f;
+    public const float ROPE_OFFSET = 9f;
 
     /// <summary>From the pivot to the hanging block's centre: the rope, the hook, half a block.</summary>
     public const float SPAWN_DEPTH = CraneArt.ROPE_LENGTH + 0.5f + BlockTemplates.HEIGHT * 0.5f;
