@@ -13,13 +13,7 @@ internal static class GameBoot
     public static void Prepare(AppOptions options)
     {
         if (options.Seed is { } seed) Plinth.Rng.InitState(seed);
-        Vantora.GameLogic.DevelopmentStart.Mode = options.Mode switch
-        {
-            "Coop" => Vantora.GameModel.GameMode.Coop,
-            "Selfish" => Vantora.GameModel.GameMode.Selfish,
-            "NoMercy" => Vantora.GameModel.GameMode.NoMercy,
-            _ => null,
-        };
+        Vantora.GameLogic.DevelopmentStart.Mode = options.Mode is { } mode ? Enum.Parse<Vantora.GameModel.GameMode>(mode) : null;
         Vantora.GameLogic.DevelopmentStart.Bot = options.Bot;
         Vantora.GameScene.MainScene.AutonomousTowers = options.Bot;
         Vantora.GameScene.MainScene.Register();

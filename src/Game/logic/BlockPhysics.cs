@@ -1,3 +1,7 @@
+using System.Numerics;
+using Plinth;
+using Plinth.Physics;
+
 namespace Vantora.GameLogic;
 
 /// <summary>
@@ -30,4 +34,19 @@ public static class BlockPhysics
 
     /// <summary>Friction of the ground.</summary>
     public const float GROUND_FRICTION = 0.6f;
+
+    /// <summary>Gives a block object its body and its solid box of <paramref name="size"/> world units, with the tuning above.</summary>
+    public static RigidBody AddBlockBody(SceneObject block, Vector2 size)
+    {
+        var body = block.AddComponent<RigidBody>();
+        body.Mass = BLOCK_MASS;
+        body.GravityScale = BLOCK_GRAVITY_SCALE;
+        body.LinearDrag = BLOCK_LINEAR_DRAG;
+        body.AngularDrag = BLOCK_ANGULAR_DRAG;
+        var box = block.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Friction = BLOCK_FRICTION;
+        box.Bounciness = BOUNCINESS;
+        return body;
+    }
 }

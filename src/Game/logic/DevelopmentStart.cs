@@ -97,12 +97,9 @@ public class DevelopmentStart : GameBehaviour
             {
                 _counts[tower] = (0, 0);
                 tower.Collapsed += (_, _) => _collapsed.Add(tower);
-                tower.BlockSpawned += (_, e) => e.Block.Placed += (_, p) =>
-                {
-                    var (placed, perfects) = _counts[tower];
-                    _counts[tower] = (placed + 1, perfects + (p.IsPerfect ? 1 : 0));
-                };
-                foreach (var b in tower.Blocks) HookExisting(tower, b);
+                tower.BlockSpawned += (_, e) => CountLanding(tower, e.Block);
+                foreach (var b in tower.Blocks)
+                    if (b.State is BlockState.Hanging or BlockState.Released) CountLanding(tower, b);
             }
         }
 
@@ -126,14 +123,10 @@ public class DevelopmentStart : GameBehaviour
             return sb.ToString();
         }
 
-        private void HookExisting(Tower tower, Block block)
+        private void CountLanding(Tower tower, Block block) => block.Placed += (_, p) =>
         {
-            if (block.State != BlockState.Hanging && block.State != BlockState.Released) return;
-            block.Placed += (_, p) =>
-            {
-                var (placed, perfects) = _counts[tower];
-                _counts[tower] = (placed + 1, perfects + (p.IsPerfect ? 1 : 0));
-            };
-        }
+            var (placed, perfects) = _counts[tower];
+            _counts[tower] = (placed + 1, perfects + (p.IsPerfect ? 1 : 0));
+        };
     }
 }

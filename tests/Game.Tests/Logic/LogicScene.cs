@@ -162,15 +162,7 @@ internal sealed class LogicScene : IDisposable
     {
         var o = SceneObject.Create(totem ? "Totem" : "Block");
         o.Tag = Tags.BLOCK;
-        var body = o.AddComponent<RigidBody>();
-        body.Mass = BlockPhysics.BLOCK_MASS;
-        body.GravityScale = BlockPhysics.BLOCK_GRAVITY_SCALE;
-        body.LinearDrag = BlockPhysics.BLOCK_LINEAR_DRAG;
-        body.AngularDrag = BlockPhysics.BLOCK_ANGULAR_DRAG;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector2(BLOCK_WIDTH, BLOCK_HEIGHT);
-        box.Friction = BlockPhysics.BLOCK_FRICTION;
-        box.Bounciness = BlockPhysics.BOUNCINESS;
+        BlockPhysics.AddBlockBody(o, new Vector2(BLOCK_WIDTH, BLOCK_HEIGHT));
         var ctrl = o.AddComponent<BlockCtrl>();
         ctrl._blockHeight = BLOCK_HEIGHT;
         ctrl._blockWidth = BLOCK_WIDTH;

@@ -104,15 +104,7 @@ internal static class BlockTemplates
         o.Tag = Tags.BLOCK;
         SceneKit.Picture(o, sprite, SceneKit.ORDER_BODY);
 
-        var body = o.AddComponent<RigidBody>();
-        body.Mass = BlockPhysics.BLOCK_MASS;
-        body.GravityScale = BlockPhysics.BLOCK_GRAVITY_SCALE;
-        body.LinearDrag = BlockPhysics.BLOCK_LINEAR_DRAG;
-        body.AngularDrag = BlockPhysics.BLOCK_ANGULAR_DRAG;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector2(WIDTH, HEIGHT);
-        box.Friction = BlockPhysics.BLOCK_FRICTION;
-        box.Bounciness = BlockPhysics.BOUNCINESS;
+        BlockPhysics.AddBlockBody(o, new Vector2(WIDTH, HEIGHT));
         // A sensor over the lower half, reaching a little below the block: it stops touching the block underneath
         // when this one slides off. It keeps clear of the top, where the next block sits.
         var sensor = o.AddComponent<BoxCollider>();
