@@ -18,25 +18,17 @@ namespace HubTests.Controller;
 /// </summary>
 internal sealed class PartyScene : IAsyncDisposable
 {
-    private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "halvane-party-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataPath = GameTests.GameRun.NewDataPath("party");
 
     private PartyScene(HubServer hub)
     {
         Hub = hub;
         Clock = new PinnedClockHub(hub);
         Host = new HeadlessHost(1f / 60f, _dataPath);
-        Preferences.Reload();
-        GameManager.instance = null;
-        TimerUtil.instance = null;
-        HalvaneCtrl.ResetModel();
-        OrvikLogger.SetInstance(null);
-        GameSetup.SetInstance(null);
-        PauseLayers.Reset();
-        FunFacts.Instance.Reset();
+        GameTests.GameRun.ResetStatics(11);
         Vantora.GameLogic.Controller.ResetRegistry();
         DevelopmentStart.Mode = null;
         Time.TimeScale = 1f;
-        Rng.InitState(11);
         ControllerHub.Service = Clock;
         MainScene.Register();
         Host.Boot(MainScene.NAME);
