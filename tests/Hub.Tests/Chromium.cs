@@ -32,6 +32,16 @@ internal static class Chromium
         HasTouch = true,
     });
 
+    /// <summary>A phone-sized page that opens the join address and joins with <paramref name="nickname"/>, as a player would.</summary>
+    public static async Task<IPage> JoinAsync(IBrowser browser, string joinAddress, string nickname)
+    {
+        var page = await PhonePageAsync(browser);
+        await page.GotoAsync(joinAddress);
+        await page.FillAsync("#nickname", nickname);
+        await page.ClickAsync("#join");
+        return page;
+    }
+
     private static string? Find()
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))

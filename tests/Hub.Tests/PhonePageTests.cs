@@ -14,10 +14,7 @@ public class PhonePageTests
         using (playwright)
         await using (browser)
         {
-            var page = await Chromium.PhonePageAsync(browser);
-            await page.GotoAsync(hub.Server.JoinAddress);
-            await page.FillAsync("#nickname", "  Tess\u0007 ");
-            await page.ClickAsync("#join");
+            var page = await Chromium.JoinAsync(browser, hub.Server.JoinAddress, "  Tess\u0007 ");
             hub.WaitForEvent("connect 1");
             Assert.Equal("Tess", hub.Server.GetNickname(1));
 
@@ -61,10 +58,7 @@ public class PhonePageTests
         using (playwright)
         await using (browser)
         {
-            var page = await Chromium.PhonePageAsync(browser);
-            await page.GotoAsync(hub.Server.JoinAddress);
-            await page.FillAsync("#nickname", "Clock");
-            await page.ClickAsync("#join");
+            var page = await Chromium.JoinAsync(browser, hub.Server.JoinAddress, "Clock");
             // Polled from here: the page's policy forbids the string evaluation that waiting inside the page would need.
             bool synced = false;
             for (int i = 0; i < 100 && !synced; i++)
@@ -92,10 +86,7 @@ public class PhonePageTests
         using (playwright)
         await using (browser)
         {
-            var page = await Chromium.PhonePageAsync(browser);
-            await page.GotoAsync(hub.Server.JoinAddress);
-            await page.FillAsync("#nickname", "Rex");
-            await page.ClickAsync("#join");
+            var page = await Chromium.JoinAsync(browser, hub.Server.JoinAddress, "Rex");
             hub.WaitForEvent("connect 1");
 
             // Another page with the same stored uid takes the seat; once it leaves, the first page may come back.

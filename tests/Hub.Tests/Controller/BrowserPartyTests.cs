@@ -16,10 +16,7 @@ public sealed class BrowserPartyTests
         using (playwright)
         await using (browser)
         {
-            var page = await Chromium.PhonePageAsync(browser);
-            await page.GotoAsync(party.Hub.JoinAddress);
-            await page.FillAsync("#nickname", "Tess");
-            await page.ClickAsync("#join");
+            var page = await Chromium.JoinAsync(browser, party.Hub.JoinAddress, "Tess");
             await party.WhileRunningAsync(Visible(page, "#screen-menu"));
             var tess = Assert.Single(party.Model.Players);
             Assert.Equal((1, "Tess"), (tess.Number, tess.Nickname));
