@@ -1,0 +1,61 @@
+using System.Numerics;
+using Orvik;
+using Plinth;
+using Plinth.Graphics;
+using Plinth.UI;
+using Vantora.GameLogic;
+
+namespace Vantora.GameScene;
+
+/// <summary>The quality scaler of "Main" with its frame-rate meter (its text a development control) and the scenery's adapters.</summary>
+internal static class QualityBuilder
+{
+    /// <summary>Particle budgets of an effect at the lowest and the best quality.</summary>
+    public const int MIN_PARTICLES = 8, MAX_PARTICLES = 40;
+
+    /// <summary>Cloud rule frequencies at the lowest and the best quality, world units of rise.</summary>
+    public const int CLOUD_MAX_FREQUENCY = 20, CLOUD_MIN_FREQUENCY = 6;
+
+    public static void Build(Transform parent, EnvironmentSpawner spawner)
+    {
+        var o = SceneKit.Node("Quality", parent);
+        var scaler = o.AddComponent<QualityScaler>();
+        scaler._targetFPSAverage = 50f;
+        scaler._minFPSBeforeIncreasing = 58f;
+        scaler._samplesPerSecond = 4f;
+        scaler._scaleCheckFrequency = 3f;
+        scaler._allowNewIncreaseCheckAfter = 30f;
+        var meter = o.AddComponent<FPSMeasurer>();
+
+        var mountain = SceneKit.Node("Mountain", parent, 0f, 0f, EnvironmentBuilder.FAR_Z + 5f);
+        var environment = o.AddComponent<QualityAdapterEnvironment>();
+        environment._mountain = mountain;
+        environment._spawner = spawner;
+        environment._cloudIndex = EnvironmentBuilder.CLOUD_INDEX;
+        environment._cloudMaxFrequency = CLOUD_MAX_FREQUENCY;
+        environment._cloudMinFrequency = CLOUD_MIN_FREQUENCY;
+        o.AddComponent<QualityAdapterResolution>();
+        SceneKit.Node("Preloader", parent).AddComponent<Preloader>();
+
+        if (GameSetup.Environment != EnvironmentType.DEVELOPMENT) return;
+        var canvas = SceneObject.Create("Frame Rate", o.Transform, ui: true);
+        canvas.AddComponent<Canvas>().SortOrder = 90;
+        var rect = (UiRect)SceneObject.Create("Text", canvas.Transform, ui: true).Transform;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
+        rect.SizeDelta = new Vector2(120f, 40f);
+        rect.AnchoredPosition = new Vector2(12f, -8f);
+        var text = rect.Object.AddComponent<UiText>();
+        text.FontSize = 26;
+        text.Color = new Color(1f, 1f, 1f, 0.75f);
+        meter._fpsText = text;
+    }
+
+    /// <summary>Makes a particle system thin out at lower quality; <paramref name="max"/> is its budget at the best.</summary>
+    public static void Adapt(ParticleSystem system, int max = MAX_PARTICLES)
+    {
+        var a = system.Object.AddComponent<QualityAdapterParticles>();
+        a._particleSystem = system;
+        a._minParticles = MIN_PARTICLES;
+        a._maxParticles = max;
+    }
+}
