@@ -78,6 +78,17 @@ public class Guy : BlockElement
     /// <summary>The current activity; none before <see cref="Generate"/>.</summary>
     public IGuyState? State => _state;
 
+    /// <summary>The seven activities, in their table order (empty before <see cref="Generate"/>).</summary>
+    internal IReadOnlyList<IGuyState> States => _states;
+
+    /// <summary>Leaves the current activity for <paramref name="state"/> (tools and checks).</summary>
+    internal void Switch(IGuyState state)
+    {
+        _state?.Exit();
+        _state = state;
+        _state.Enter();
+    }
+
     /// <summary>The material applied to every part of the nib.</summary>
     public Material Material
     {
