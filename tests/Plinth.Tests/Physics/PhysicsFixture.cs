@@ -22,6 +22,7 @@ public abstract class PhysicsFixture : IDisposable
         Host.Dispose();
         Time.TimeScale = 1f;
         Physics2D.ResetLayerCollisions();
+        Physics2D.SetLayerNames([Physics2D.DEFAULT_LAYER_NAME]);
     }
 
     /// <summary>An object with a box collider and, unless <paramref name="type"/> is null, a rigid body.</summary>
