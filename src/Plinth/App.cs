@@ -12,8 +12,11 @@ public static class App
     /// <summary>The data folder's name until the game names its own (see <see cref="DataFolderName"/>).</summary>
     public const string DEFAULT_DATA_FOLDER_NAME = "plinth";
 
+    /// <summary>The window title until the game gives its own.</summary>
+    public const string DEFAULT_TITLE = "Plinth";
+
     /// <summary>The name the game shows in its window title bar; the game sets it at start-up, before a host opens a window.</summary>
-    public static string Title { get; set; } = "Plinth";
+    public static string Title { get; set; } = DEFAULT_TITLE;
 
     /// <summary>
     /// The name of the folder under the user's data folder that <see cref="PersistentDataPath"/> uses when no
@@ -97,6 +100,19 @@ public static class App
     }
 
     internal static void ClearPosted() => s_posted.Clear();
+
+    /// <summary>Back to the settings of a fresh process (see <see cref="ProcessState.Reset"/>).</summary>
+    internal static void Reset()
+    {
+        s_posted.Clear();
+        s_dataPath = null;
+        s_dataFolderName = DEFAULT_DATA_FOLDER_NAME;
+        Title = DEFAULT_TITLE;
+        TargetFrameRate = -1;
+        SetScreenSize(1920, 1080);
+        IsHeadless = true;
+        IsQuitRequested = false;
+    }
 
     private static string DefaultDataPath()
     {

@@ -17,8 +17,11 @@ public static class Physics2D
     private static string[] s_layerNames = [DEFAULT_LAYER_NAME];
     private static readonly int[] s_collidesWith = CreateFullMatrix();
 
+    /// <summary>Earth's gravity, straight down, in world units (metres) per second squared. Declared before <see cref="Gravity"/>, which starts from it.</summary>
+    public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
+
     /// <summary>Gravity in world units per second squared; read at every physics step.</summary>
-    public static Vector2 Gravity { get; set; } = new(0f, -9.81f);
+    public static Vector2 Gravity { get; set; } = DefaultGravity;
 
     /// <summary>
     /// Names the layers: <paramref name="names"/>[i] becomes the name of layer i (at most <see cref="LAYER_COUNT"/>
@@ -67,6 +70,14 @@ public static class Physics2D
     {
         Array.Fill(s_collidesWith, int.MaxValue);
         PhysicsSystem.OnLayerMatrixChanged();
+    }
+
+    /// <summary>Back to a fresh process: default gravity, one layer named "Default", every layer colliding with every other.</summary>
+    internal static void Reset()
+    {
+        Gravity = DefaultGravity;
+        s_layerNames = [DEFAULT_LAYER_NAME];
+        ResetLayerCollisions();
     }
 
     internal static int Sanitize(int layer) => (uint)layer < LAYER_COUNT ? layer : 0;
