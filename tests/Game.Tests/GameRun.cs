@@ -24,6 +24,7 @@ internal static class GameRun
         GameSetup.SetInstance(null);
         PauseLayers.Reset();
         FunFacts.Instance.Reset();
+        Vantora.GameView.AudioHandler.ResetRun();
         Rng.InitState(seed);
     }
 }
