@@ -15,7 +15,7 @@ public static class GameProcessState
 {
     /// <summary>
     /// Resets the engine, gives it the game's settings, and forgets the root model and its controller, the managers
-    /// and services, the logger and the settings record, the pause layers, the fun facts, the phones of the run, the
+    /// and services, the logger and the settings record, the pause layers, the fun facts, the audio director's run state, the phones of the run, the
     /// development start and the computer players, and the online hooks; both generators are seeded with <paramref name="seed"/>.
     /// </summary>
     public static void Reset(int seed = 0)
@@ -31,6 +31,7 @@ public static class GameProcessState
         GameSetup.SetInstance(null);
         PauseLayers.Reset();
         FunFacts.Instance.Reset();
+        Vantora.GameView.AudioHandler.ResetRun();
         Controller.ResetRegistry();
         DevelopmentStart.Reset();
         MainScene.AutonomousTowers = false;
