@@ -18,8 +18,8 @@ public static class UiSystem
 
     internal static void Reset()
     {
-        Items.Clear();
-        Roots.Clear();
+        s_items.Clear();
+        s_roots.Clear();
     }
 
     /// <summary>Lays out every live root canvas for a screen of <paramref name="screenWidth"/> × <paramref name="screenHeight"/> pixels and gathers the draw list.</summary>
