@@ -24,6 +24,6 @@ internal static class GameRun
         GameSetup.SetInstance(null);
         PauseLayers.Reset();
         FunFacts.Instance.Reset();
-        Rng.InitState(seed);
+        RandomSeed.Apply(seed);
     }
 }
