@@ -21,7 +21,7 @@ internal static class GameRun
         TimerUtil.instance = null;
         HalvaneCtrl.ResetModel();
         OrvikLogger.SetInstance(null);
-        GameSetup.SetInstance(null);
+        GameSetup.SetInstance(new GameSetup(EnvironmentType.TEST));
         PauseLayers.Reset();
         FunFacts.Instance.Reset();
         RandomSeed.Apply(seed);

@@ -73,7 +73,7 @@ public static class MainScene
 
         var views = SceneObject.Create("Views");
         var director = views.AddComponent<GameViewHandler>();
-        views.AddComponent<GameViewStateHandler>();
+        DevelopmentOverlay.Build(views, views.AddComponent<GameViewStateHandler>());
         var displays = SceneObject.Create("Displays", views.Transform);
         director._displaysContainer = displays.Transform;
         var interstitial = SceneObject.Create("Interstitial", views.Transform);

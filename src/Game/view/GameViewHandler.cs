@@ -12,7 +12,7 @@ namespace Vantora.GameView;
 
 /// <summary>
 /// The screen director: shows the mode view of the game under way (or the start menu), fades the screen in at each scene
-/// start and out before each scene change, shows the drop tutorial, and reads the development keys.
+/// start and out before each scene change, shows the drop tutorial, and reads the keyboard players' keys.
 /// </summary>
 public class GameViewHandler : AbstractLocalView
 {
@@ -57,7 +57,8 @@ public class GameViewHandler : AbstractLocalView
     public override void VUpdate()
     {
         base.VUpdate();
-        if (GameSetup.Environment != EnvironmentType.PRODUCTION) CheckInput();
+        // Keyboard play is part of the game in every environment, not a development aid.
+        CheckInput();
     }
 
     protected override void OnDestroy()
@@ -183,7 +184,7 @@ public class GameViewHandler : AbstractLocalView
         SetAnimatorBool(_dropBlockTutorialAnimator, SHOW_PARAM, true);
     }
 
-    /// <summary>Development keys: 1 to 8 act for players 1 to 8, the mouse for the current player, N for the next round, Escape to leave.</summary>
+    /// <summary>Keyboard play, in every environment: 1 to 8 act for players 1 to 8, the mouse for the current player, N for the next round, Escape to leave.</summary>
     public void CheckInput()
     {
         var number = -1;

@@ -56,6 +56,28 @@ public class ViewHandlerTests
         Assert.Equal(drops, player.HasAMalus);
     }
 
+    [Theory]
+    [InlineData(Orvik.EnvironmentType.PRODUCTION)]
+    [InlineData(Orvik.EnvironmentType.DEVELOPMENT)]
+    public void Keyboard_play_works_in_every_environment(Orvik.EnvironmentType environment)
+    {
+        using var scene = new LogicScene();
+        Orvik.GameSetup.SetInstance(new Orvik.GameSetup(environment));
+        scene.Boot();
+        scene.StartGame(GameMode.Coop);
+        var block = scene.Towers.Single().Tower!.CurrentBlock!;
+        Input.SimulateKeyDown(Key.Alpha1);
+        scene.Host.RunFrames(1);
+        Assert.Equal(BlockState.Released, block.State);
+        scene.Host.RunUntil(() => block.State != BlockState.Released, 400);
+        var round = (RoundCoop)scene.Model.CurrentGame!.CurrentRound!;
+        round.Tower.Collapse(null!);
+        var root = scene.Root;
+        Input.SimulateKeyDown(Key.N);
+        scene.Host.RunFrames(70);
+        Assert.NotSame(root, scene.Root);
+    }
+
     [Fact]
     public void The_mouse_drops_for_the_current_player()
     {

@@ -15,11 +15,12 @@ internal sealed class SceneFixture : IDisposable
 {
     private readonly LogCapture _log;
 
-    public SceneFixture(int seed = 11, string? scene = MainScene.NAME)
+    public SceneFixture(int seed = 11, string? scene = MainScene.NAME, EnvironmentType environment = EnvironmentType.TEST)
     {
         DataPath = GameRun.NewDataPath("scene");
         Host = new HeadlessHost(1f / 60f, DataPath);
         GameRun.ResetStatics(seed);
+        if (environment != EnvironmentType.TEST) GameSetup.SetInstance(new GameSetup(environment));
         _log = LogCapture.Start();
         MainScene.Register();
         if (scene == null)
