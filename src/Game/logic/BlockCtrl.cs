@@ -5,6 +5,7 @@ using Plinth;
 using Plinth.Audio;
 using Plinth.Graphics;
 using Plinth.Physics;
+using Vantora.GameConfig;
 using Vantora.GameModel;
 
 namespace Vantora.GameLogic;
@@ -311,12 +312,12 @@ public class BlockCtrl : GameBehaviour
         if (Camera.Main is not { } camera) return;
         var d = camera.Transform.Position.Y - Transform.Position.Y;
         var h = _frustumHeight + _blockHeight * 0.5f;
-        if (!_hasWarned && d > h - 3f)
+        if (!_hasWarned && d > h - Tuning.BLOCK_WARN_MARGIN)
         {
             _hasWarned = true;
             _block.Warn();
         }
-        if (_block.IsVisible && d > h + 0.5f) _block.ChangeVisibility(false);
+        if (_block.IsVisible && d > h + Tuning.BLOCK_HIDE_MARGIN) _block.ChangeVisibility(false);
     }
 
     /// <summary>A debugging hook.</summary>
