@@ -152,15 +152,13 @@ public class QualityTests
         Assert.Equal(QualityBuilder.MIN_PARTICLES + (int)MathF.Round((QualityBuilder.MAX_PARTICLES - QualityBuilder.MIN_PARTICLES) * QualityScaler.RelativeQualityLevel, MidpointRounding.ToEven), sparks.MaxParticles);
         Assert.Equal(QualityBuilder.CLOUD_MIN_FREQUENCY, CloudFrequency());
 
-        Plinth.Scene.Load(MainSceneName);
+        Plinth.Scene.Load(MainScene.NAME);
         f.Host.RunFrames(2);
         Assert.Equal(level, QualityScaler.QualityLevel);
         var expected = QualityBuilder.CLOUD_MAX_FREQUENCY - (QualityBuilder.CLOUD_MAX_FREQUENCY - QualityBuilder.CLOUD_MIN_FREQUENCY) * QualityScaler.RelativeQualityLevel;
         Assert.Equal(expected, CloudFrequency());
         QualityScaler.QualityLevel = 5;
     }
-
-    private const string MainSceneName = MainScene.NAME;
 
     [Fact]
     public void The_meter_measures_four_times_a_second_and_carries_its_excess_time_over()

@@ -102,9 +102,24 @@ public class SpawnerTests
     }
 
     [Fact]
+    public void Space_plants_nothing_anew_outside_development()
+    {
+        using var f = new SceneFixture(environment: EnvironmentType.PRODUCTION);
+        var trees = Plinth.Scene.FindObjectsOfType<BigTree>().Select(t => t.Object).ToArray();
+        var cloud = Plinth.Scene.Instantiate(EnvironmentTemplates.Cloud).GetComponent<Cloud>()!;
+        GameManager.instance!.RegisterBehaviour(cloud, true, true);
+        cloud.Generate();
+        var puffs = cloud._childrenRight.Select(p => p.LocalPosition).ToArray();
+        Input.SimulateKeyDown(Key.Space);
+        f.Host.RunFrames(2);
+        Assert.Equal(trees, Plinth.Scene.FindObjectsOfType<BigTree>().Select(t => t.Object).ToArray());
+        Assert.Equal(puffs, cloud._childrenRight.Select(p => p.LocalPosition).ToArray());
+    }
+
+    [Fact]
     public void Trees_bushes_and_backdrops_are_planted_and_planted_anew_with_space_in_development()
     {
-        using var f = new SceneFixture();
+        using var f = new SceneFixture(environment: EnvironmentType.DEVELOPMENT);
         var spawner = Spawner;
         Assert.InRange(Plinth.Scene.FindObjectsOfType<BigTree>().Length, 0, 15);
         var bushes = Plinth.Scene.FindObjectsOfType<Vantora.GameLogic.Bush>();

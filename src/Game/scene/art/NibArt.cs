@@ -35,10 +35,10 @@ internal static class NibArt
 
     public static string Head(Face face) => "nib head " + face;
 
-    private static readonly Color Skin = ArtKit.Hex(0xF2C9A0);
-    private static readonly Color Hair = ArtKit.Hex(0x5B3A29);
-    private static readonly Color Trousers = ArtKit.Hex(0x3D405B);
-    private static readonly Vector2 Pivot = new(0.5f, 0f);
+    private static readonly Color s_skin = ArtKit.Hex(0xF2C9A0);
+    private static readonly Color s_hair = ArtKit.Hex(0x5B3A29);
+    private static readonly Color s_trousers = ArtKit.Hex(0x3D405B);
+    private static readonly Vector2 s_pivot = new(0.5f, 0f);
 
     /// <summary>Where the two hands are in each pose, in canvas pixels.</summary>
     private static (Vector2 L, Vector2 R) HandsAt(Arms pose) => pose switch
@@ -57,16 +57,16 @@ internal static class NibArt
 
     public static void Bake()
     {
-        for (var f = 0; f < LEG_FRAMES; f++) ArtBook.Add(Legs(f), LegsImage(f), Pivot, PPU);
+        for (var f = 0; f < LEG_FRAMES; f++) ArtBook.Add(Legs(f), LegsImage(f), s_pivot, PPU);
         foreach (var pose in Enum.GetValues<Arms>())
         {
-            ArtBook.Add(Shirt(pose), ShirtImage(pose), Pivot, PPU);
-            ArtBook.Add(Hands(pose), HandsImage(pose), Pivot, PPU);
+            ArtBook.Add(Shirt(pose), ShirtImage(pose), s_pivot, PPU);
+            ArtBook.Add(Hands(pose), HandsImage(pose), s_pivot, PPU);
         }
 
-        foreach (var face in Enum.GetValues<Face>()) ArtBook.Add(Head(face), HeadImage(face), Pivot, PPU);
-        ArtBook.Add(CIGARETTE, Cigarette(), Pivot, PPU);
-        ArtBook.Add(PAPER, Paper(), Pivot, PPU);
+        foreach (var face in Enum.GetValues<Face>()) ArtBook.Add(Head(face), HeadImage(face), s_pivot, PPU);
+        ArtBook.Add(CIGARETTE, Cigarette(), s_pivot, PPU);
+        ArtBook.Add(PAPER, Paper(), s_pivot, PPU);
     }
 
     private static Image LegsImage(int frame)
@@ -81,7 +81,7 @@ internal static class NibArt
         foreach (var (hip, foot) in new[] { (new Vector2(20, 50), a), (new Vector2(28, 50), b) })
         {
             img.DrawLine(hip.X, hip.Y, foot.X, foot.Y, 8, ArtKit.Ink);
-            img.DrawLine(hip.X, hip.Y, foot.X, foot.Y, 5, Trousers);
+            img.DrawLine(hip.X, hip.Y, foot.X, foot.Y, 5, s_trousers);
             img.FillEllipse(foot.X + 2, foot.Y + 1, 5, 3, ArtKit.Ink);
         }
 
@@ -109,18 +109,18 @@ internal static class NibArt
     {
         var img = new Image(W, H);
         var (l, r) = HandsAt(pose);
-        ArtKit.OutlinedCircle(img, l.X, l.Y, 3.4f, 1.2f, Skin);
-        ArtKit.OutlinedCircle(img, r.X, r.Y, 3.4f, 1.2f, Skin);
+        ArtKit.OutlinedCircle(img, l.X, l.Y, 3.4f, 1.2f, s_skin);
+        ArtKit.OutlinedCircle(img, r.X, r.Y, 3.4f, 1.2f, s_skin);
         return img;
     }
 
     private static Image HeadImage(Face face)
     {
         var img = new Image(W, H);
-        var skin = face == Face.Angry ? ArtKit.Hex(0xF08A7A) : Skin;
+        var skin = face == Face.Angry ? ArtKit.Hex(0xF08A7A) : s_skin;
         ArtKit.OutlinedCircle(img, 24, 18, 12, 1.8f, skin);
-        img.FillEllipse(22, 10, 11, 6, Hair);
-        img.FillCircle(14, 14, 4, Hair);
+        img.FillEllipse(22, 10, 11, 6, s_hair);
+        img.FillCircle(14, 14, 4, s_hair);
         // Faces look to the right; the nib is mirrored to look left.
         switch (face)
         {

@@ -40,7 +40,7 @@ internal static class SceneryArt
 
     public static string DeadBird(int kind) => $"bird {kind} dead";
 
-    private static readonly Color Leaf = ArtKit.Hex(0x5DBB63);
+    private static readonly Color s_leaf = ArtKit.Hex(0x5DBB63);
 
     public static void Bake()
     {
@@ -241,7 +241,7 @@ internal static class SceneryArt
             case 1:
                 // A round oak: three overlapping crowns.
                 foreach (var (cx, cy, r) in new[] { (58f, 92f, 46f), (118f, 90f, 48f), (88f, 58f, 54f) })
-                    ArtKit.OutlinedCircle(img, cx, cy, r, 3, Leaf);
+                    ArtKit.OutlinedCircle(img, cx, cy, r, 3, s_leaf);
                 img.FillCircle(74, 44, 22, ArtKit.Alpha(Color.White, 0.22f));
                 img.FillCircle(118, 104, 18, ArtKit.Alpha(ArtKit.Ink, 0.12f));
                 break;
