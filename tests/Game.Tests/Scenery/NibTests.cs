@@ -140,7 +140,7 @@ public class NibTests
     {
         using var f = new SceneFixture();
         var (_, spot) = Host(new Vector3(0f, 20f, 0f));
-        var guy = Nib(spot, Vector3.Zero);
+        var guy = Nib(spot, new Vector3(0f, 0.6f, 0f));
         LooseBlock(new Vector3(0f, 27f, 0f));
         Assert.True(f.Host.RunUntil(() => !guy.IsAlive, 200));
         var animator = guy.Object.GetComponent<Plinth.Graphics.Animator>()!;

@@ -51,8 +51,9 @@ internal static class NibTemplate
         body.Mass = MASS;
         var circle = o.AddComponent<CircleCollider>();
         circle.IsTrigger = true;
+        // Round the feet: a nib on a storey's upper row stays clear of the sensor under the block resting above it,
+        // while one on a roof is in the way of the next block.
         circle.Radius = RADIUS;
-        circle.Offset = new Vector2(0f, RADIUS);
 
         var rig = o.AddComponent<Rig>();
         var pose = SceneKit.Node("Body", o.Transform);
