@@ -12,7 +12,7 @@ namespace Bench;
 /// <summary>
 /// One 1/60 s frame of a Coop round in the real "Main" scene, headless, with a tower of 100 landed blocks: with its
 /// nibs and the scenery at its busiest (every kind of sky element in view, clouds as many as the quality's rate
-/// gives over a view's climb), against the same tower with neither, at quality 5 and at quality 1.
+/// gives over a view's climb), against the same tower with neither (removed once it stands), at quality 5 and at quality 1.
 /// Goal: the scenery costs at most 1.5 times the bare frame at quality 5.
 /// </summary>
 [MemoryDiagnoser]
@@ -42,10 +42,9 @@ public class SceneryFrameBench
         QualityScaler.QualityLevel = Quality;
         _host = new HeadlessHost(1f / 60f, _data);
         MainScene.Register();
-        // The bare tower: facades without nibs.
-        if (!Scenery) ObjectPools.Define("Guys", new Template("No nib", () => SceneObject.Create("No nib")));
         _host.Boot(MainScene.NAME);
-        if (!Scenery) RemoveScenery();
+        // The level stays where the bench put it: the headless frame rate would raise it.
+        foreach (var scaler in Scene.FindObjectsOfType<QualityScaler>()) scaler.Enabled = false;
         var commands = Scene.FindFirst<GameLogicCommands>()!;
         commands.CreateGame(new GameConfig(GameMode.Coop));
         commands.CreateRound();
@@ -72,8 +71,11 @@ public class SceneryFrameBench
             _host.RunFrames(1);
         }
         if (Standing(tower) < BLOCKS) throw new InvalidOperationException($"the tower reached only {Standing(tower)} blocks");
-        if (Scenery) FillTheSky();
+        // Both cases stand on the same tower: the bare one loses its nibs and the scenery once it is built.
+        FillTheSky();
         _host.RunFrames(240);
+        if (!Scenery) RemoveScenery();
+        _host.RunFrames(60);
         Console.WriteLine($"// quality {Quality}, scenery {Scenery}: {Standing(tower)} blocks, {Scene.FindObjectsOfType<Guy>().Length} nibs, " +
             $"{Scene.FindObjectsOfType<Cloud>().Length} clouds, {Scene.FindObjectsOfType<Bird>().Length} birds, {Scene.FindObjectsOfType<EnvironmentElement>().Length} elements");
     }
@@ -92,6 +94,12 @@ public class SceneryFrameBench
 
     private static void RemoveScenery()
     {
+        foreach (var c in Scene.FindObjectsOfType<Component>(includeInactive: true).Where(c => c is Guy or EnvironmentElement or Bird or Sailboat).ToArray())
+        {
+            GameManager.instance?.UnregisterBehaviour(c.Object, true);
+            Scene.Destroy(c.Object);
+        }
+
         foreach (var name in new[] { "Environment", "Far Midground", "Near Midground", "Foreground", "Lake", "Sailboat" })
         {
             foreach (var o in Scene.FindObjectsOfType<Transform>(includeInactive: true).Where(t => t.Object.Name == name).Select(t => t.Object).ToArray())

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plinth;
+using Plinth.Physics;
 using Vantora.GameLogic;
 
 namespace Vantora.GameScene;
@@ -12,6 +13,9 @@ internal static class EnvironmentBuilder
 {
     /// <summary>A height no tower reaches: the rule has no upper limit.</summary>
     public const float NONE = 100000f;
+
+    /// <summary>The physics layer of birds and nibs: they meet blocks, bases, wind and the ground, never each other.</summary>
+    public const int SCENERY_LAYER = 2;
 
     /// <summary>Index of the clouds' rule in the table.</summary>
     public const int CLOUD_INDEX = 0;
@@ -45,6 +49,7 @@ internal static class EnvironmentBuilder
     /// <summary>Builds the spawner under <paramref name="parent"/>; its node stands at the towers' depth, the ground line 6.68 below it.</summary>
     public static EnvironmentSpawner Build(Transform parent)
     {
+        Physics2D.SetLayerCollision(SCENERY_LAYER, SCENERY_LAYER, false);
         var node = SceneKit.Node("Environment", parent, 0f, SceneryBuilder.GROUND_TOP - EnvironmentSpawner.GROUND_Y, 0f);
         var spawner = node.AddComponent<EnvironmentSpawner>();
         spawner._backgroundLevel = SceneKit.Node("Background Level", node.Transform).Transform;

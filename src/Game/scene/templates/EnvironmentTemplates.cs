@@ -135,6 +135,7 @@ internal static class EnvironmentTemplates
     private static SceneObject BuildBird(int kind)
     {
         var o = SceneObject.Create("Bird");
+        o.Layer = EnvironmentBuilder.SCENERY_LAYER;
         SceneKit.Picture(o, SceneryArt.Bird(kind, 0), 0, SceneKit.LAYER_PLAY);
         var body = o.AddComponent<RigidBody>();
         body.GravityScale = 0f;

@@ -46,6 +46,7 @@ internal static class NibTemplate
     private static SceneObject Build(bool standalone)
     {
         var o = SceneObject.Create(standalone ? "Guy Standalone" : "Guy");
+        o.Layer = EnvironmentBuilder.SCENERY_LAYER;
         var body = o.AddComponent<RigidBody>();
         body.BodyType = BodyType.Kinematic;
         body.Mass = MASS;
@@ -114,24 +115,32 @@ internal static class NibTemplate
 
     // ---- poses ------------------------------------------------------------------------------------
 
-    private static readonly Dictionary<string, Sprite> s_sprites = new(StringComparer.Ordinal);
-
-    private static Sprite Get(string name)
+    /// <summary>The parts' pictures, looked up once: a pose only swaps references.</summary>
+    private sealed class Parts
     {
-        if (!s_sprites.TryGetValue(name, out var s)) s_sprites[name] = s = ArtBook.Get(name);
-        return s;
+        public readonly Sprite[] Legs = Enumerable.Range(0, NibArt.LEG_FRAMES).Select(f => ArtBook.Get(NibArt.Legs(f))).ToArray();
+        public readonly Sprite[] Shirts = Enum.GetValues<Arms>().Select(a => ArtBook.Get(NibArt.Shirt(a))).ToArray();
+        public readonly Sprite[] Hands = Enum.GetValues<Arms>().Select(a => ArtBook.Get(NibArt.Hands(a))).ToArray();
+        public readonly Sprite[] Heads = Enum.GetValues<Face>().Select(f => ArtBook.Get(NibArt.Head(f))).ToArray();
+        public readonly Sprite Cigarette = ArtBook.Get(NibArt.CIGARETTE);
+        public readonly Sprite Paper = ArtBook.Get(NibArt.PAPER);
     }
 
-    private static void Pose(SceneObject o, int legs, Arms arms, Face face, string? prop = null, float bob = 0f, float tilt = 0f, float shake = 0f, float mirror = 1f)
+    private static readonly Lazy<Parts> s_parts = new(() => new Parts());
+
+    private enum Prop { None, Cigarette, Paper }
+
+    private static void Pose(SceneObject o, int legs, Arms arms, Face face, Prop prop = Prop.None, float bob = 0f, float tilt = 0f, float shake = 0f, float mirror = 1f)
     {
         var rig = o.GetComponent<Rig>();
         if (rig == null) return;
-        rig.Legs.Sprite = Get(NibArt.Legs(legs));
-        rig.Shirt.Sprite = Get(NibArt.Shirt(arms));
-        rig.Hands.Sprite = Get(NibArt.Hands(arms));
-        rig.Head.Sprite = Get(NibArt.Head(face));
-        rig.Prop.Enabled = prop != null;
-        if (prop != null) rig.Prop.Sprite = Get(prop);
+        var parts = s_parts.Value;
+        rig.Legs.Sprite = parts.Legs[legs];
+        rig.Shirt.Sprite = parts.Shirts[(int)arms];
+        rig.Hands.Sprite = parts.Hands[(int)arms];
+        rig.Head.Sprite = parts.Heads[(int)face];
+        rig.Prop.Enabled = prop != Prop.None;
+        if (prop != Prop.None) rig.Prop.Sprite = prop == Prop.Paper ? parts.Paper : parts.Cigarette;
         rig.Body.LocalPosition = new Vector3(shake, bob, 0f);
         rig.Body.LocalEulerAngles = new Vector3(0f, 0f, tilt);
         rig.Body.LocalScale = new Vector3(mirror, 1f, 1f);
@@ -165,7 +174,9 @@ internal static class NibTemplate
             if (o.GetComponent<Rig>() is { } rig)
             {
                 var a = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
-                foreach (var r in new[] { rig.Legs, rig.Hands, rig.Head }) r.Color = r.Color.WithAlpha(a);
+                rig.Legs.Color = rig.Legs.Color.WithAlpha(a);
+                rig.Hands.Color = rig.Hands.Color.WithAlpha(a);
+                rig.Head.Color = rig.Head.Color.WithAlpha(a);
                 rig.Shirt.Color = rig.Shirt.Color.WithAlpha(a);
             }
         })),
@@ -173,7 +184,7 @@ internal static class NibTemplate
         (3, "Smoking", Clip(2.5f, true, static (o, t) =>
         {
             var puff = t is > 0.4f and < 1.3f;
-            Pose(o, NibArt.LEGS_STAND, puff ? Arms.Smoke : Arms.Down, puff ? Face.Blink : Face.Calm, puff ? NibArt.CIGARETTE : null);
+            Pose(o, NibArt.LEGS_STAND, puff ? Arms.Smoke : Arms.Down, puff ? Face.Blink : Face.Calm, puff ? Prop.Cigarette : Prop.None);
         })),
         (4, "Rage stomp", Clip(4.43333f, true, static (o, t) =>
         {
@@ -186,7 +197,7 @@ internal static class NibTemplate
             Sparks(o, t, 0.475f, 3);
         })),
         (6, "Reading", Clip(4.433f, true, static (o, t) =>
-            Pose(o, NibArt.LEGS_STAND, Arms.Read, t is > 3.2f and < 3.3f ? Face.Blink : Face.Calm, NibArt.PAPER, tilt: t is > 2.1f and < 2.4f ? 4f : 0f))),
+            Pose(o, NibArt.LEGS_STAND, Arms.Read, t is > 3.2f and < 3.3f ? Face.Blink : Face.Calm, Prop.Paper, tilt: t is > 2.1f and < 2.4f ? 4f : 0f))),
         (7, "Walking", Clip(1f, true, static (o, t) =>
         {
             // The pace follows the walk's speed: a stride cycle per fifth of a unit walked.
