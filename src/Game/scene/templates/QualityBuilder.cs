@@ -4,6 +4,7 @@ using Plinth;
 using Plinth.Graphics;
 using Plinth.UI;
 using Vantora.GameLogic;
+using Vantora.GameView;
 
 namespace Vantora.GameScene;
 
@@ -37,17 +38,26 @@ internal static class QualityBuilder
         o.AddComponent<QualityAdapterResolution>();
         SceneKit.Node("Preloader", parent).AddComponent<Preloader>();
 
-        if (GameSetup.Environment != EnvironmentType.DEVELOPMENT) return;
+        // A development control: a second line under the development display, hidden in production runs.
         var canvas = SceneObject.Create("Frame Rate", o.Transform, ui: true);
         canvas.AddComponent<Canvas>().SortOrder = 90;
-        var rect = (UiRect)SceneObject.Create("Text", canvas.Transform, ui: true).Transform;
+        Line(canvas, "Label", 16f, 360f).Text = "quality meter, fps:";
+        meter._fpsText = Line(canvas, "Text", 222f, 120f);
+        if (Plinth.Scene.FindFirst<GameViewStateHandler>() is { } state) state._developmentControls = [.. state._developmentControls, canvas];
+        else canvas.SetActive(GameSetup.Environment != EnvironmentType.PRODUCTION);
+    }
+
+    private static UiText Line(SceneObject canvas, string name, float x, float width)
+    {
+        var rect = (UiRect)SceneObject.Create(name, canvas.Transform, ui: true).Transform;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
-        rect.SizeDelta = new Vector2(120f, 40f);
-        rect.AnchoredPosition = new Vector2(12f, -8f);
+        rect.SizeDelta = new Vector2(width, 40f);
+        rect.AnchoredPosition = new Vector2(x, -50f);
         var text = rect.Object.AddComponent<UiText>();
-        text.FontSize = 26;
-        text.Color = new Color(1f, 1f, 1f, 0.75f);
-        meter._fpsText = text;
+        text.FontSize = 24;
+        text.Align = TextAlign.Left;
+        text.Color = new Color(1f, 0.92f, 0.3f, 0.75f);
+        return text;
     }
 
     /// <summary>Makes a particle system thin out at lower quality; <paramref name="max"/> is its budget at the best.</summary>
