@@ -44,7 +44,7 @@ shot() {
 
 shot menu --frames 180
 shot coop-tower --mode Coop --bot --frames 2400
-shot nomercy-round --mode NoMercy --bot --frames 4200
+shot nomercy-round --mode NoMercy --bot --frames 3600
 
 echo "phone: the page a phone opens from the join card"
 "${app[@]}" --headless --port 0 >"$work/phone-app.log" 2>&1 &
