@@ -35,6 +35,7 @@ public static class GameProcessState
         Controller.ResetRegistry();
         DevelopmentStart.Reset();
         MainScene.AutonomousTowers = false;
+        QualityScaler.ResetProcessState();
         RandomSeed.Apply(seed);
     }
 }

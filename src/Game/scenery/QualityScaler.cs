@@ -46,6 +46,16 @@ public class QualityScaler : Script
     /// <summary>The level relative to its range: 0 at level 1, 0.25 per level, 1 at level 5.</summary>
     public static float RelativeQualityLevel => Math.Clamp((QualityLevel - 1) * 0.25f, 0f, 1f);
 
+    /// <summary>Forgets the level, its listeners and the measured rate, as a fresh start of the app would (tests, benchmarks).</summary>
+    internal static void ResetProcessState()
+    {
+        QualityLevel = 0;
+        QualityLevelChanged = null;
+        FPSMeasurer.CurrentFPS = 0f;
+        QualityAdapterResolution._baseScreenWidth = 0;
+        QualityAdapterResolution._baseScreenHeight = 0;
+    }
+
     /// <inheritdoc />
     protected override void Awake()
     {

@@ -155,9 +155,22 @@ public class QualityTests
         Plinth.Scene.Load(MainScene.NAME);
         f.Host.RunFrames(2);
         Assert.Equal(level, QualityScaler.QualityLevel);
+        Assert.Single(Plinth.Scene.FindObjectsOfType<QualityScaler>());
         var expected = QualityBuilder.CLOUD_MAX_FREQUENCY - (QualityBuilder.CLOUD_MAX_FREQUENCY - QualityBuilder.CLOUD_MIN_FREQUENCY) * QualityScaler.RelativeQualityLevel;
         Assert.Equal(expected, CloudFrequency());
         QualityScaler.QualityLevel = 5;
+    }
+
+    [Theory]
+    [InlineData(Orvik.EnvironmentType.DEVELOPMENT, true)]
+    [InlineData(Orvik.EnvironmentType.PRODUCTION, false)]
+    public void The_frame_rate_text_is_a_development_control(Orvik.EnvironmentType environment, bool shown)
+    {
+        using var f = new SceneFixture(environment: environment);
+        var meter = Plinth.Scene.FindFirst<FPSMeasurer>()!;
+        Assert.Equal(shown, meter._fpsText!.Object.ActiveInHierarchy);
+        f.Host.RunFrames(20);
+        if (shown) Assert.Equal("60", meter._fpsText.Text);
     }
 
     [Fact]
