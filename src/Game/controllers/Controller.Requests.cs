@@ -11,8 +11,8 @@ public partial class Controller
     /// <summary>A phone's request: <paramref name="data"/> holds "message" and "serverTime" (hub clock, ms).</summary>
     public void OnMessage(int from, JsonObject data)
     {
-        if (data["serverTime"] is not JsonValue stampValue || !stampValue.TryGetValue(out long stamp)) return;
-        string? request = data["message"] is JsonValue m && m.TryGetValue(out string? text) ? text : null;
+        if (data[PhoneProtocol.FIELD_SERVER_TIME] is not JsonValue stampValue || !stampValue.TryGetValue(out long stamp)) return;
+        string? request = data[PhoneProtocol.FIELD_MESSAGE] is JsonValue m && m.TryGetValue(out string? text) ? text : null;
         if (request == null) return;
         if (_model == null || !_model.TryGetPlayer(out var player, from.ToString(CultureInfo.InvariantCulture)))
         {
@@ -21,57 +21,57 @@ public partial class Controller
         }
         switch (request)
         {
-            case "act":
+            case PhoneProtocol.Requests.ACT:
                 DoAction(player, (_hub?.GetServerTime() ?? stamp) - stamp);
                 break;
-            case "config_pls":
+            case PhoneProtocol.Requests.CONFIG_PLS:
                 SendConfigTo(player);
                 break;
-            case "help":
+            case PhoneProtocol.Requests.HELP:
                 if (FindStartMenu() is { } helpMenu)
                 {
                     helpMenu.ToggleInstructionsVisibility();
-                    Broadcast(helpMenu.IsInstructionsVisible ? Message("instructions") : ActionMessage("start"));
+                    Broadcast(helpMenu.IsInstructionsVisible ? Message(PhoneProtocol.Types.INSTRUCTIONS) : ActionMessage(PhoneProtocol.Actions.START));
                 }
                 break;
-            case "prev-mode":
+            case PhoneProtocol.Requests.PREV_MODE:
                 if (FindStartMenu() is { } prevMenu)
                 {
                     prevMenu.SetPreviousMode();
                     OnModeChanged(prevMenu.SelectedMode);
                 }
                 break;
-            case "next-mode":
+            case PhoneProtocol.Requests.NEXT_MODE:
                 if (FindStartMenu() is { } nextMenu)
                 {
                     nextMenu.SetNextMode();
                     OnModeChanged(nextMenu.SelectedMode);
                 }
                 break;
-            case "join-left":
+            case PhoneProtocol.Requests.JOIN_LEFT:
                 if (TeamCreationInUse() is { } leftTeams) leftTeams.AddPlayerToTeamLeft(player);
                 break;
-            case "join-right":
+            case PhoneProtocol.Requests.JOIN_RIGHT:
                 if (TeamCreationInUse() is { } rightTeams) rightTeams.AddPlayerToTeamRight(player);
                 break;
-            case "start-random":
+            case PhoneProtocol.Requests.START_RANDOM:
                 TeamCreationInUse()?.RandomizeTeams();
                 break;
-            case "start-nomercy":
+            case PhoneProtocol.Requests.START_NOMERCY:
                 if (TeamCreationInUse() != null) FindNoMercyStart()?.StartGame();
                 break;
-            case "exit-nomercy":
+            case PhoneProtocol.Requests.EXIT_NOMERCY:
                 Exit();
                 break;
-            case "exit-online":
+            case PhoneProtocol.Requests.EXIT_ONLINE:
                 ExitOnline();
                 break;
-            case "next":
+            case PhoneProtocol.Requests.NEXT:
                 if (FindGameViewHandler() is { } nextHandler) nextHandler.NextRound();
                 else _logicCommands?.NextRound();
                 SendToEveryPlayer(LoadingMessage);
                 break;
-            case "home":
+            case PhoneProtocol.Requests.HOME:
                 Exit();
                 SendToEveryPlayer(LoadingMessage);
                 break;
@@ -127,7 +127,7 @@ public partial class Controller
         if (FindGameViewHandler() is { } handler) handler.CancelConnection();
         else _logicCommands?.CancelConnection();
         // The search may refuse to stop (an opponent was found meanwhile): then the phones stay where they are.
-        if (game.State == GameState.Cancelled) Broadcast(Message("menu"));
+        if (game.State == GameState.Cancelled) Broadcast(Message(PhoneProtocol.Types.MENU));
         else if (_model != null)
             foreach (var player in _model.Players.ToArray()) SendCurrentView(player);
     }

@@ -129,7 +129,7 @@ public partial class Controller : AbstractLocalView
     protected override void OnModelReadyHandler(object? sender, ModelReadyEventArgs e)
     {
         base.OnModelReadyHandler(sender, e);
-        if (_model!.CurrentGame == null) Broadcast(Message("menu"));
+        if (_model!.CurrentGame == null) Broadcast(Message(PhoneProtocol.Types.MENU));
         // Phones that came or went while the scene was loading are taken in now, in the order they did it.
         var pending = _pendingDevices.ToArray();
         _pendingDevices.Clear();
@@ -160,7 +160,7 @@ public partial class Controller : AbstractLocalView
         if (_model == null) return;
         if (_model.Players.Count > MAX_PLAYERS - 1)
         {
-            SendTo(deviceId, new System.Text.Json.Nodes.JsonObject { [FIELD_TYPE] = "error", ["code"] = 1 });
+            SendTo(deviceId, new System.Text.Json.Nodes.JsonObject { [FIELD_TYPE] = PhoneProtocol.Types.ERROR, [PhoneProtocol.FIELD_CODE] = PhoneProtocol.ERROR_GAME_FULL });
             Log.Warning("Too many players!", this);
             return;
         }

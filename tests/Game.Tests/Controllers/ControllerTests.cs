@@ -66,6 +66,24 @@ public sealed class ControllerTests
         Assert.Equal(8, s.Model.Players.Select(p => p.Color).Distinct().Count());
     }
 
+    [Fact]
+    public void A_send_that_fails_is_reported_once_per_message_and_the_game_goes_on()
+    {
+        using var s = new ControllerScene();
+        s.AllowedWarnings.Add("Unable to send");
+        s.Hub.FailSends = true;
+        s.Connect((1, "Ada"));
+
+        Assert.Equal("Ada", s.PlayerOf(1).Nickname);
+        Assert.Contains(s.Log.Warnings, w => w.StartsWith("Unable to send \"config\" to phone 1: the phone's queue is gone", StringComparison.Ordinal));
+        s.Hub.FailSends = false;
+        s.Hub.IsPluginReady = false;
+        s.Hub.Send(1, PhoneProtocol.Requests.CONFIG_PLS);
+        s.Flush();
+        // Before the hub is up nobody can be listening: nothing is sent and nothing is reported.
+        Assert.DoesNotContain(s.Log.Warnings, w => w.Contains("not ready", StringComparison.Ordinal));
+    }
+
     // latency of the "act" (ms) -> seconds the rope goes back before the block is released
     [Theory]
     [InlineData(150, false, 0.15)]
