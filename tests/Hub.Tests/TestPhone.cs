@@ -56,6 +56,14 @@ internal sealed class TestPhone : IAsyncDisposable
 
     public Task SendAsync(JsonObject message) => SendTextAsync(message.ToJsonString());
 
+    /// <summary>The leave button: the player gives up the seat for good, then the socket closes.</summary>
+    public async Task LeaveAsync()
+    {
+        await SendTextAsync("""{"hub":"leave"}""");
+        await ClosedByHubAsync();
+        await DisposeAsync();
+    }
+
     public Task RequestAsync(string request, long serverTime = 0) =>
         SendAsync(new JsonObject { ["message"] = request, ["serverTime"] = serverTime });
 

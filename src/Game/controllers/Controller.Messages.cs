@@ -25,22 +25,33 @@ public partial class Controller
         SendTo(player, config);
     }
 
-    /// <summary>Tells every player's phone who leads the group and whether it is that phone.</summary>
+    /// <summary>
+    /// Tells every player's phone who leads the group and whether it is that phone; a phone that was already told the
+    /// same hears nothing, so a storm of joins and leaves costs the others nothing.
+    /// </summary>
     public void SendMaster()
     {
         if (_model == null || _hub == null) return;
+        foreach (var player in _model.Players.ToArray()) SendMasterTo(player, force: false);
+    }
+
+    private void SendMasterTo(Player player, bool force)
+    {
+        if (_model == null || _hub == null || !TryDeviceId(player, out int deviceId)) return;
         int masterId = _hub.GetMasterControllerDeviceId();
-        string masterNickname = _hub.GetNickname(masterId) ?? "";
-        foreach (var player in _model.Players.ToArray())
+        // The name shown is the one the game knows (it follows renames); a master the game never seated has the hub's.
+        string masterNickname = _model.TryGetPlayer(out var master, masterId.ToString(CultureInfo.InvariantCulture))
+            ? master.Nickname
+            : _hub.GetNickname(masterId) ?? "";
+        var shown = (masterNickname, deviceId == masterId);
+        if (!force && _masterShown.TryGetValue(player.Id, out var before) && before == shown) return;
+        _masterShown[player.Id] = shown;
+        SendTo(deviceId, new JsonObject
         {
-            if (!TryDeviceId(player, out int deviceId)) continue;
-            SendTo(deviceId, new JsonObject
-            {
-                [FIELD_TYPE] = PhoneProtocol.Types.MASTER,
-                [PhoneProtocol.FIELD_NICKNAME] = masterNickname,
-                [PhoneProtocol.FIELD_IS_MASTER] = deviceId == masterId,
-            });
-        }
+            [FIELD_TYPE] = PhoneProtocol.Types.MASTER,
+            [PhoneProtocol.FIELD_NICKNAME] = masterNickname,
+            [PhoneProtocol.FIELD_IS_MASTER] = shown.Item2,
+        });
     }
 
     /// <summary>Sends <paramref name="player"/> the screen its phone should show now.</summary>

@@ -19,6 +19,13 @@ public partial class Controller
             Log.Warning("Player not found :-/", this);
             return;
         }
+        // A phone can only ask for what its screen offers: a made-up "next" or "home" mid-round throws nothing away.
+        string page = CurrentPageOf(player);
+        if (!IsOffered(page, request))
+        {
+            Log.Warning($"Phone {from.ToString(CultureInfo.InvariantCulture)} asked for \"{Printable(request)}\", which its screen ({page}) does not offer; ignored.", this);
+            return;
+        }
         switch (request)
         {
             case PhoneProtocol.Requests.ACT:
@@ -26,6 +33,7 @@ public partial class Controller
                 break;
             case PhoneProtocol.Requests.CONFIG_PLS:
                 SendConfigTo(player);
+                SendMasterTo(player, force: true);
                 break;
             case PhoneProtocol.Requests.HELP:
                 if (FindStartMenu() is { } helpMenu)
@@ -110,6 +118,43 @@ public partial class Controller
             player.ConsumeMalus();
         }
     }
+
+    /// <summary>
+    /// The screen <paramref name="player"/>'s phone shows now, as <see cref="SendCurrentView"/> decides it: a
+    /// <see cref="PhoneProtocol.Types"/> name ("menu", "instructions", "game", "next", "online_end", "online", "team"),
+    /// or "loading" while a round is being set up.
+    /// </summary>
+    public string CurrentPageOf(Player player)
+    {
+        if (_game == null)
+            return FindStartMenu() is { IsInstructionsVisible: true } ? PhoneProtocol.Types.INSTRUCTIONS : PhoneProtocol.Types.MENU;
+        if (_round != null)
+            return _round.State switch
+            {
+                RoundState.Started => PhoneProtocol.Types.GAME,
+                RoundState.Closed or RoundState.Cancelled => (string)EndMessage()[FIELD_TYPE]!,
+                _ => PhoneProtocol.Actions.LOADING,
+            };
+        if (OnlinePlay.IsOnlineGame(_game))
+            return _game.State == GameState.Cancelled ? PhoneProtocol.Types.MENU : PhoneProtocol.Types.ONLINE;
+        if (FindTeamCreation() is { IsEnabled: true }) return PhoneProtocol.Types.TEAM;
+        return (string)EndMessage()[FIELD_TYPE]!;
+    }
+
+    private static bool IsOffered(string page, string request) => request == PhoneProtocol.Requests.CONFIG_PLS || page switch
+    {
+        PhoneProtocol.Types.MENU => request is PhoneProtocol.Requests.ACT or PhoneProtocol.Requests.HELP
+            or PhoneProtocol.Requests.PREV_MODE or PhoneProtocol.Requests.NEXT_MODE,
+        PhoneProtocol.Types.INSTRUCTIONS => request is PhoneProtocol.Requests.HELP or PhoneProtocol.Requests.ACT,
+        PhoneProtocol.Types.GAME => request is PhoneProtocol.Requests.ACT,
+        PhoneProtocol.Types.NEXT or PhoneProtocol.Types.ONLINE_END => request is PhoneProtocol.Requests.NEXT or PhoneProtocol.Requests.HOME,
+        PhoneProtocol.Types.ONLINE => request is PhoneProtocol.Requests.EXIT_ONLINE,
+        PhoneProtocol.Types.TEAM => request is PhoneProtocol.Requests.JOIN_LEFT or PhoneProtocol.Requests.JOIN_RIGHT
+            or PhoneProtocol.Requests.START_NOMERCY or PhoneProtocol.Requests.START_RANDOM or PhoneProtocol.Requests.EXIT_NOMERCY,
+        _ => false,
+    };
+
+    private static string Printable(string text) => new(text.Take(32).Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
     // Teams are made only on the team creation screen of a NoMercy game; anywhere else these requests mean nothing.
     private ITeamCreation? TeamCreationInUse() =>

@@ -156,7 +156,7 @@ public sealed class ControllerTests
         s.Hub.Sent.Clear();
         s.Hub.Send(int.Parse(current.Id), "config_pls");
         s.Flush();
-        Assert.Equal(new[] { "game", "config" }, s.Hub.To(int.Parse(current.Id)).Select(m => (string?)m["type"]));
+        Assert.Equal(new[] { "game", "config", "master" }, s.Hub.To(int.Parse(current.Id)).Select(m => (string?)m["type"]));
     }
 
     [Theory]
@@ -167,6 +167,7 @@ public sealed class ControllerTests
     {
         FakeTeams? teams = null;
         using var s = new ControllerScene(() => teams = SceneObject.Create("Teams").AddComponent<FakeTeams>());
+        s.AllowedWarnings.Add("does not offer");
         s.Connect((1, "Ada"), (2, "Ben"));
         s.Model.CreateGame(new GameConfig(mode));
         teams!.IsEnabled = shown;
@@ -185,9 +186,13 @@ public sealed class ControllerTests
         using var s = new ControllerScene();
         s.Connect((1, "Ada"), (2, "Ben"));
         OnlinePlay.IsOnlineGame = _ => true;
-        OnlinePlay.IsCancellable = _ => true;
         var game = s.Model.CreateGame(new GameConfig(GameMode.Coop));
-        if (cancelAccepted) game.Cancel();
+        // The search stops as soon as it is asked to, or it has just found an opponent and goes on.
+        OnlinePlay.IsCancellable = g =>
+        {
+            if (cancelAccepted) g.Cancel();
+            return true;
+        };
         s.Hub.Sent.Clear();
 
         s.Hub.Send(2, "exit-online");
@@ -265,6 +270,7 @@ public sealed class ControllerTests
     {
         using var s = new ControllerScene();
         s.AllowedWarnings.Add("Player not found :-/");
+        s.AllowedWarnings.Add("does not offer");
         s.Connect((1, "Ada"));
         s.Model.StartAGame(new GameConfig(GameMode.Coop));
         s.Flush();
@@ -277,7 +283,7 @@ public sealed class ControllerTests
         s.Flush();
 
         Assert.Equal(BlockState.Hanging, block.State);
-        Assert.Equal(new[] { "Player not found :-/" }, s.Log.Warnings);
+        Assert.Equal(new[] { "Player not found :-/", "Phone 1 asked for \"dance\", which its screen (game) does not offer; ignored." }, s.Log.Warnings);
     }
 
     [Fact]
