@@ -16,6 +16,7 @@ internal sealed class AppOptions
     public int? Seed { get; private set; }
     public int Port { get; private set; } = 7777;
     public bool NoHub { get; private set; }
+    public bool Local { get; private set; }
     public bool Help { get; private set; }
 
     public const string USAGE =
@@ -46,6 +47,7 @@ internal sealed class AppOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--bot": o.Bot = true; break;
                 case "--no-hub": o.NoHub = true; break;
+                case "--local": o.Local = true; break;
                 case "-h" or "--help": o.Help = true; break;
                 case "--frames":
                     if (!Int(1, int.MaxValue, out int f)) { error = "--frames needs a whole number of at least 1"; return null; }

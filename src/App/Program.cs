@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Plinth;
 
 namespace HalvaneApp;
@@ -26,8 +27,18 @@ internal static class Program
         }
 
         GameBoot.Prepare(options);
+        // SIGTERM (a service manager, a kill) and SIGINT (Ctrl+C) end the run the way the window's close button does:
+        // the loop stops at the end of its frame, then the phones are told, the data is saved and the hub closes.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         if (options.Headless) return RunHeadless(options);
         return GameBoot.RunDesktop(options);
+    }
+
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        App.Quit();
     }
 
     private static int RunHeadless(AppOptions options)
@@ -43,7 +54,6 @@ internal static class Program
         {
             // Real time with no window: serves phones until stopped.
             using var stop = new ManualResetEventSlim();
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; App.Quit(); };
             var clock = Stopwatch.StartNew();
             double last = 0;
             while (!App.IsQuitRequested)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using Microsoft.AspNetCore.Http;
 
 namespace Plinth.Hub;
@@ -64,7 +65,10 @@ public sealed partial class HubServer
     private async Task ServeIdenticonAsync(HttpContext context)
     {
         var response = context.Response;
-        if (!_identiconRate.TryTake(JoinGuard.KeyOf(context.Connection.RemoteIpAddress)))
+        // The screen fetching its players' pictures is this very machine (127.0.0.1): never limited.
+        var remote = context.Connection.RemoteIpAddress;
+        bool screen = remote is not null && (remote.Equals(IPAddress.Loopback) || remote.Equals(IPAddress.IPv6Loopback));
+        if (!screen && !_identiconRate.TryTake(JoinGuard.KeyOf(remote)))
         {
             response.StatusCode = StatusCodes.Status429TooManyRequests;
             response.Headers.RetryAfter = "1";
