@@ -46,6 +46,9 @@ public sealed class ControllerHub : Component
     /// <summary>True once the hub is up and phones can join.</summary>
     public bool IsPluginReady => Service?.IsPluginReady ?? false;
 
+    /// <summary>True while the master phone has play paused; false without a hub.</summary>
+    public bool IsPaused => Service?.IsPaused ?? false;
+
     /// <summary>The join code, or "" without a hub.</summary>
     public string JoinCode => Service?.JoinCode ?? "";
 

@@ -15,6 +15,9 @@ public interface IHubService
     /// <summary>True once the hub is up and phones can join; sending before that fails with <see cref="HubNotReadyException"/>.</summary>
     bool IsPluginReady { get; }
 
+    /// <summary>True while the master phone has play paused.</summary>
+    bool IsPaused => false;
+
     /// <summary>The short code phones need to join (also part of <see cref="JoinAddress"/>).</summary>
     string JoinCode { get; }
 

@@ -15,6 +15,7 @@ internal sealed class PinnedClockHub(IHubService hub) : IHubService
     public long GetServerTime() => PinnedMs ?? hub.GetServerTime();
 
     public bool IsPluginReady => hub.IsPluginReady;
+    public bool IsPaused => hub.IsPaused;
     public string JoinCode => hub.JoinCode;
     public string JoinAddress => hub.JoinAddress;
     public bool[,] JoinQrModules => hub.JoinQrModules;
