@@ -78,9 +78,14 @@ public class PauseOverlay : Script
 
     private void Build()
     {
-        _root = SceneObject.Create("Pause overlay", Transform, ui: true);
-        _root.AddComponent<Canvas>().SortOrder = 60;
+        var canvas = SceneObject.Create("Pause overlay", Transform, ui: true);
+        canvas.AddComponent<Canvas>().SortOrder = 60;
+        _root = SceneObject.Create("Shade", canvas.Transform, ui: true);
         var root = (UiRect)_root.Transform;
+        root.AnchorMin = Vector2.Zero;
+        root.AnchorMax = Vector2.One;
+        root.SizeDelta = Vector2.Zero;
+        root.AnchoredPosition = Vector2.Zero;
         var shade = _root.AddComponent<UiImage>();
         shade.Color = SHADE;
 
