@@ -140,6 +140,21 @@ internal sealed class TestPhone : IAsyncDisposable
         }
     }
 
+    /// <summary>The next message already received (kept ones first), or null when there is none yet.</summary>
+    public JsonObject? TryTake()
+    {
+        lock (_seen)
+        {
+            if (_seen.Count > 0)
+            {
+                var m = _seen[0];
+                _seen.RemoveAt(0);
+                return m;
+            }
+        }
+        return _inbox.Reader.TryRead(out var next) ? next : null;
+    }
+
     /// <summary>Waits until the hub closed this socket (bounded); returns whether it did.</summary>
     public async Task<bool> ClosedByHubAsync()
     {

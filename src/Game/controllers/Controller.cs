@@ -222,7 +222,8 @@ public partial class Controller : AbstractLocalView
             return;
         }
         string id = deviceId.ToString(CultureInfo.InvariantCulture);
-        SetAway(id, false);
+        // Gone for good: no longer away either (its card goes with it).
+        s_away.Remove(id);
         if (!_model.TryGetPlayer(out var player, id)) return;
         _availableColors!.Add(player.Color);
         _model.RemovePlayer(player);
@@ -274,6 +275,8 @@ public partial class Controller : AbstractLocalView
         var downloader = Scene.FindFirst<CoroutineHandler>();
         downloader?.GetProfilePicture(address, texture =>
         {
+            // A picture that arrives after its player left is not kept: it is fetched again on the player's return.
+            if (HalvaneCtrl.Model is not { } model || !model.Players.Contains(player)) return;
             player.PictureURL = address;
             player.Picture = texture;
         });
