@@ -97,6 +97,7 @@ public sealed partial class HubServer
             _guard.Failed(key);
             return StatusCodes.Status403Forbidden;
         }
+        _guard.Passed(key);
         lock (_gate) return _connected.Count >= MAX_PHONES ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status204NoContent;
     }
 
@@ -123,6 +124,7 @@ public sealed partial class HubServer
             response.StatusCode = StatusCodes.Status403Forbidden;
             return;
         }
+        _guard.Passed(key);
         if (!IsOwnOrigin(request))
         {
             Log.Warning($"A connection at {context.Connection.RemoteIpAddress} was refused: it does not come from the phone page (origin \"{Printable(request.Headers.Origin.ToString())}\").");

@@ -51,34 +51,49 @@ internal sealed class JoinGuard : IDisposable
         return new IPAddress(bytes) + "/64";
     }
 
-    /// <summary>True when a code from <paramref name="address"/> may be checked now; false: refuse it unchecked.</summary>
+    /// <summary>
+    /// True when a code from <paramref name="address"/> may be checked now; false: refuse it unchecked. A check counts
+    /// as a wrong code until <see cref="Passed"/> says otherwise, so tries made at the same moment cannot overrun the caps.
+    /// </summary>
     public bool MayTry(string address)
     {
         lock (_gate)
         {
             long now = _nowMs();
             Roll(now);
-            if (_byAddress.TryGetValue(address, out var e) && e.CoolUntil > now) return Refuse(address);
+            _byAddress.TryGetValue(address, out var e);
+            if (e.CoolUntil > now) return Refuse(address);
             if (_failedInWindow >= _total && !_joined.Contains(address)) return Refuse(address);
-            return true;
-        }
-    }
-
-    /// <summary>A code from <paramref name="address"/> was wrong.</summary>
-    public void Failed(string address)
-    {
-        lock (_gate)
-        {
-            long now = _nowMs();
-            Roll(now);
-            _failedInWindow++;
-            _wrong++;
-            Note(address);
-            if (!_byAddress.TryGetValue(address, out var e) || now - e.Start >= _windowMs) e = new Entry { Start = now };
+            if (now - e.Start >= _windowMs) e = new Entry { Start = now };
             e.Failures++;
             if (e.Failures >= _perAddress) e.CoolUntil = now + _windowMs;
             if (_byAddress.Count >= MAX_TRACKED && !_byAddress.ContainsKey(address)) Prune(now);
             _byAddress[address] = e;
+            _failedInWindow++;
+            return true;
+        }
+    }
+
+    /// <summary>The code checked after <see cref="MayTry"/> was right: the try is not counted against the address.</summary>
+    public void Passed(string address)
+    {
+        lock (_gate)
+        {
+            _failedInWindow = Math.Max(0, _failedInWindow - 1);
+            if (!_byAddress.TryGetValue(address, out var e)) return;
+            e.Failures = Math.Max(0, e.Failures - 1);
+            if (e.Failures < _perAddress) e.CoolUntil = 0;
+            _byAddress[address] = e;
+        }
+    }
+
+    /// <summary>The code checked after <see cref="MayTry"/> was wrong (it is already counted; this reports it).</summary>
+    public void Failed(string address)
+    {
+        lock (_gate)
+        {
+            _wrong++;
+            Note(address);
         }
     }
 
