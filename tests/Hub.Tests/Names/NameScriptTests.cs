@@ -62,12 +62,61 @@ public sealed class NameScriptTests
         }
 
         Assert.True(Png.TryDecode(File.ReadAllBytes(path), out var shot));
+        Assert.True(shot.GetPixel(100, 100).B > 200, "the world behind the card was not drawn");
         var rows = Enumerable.Range(0, Names.Length).Select(i => NameRow(shot, i)).ToArray();
+        // Each name's ink reaches as far as its last character: a glyph that failed to load leaves the end blank.
+        int[] reaches = [50, 35, 40, 60];
         for (int i = 0; i < rows.Length; i++)
+        {
             Assert.True(Ink(rows[i]) > 40, $"the name \"{Names[i]}\" left its row empty");
+            Assert.True(Rightmost(rows[i]) >= reaches[i], $"the name \"{Names[i]}\" ends at {Rightmost(rows[i])} pixels, short of {reaches[i]}");
+        }
         // Drawn with a font that lacks them, the four-letter Cyrillic and Arabic names would both be "????".
         Assert.True(Difference(rows[0], rows[1]) > 40, "the Cyrillic and the Arabic names look the same");
         Assert.True(Difference(rows[2], rows[3]) > 40, "the CJK and the emoji names look the same");
+    }
+
+    [DisplayFact]
+    public async Task While_the_master_pauses_the_screen_shows_the_pause_card_over_the_frozen_picture()
+    {
+        string path = Path.Combine(s_shots, "paused.png");
+        Directory.CreateDirectory(s_shots);
+        var hub = await HubServer.StartAsync(new HubOptions
+        {
+            Port = 0,
+            BindAddress = IPAddress.Loopback,
+            DataFolder = Path.Combine(Path.GetTempPath(), "halvane-pause-" + Guid.NewGuid().ToString("N")),
+        });
+        TestPhone? phone = null;
+        try
+        {
+            GameTests.GameRun.ResetStatics(11);
+            Vantora.GameLogic.Controller.ResetRegistry();
+            DevelopmentStart.Mode = null;
+            ControllerHub.Service = hub;
+            MainScene.Register();
+            phone = await TestPhone.ConnectAsync(new Uri($"ws://127.0.0.1:{hub.Port}/ws?code={hub.JoinCode}"), hub.BaseAddress);
+            await phone.HelloAsync("uid-pause-01", Names[0]);
+            await phone.SendTextAsync("""{"hub":"pause"}""");
+            Assert.True(Wait.Until(() => hub.IsPaused));
+            using (var host = new DesktopHost(new DesktopOptions { Width = 1920, Height = 1080, Frames = 60, ScreenshotPath = path, FrameSeconds = 1f / 60f, VSync = false }))
+                host.Run(MainScene.NAME);
+        }
+        finally
+        {
+            ControllerHub.Service = null;
+            HalvaneCtrl.ResetModel();
+            Plinth.Time.TimeScale = 1f;
+            Plinth.Audio.AudioListener.Volume = 1f;
+            if (phone is not null) await phone.DisposeAsync();
+            await hub.DisposeAsync();
+        }
+        Assert.True(Png.TryDecode(File.ReadAllBytes(path), out var shot));
+        // The card in the middle is white with dark letters; the picture around it is dimmed.
+        var card = Crop(shot, 600, 420, 720, 240);
+        Assert.True(Ink(card) > 2000, "no \"Paused\" on the card");
+        Assert.True(shot.GetPixel(960, 430).R > 230, "no card in the middle");
+        Assert.True(shot.GetPixel(100, 100).B < 230, "the picture around the card is not dimmed");
     }
 
     [BrowserFact]
@@ -124,6 +173,15 @@ public sealed class NameScriptTests
         int n = 0;
         foreach (byte v in luminance) if (v < 140) n++;
         return n;
+    }
+
+    private static int Rightmost(byte[,] luminance)
+    {
+        int right = -1;
+        for (int y = 0; y < luminance.GetLength(0); y++)
+            for (int x = 0; x < luminance.GetLength(1); x++)
+                if (luminance[y, x] < 140) right = Math.Max(right, x);
+        return right;
     }
 
     private static int Difference(byte[,] a, byte[,] b)
