@@ -52,10 +52,10 @@ internal static class HostileRun
         var workers = Enumerable.Range(0, 32).Select(w => Task.Run(async () =>
         {
             using var http = Client(s_attacker);
-            var random = new Random(w);
+            var random = new Random32(w + 1);
             while (clock.Elapsed < until)
             {
-                string code = new(Enumerable.Range(0, 5).Select(_ => JoinCode.ALPHABET[random.Next(JoinCode.ALPHABET.Length)]).ToArray());
+                string code = new(Enumerable.Range(0, 5).Select(_ => JoinCode.ALPHABET[(int)(random.NextUInt() % (uint)JoinCode.ALPHABET.Length)]).ToArray());
                 int status = await HandshakeStatusAsync(http, hub.Port, code);
                 if (status == 403) Interlocked.Increment(ref checkedGuesses);
                 else Interlocked.Increment(ref refused);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Plinth;
 
@@ -52,17 +51,9 @@ internal static class Program
         }
         else
         {
-            // Real time with no window: serves phones until stopped.
-            using var stop = new ManualResetEventSlim();
-            var clock = Stopwatch.StartNew();
-            double last = 0;
-            while (!App.IsQuitRequested)
-            {
-                double now = clock.Elapsed.TotalSeconds;
-                Engine.Tick((float)(now - last));
-                last = now;
-                stop.Wait(TimeSpan.FromMilliseconds(Math.Max(0, 16 - (clock.Elapsed.TotalSeconds - now) * 1000)));
-            }
+            // Real time with no window: serves phones until a signal asks the app to quit; the game keeps the wall clock's time.
+            host.Timing = HeadlessTiming.WallClock;
+            host.RunRealTime();
         }
         return GameBoot.Finish(options);
     }

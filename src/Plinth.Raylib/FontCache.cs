@@ -17,7 +17,7 @@ internal sealed class FontCache : IDisposable
     public const float PLACEHOLDER_EMS = 0.8f;
 
     private const int MAX_CACHED_LINES = 512;
-    private static readonly int[] Sizes = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
+    private static readonly int[] s_sizes = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
     private static readonly int[] s_ascii = Enumerable.Range(32, 95).ToArray();
 
     private readonly Dictionary<string, FontFace> _faces = new(StringComparer.Ordinal);
@@ -85,8 +85,8 @@ internal sealed class FontCache : IDisposable
     public (Raylib_cs.Font Font, float Spacing) Get(string? path, float pixelSize)
     {
         if (path == null || _broken.Contains(path)) return (RL.GetFontDefault(), pixelSize / 10f);
-        int size = Sizes[^1];
-        foreach (var s in Sizes)
+        int size = s_sizes[^1];
+        foreach (var s in s_sizes)
         {
             if (s >= pixelSize)
             {

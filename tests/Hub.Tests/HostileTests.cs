@@ -96,11 +96,11 @@ public sealed class HostileTests
         // The waiting ones are cut after the hello deadline, which frees their places.
         Assert.True(Wait.Until(() => log.Warnings.Any(w => w.StartsWith("A connection was cut: it did not say hello within 0.5 s", StringComparison.Ordinal))),
             "the silent sockets were never cut");
-        Assert.True(Wait.Until(() =>
+        Assert.True(await Wait.UntilAsync(async () =>
         {
             try
             {
-                using var again = TestPhone.SilentAsync(hub.SocketUri(), hub.Origin, local: s_other).GetAwaiter().GetResult();
+                using var again = await TestPhone.SilentAsync(hub.SocketUri(), hub.Origin, local: s_other);
                 return true;
             }
             catch (WebSocketException) { return false; }

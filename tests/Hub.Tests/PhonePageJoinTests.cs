@@ -60,7 +60,7 @@ public sealed class PhonePageJoinTests
                 hub.Server.SendMessage(1, $$"""{"type":"game","number":1,"action":"{{action}}"}""");
                 await page.Locator($"#action[data-action='{action}']").WaitForAsync(new() { Timeout = 5000 });
                 await page.WaitForTimeoutAsync(200);
-                var ratio = await page.EvaluateAsync<double>(ContrastScript, "#action");
+                var ratio = await page.EvaluateAsync<double>(CONTRAST_SCRIPT, "#action");
                 if (ratio < 4.5) worst.Add($"{action} on {colour}: {ratio:0.00}");
             }
             // The live button and the primary buttons wear the player's colour; the other actions have their own.
@@ -72,7 +72,7 @@ public sealed class PhonePageJoinTests
                 hub.Server.SendMessage(1, """{"type":"master","nickname":"Tess","isMaster":true}""");
                 await Visible(page, "#screen-menu .button.primary");
                 await page.WaitForTimeoutAsync(200);
-                var primary = await page.EvaluateAsync<double>(ContrastScript, "#screen-menu .button.primary");
+                var primary = await page.EvaluateAsync<double>(CONTRAST_SCRIPT, "#screen-menu .button.primary");
                 if (primary < 4.5) worst.Add($"primary on {colour}: {primary:0.00}");
             }
             foreach (var action in new[] { "disabled", "loading", "bomb", "wind", "swap", "strange", "happy", "sad" }) await Check(action, "its own colour");
@@ -81,7 +81,7 @@ public sealed class PhonePageJoinTests
     }
 
     // WCAG contrast of an element's text colour on its background colour.
-    private const string ContrastScript = """
+    private const string CONTRAST_SCRIPT = """
         (selector) => {
           const el = document.querySelector(selector);
           const style = getComputedStyle(el);

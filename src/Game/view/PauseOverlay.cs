@@ -14,10 +14,10 @@ namespace Vantora.GameView;
 /// </summary>
 public class PauseOverlay : Script
 {
-    private static readonly Color SHADE = new(0.06f, 0.08f, 0.14f, 0.45f);
-    private static readonly Color CARD = new(1f, 1f, 1f, 0.96f);
-    private static readonly Color INK = new(0.13f, 0.15f, 0.24f, 1f);
-    private static readonly Color SOFT_INK = new(0.32f, 0.35f, 0.45f, 1f);
+    private static readonly Color s_shade = new(0.06f, 0.08f, 0.14f, 0.45f);
+    private static readonly Color s_card = new(1f, 1f, 1f, 0.96f);
+    private static readonly Color s_ink = new(0.13f, 0.15f, 0.24f, 1f);
+    private static readonly Color s_softInk = new(0.32f, 0.35f, 0.45f, 1f);
 
     private ControllerHub? _hub;
     private SceneObject? _root;
@@ -87,16 +87,16 @@ public class PauseOverlay : Script
         root.SizeDelta = Vector2.Zero;
         root.AnchoredPosition = Vector2.Zero;
         var shade = _root.AddComponent<UiImage>();
-        shade.Color = SHADE;
+        shade.Color = s_shade;
 
         var card = (UiRect)SceneObject.Create("Card", root, ui: true).Transform;
         Place(card, new Vector2(0.5f, 0.5f), new Vector2(760f, 260f), Vector2.Zero);
         var back = card.Object.AddComponent<UiImage>();
-        back.Color = CARD;
+        back.Color = s_card;
         back.CornerRadius = 40f;
-        var title = Text(card, "Paused", 96, INK, bold: true);
+        var title = Text(card, "Paused", 96, s_ink, bold: true);
         Place((UiRect)title.Transform, new Vector2(0.5f, 1f), new Vector2(700f, 120f), new Vector2(0f, -30f), pivotY: 1f);
-        _who = Text(card, "", 36, SOFT_INK, bold: false);
+        _who = Text(card, "", 36, s_softInk, bold: false);
         Place((UiRect)_who.Transform, new Vector2(0.5f, 0f), new Vector2(700f, 60f), new Vector2(0f, 40f), pivotY: 0f);
     }
 

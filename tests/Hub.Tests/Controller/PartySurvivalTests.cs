@@ -13,7 +13,7 @@ public sealed class PartySurvivalTests
     public async Task A_refused_ninth_phone_never_leads_and_the_next_master_is_announced_once()
     {
         await using var party = await PartyScene.StartAsync();
-        using var log = LogCapture.Start();
+        party.Expected.AddRange(["Too many players!", "is not the master phone"]);
         var phones = new List<TestPhone>();
         for (int i = 1; i <= 8; i++) phones.Add((await party.JoinAsync($"uid-phone-{i:00}", "P" + i)).Phone);
         var (ghost, ghostId) = await party.JoinAsync("uid-ghost-09", "Ghost");
@@ -40,7 +40,6 @@ public sealed class PartySurvivalTests
     public async Task A_phone_silent_on_its_turn_is_away_keeps_the_turn_through_the_grace_then_the_turn_passes()
     {
         await using var party = await PartyScene.StartAsync(o => { o.PingIntervalSeconds = 0.2; o.AwayGraceSeconds = 1.5; });
-        using var log = LogCapture.Start();
         using var silent = await TestPhone.SilentAsync(party.SocketUri, party.Hub.BaseAddress, "uid-ada-0001");
         var (ben, benId) = await party.JoinAsync("uid-ben-0002", "Ben");
         Assert.True(await party.RunUntilAsync(() => party.Model.Players.Count == 2));
@@ -133,6 +132,7 @@ public sealed class PartySurvivalTests
     public async Task Departed_players_hold_no_picture_and_past_256_the_oldest_is_forgotten_with_a_warning()
     {
         await using var party = await PartyScene.StartAsync();
+        party.Expected.Add("is forgotten and would come back as a new player");
         using var log = LogCapture.Start();
         Player? first = null;
         for (int i = 0; i < Vantora.GameLogic.Controller.MAX_DEPARTED + 2; i++)
@@ -198,6 +198,7 @@ public sealed class PartySurvivalTests
     public async Task Next_or_home_sent_mid_round_is_ignored_with_a_warning_and_the_round_goes_on()
     {
         await using var party = await PartyScene.StartAsync();
+        party.Expected.Add("does not offer");
         using var log = LogCapture.Start();
         var (ada, adaId) = await party.JoinAsync("uid-ada-0001", "Ada");
         Assert.True(await party.RunUntilAsync(() => party.Model.Players.Count == 1));

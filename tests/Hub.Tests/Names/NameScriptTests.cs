@@ -31,12 +31,9 @@ public sealed class NameScriptTests
             DataFolder = Path.Combine(Path.GetTempPath(), "halvane-names-" + Guid.NewGuid().ToString("N")),
         });
         var phones = new List<TestPhone>();
-        string data = GameTests.GameRun.NewDataPath("names");
+        var run = GameTests.GameRun.Start(11);
         try
         {
-            GameTests.GameRun.ResetStatics(11);
-            Vantora.GameLogic.Controller.ResetRegistry();
-            DevelopmentStart.Mode = null;
             ControllerHub.Service = hub;
             MainScene.Register();
             for (int i = 0; i < Names.Length; i++)
@@ -54,11 +51,9 @@ public sealed class NameScriptTests
         }
         finally
         {
-            ControllerHub.Service = null;
-            HalvaneCtrl.ResetModel();
+            run.Dispose();
             foreach (var phone in phones) await phone.DisposeAsync();
             await hub.DisposeAsync();
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
 
         Assert.True(Png.TryDecode(File.ReadAllBytes(path), out var shot));
@@ -88,11 +83,9 @@ public sealed class NameScriptTests
             DataFolder = Path.Combine(Path.GetTempPath(), "halvane-pause-" + Guid.NewGuid().ToString("N")),
         });
         TestPhone? phone = null;
+        var run = GameTests.GameRun.Start(11);
         try
         {
-            GameTests.GameRun.ResetStatics(11);
-            Vantora.GameLogic.Controller.ResetRegistry();
-            DevelopmentStart.Mode = null;
             ControllerHub.Service = hub;
             MainScene.Register();
             phone = await TestPhone.ConnectAsync(new Uri($"ws://127.0.0.1:{hub.Port}/ws?code={hub.JoinCode}"), hub.BaseAddress);
@@ -104,10 +97,7 @@ public sealed class NameScriptTests
         }
         finally
         {
-            ControllerHub.Service = null;
-            HalvaneCtrl.ResetModel();
-            Plinth.Time.TimeScale = 1f;
-            Plinth.Audio.AudioListener.Volume = 1f;
+            run.Dispose();
             if (phone is not null) await phone.DisposeAsync();
             await hub.DisposeAsync();
         }
