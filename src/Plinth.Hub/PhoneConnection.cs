@@ -109,7 +109,9 @@ internal sealed class PhoneConnection
         byte[] discard = ArrayPool<byte>.Shared.Rent(4096);
         try
         {
-            while (!_closeRequested)
+            // After our close frame the loop goes on reading until the phone answers with its own, so that the last
+            // messages ("full", "bye") reach it before the connection ends; what it sends meanwhile is not read.
+            while (true)
             {
                 int length = 0;
                 bool oversize = false;
@@ -131,7 +133,7 @@ internal sealed class PhoneConnection
                     }
                 } while (!r.EndOfMessage);
 
-                if (!WithinRate()) continue;
+                if (_closeRequested || !WithinRate()) continue;
                 if (oversize)
                 {
                     Log.Warning($"Phone {Describe()} sent a message over {HubServer.MAX_MESSAGE_BYTES} bytes; dropped.");

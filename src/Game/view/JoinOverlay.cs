@@ -72,6 +72,9 @@ public class JoinOverlay : Script
         _hub = Object.GetComponent<ControllerHub>() ?? Scene.FindFirst<ControllerHub>();
         Build();
         if (_hub is { } hub) this.BindEvent<string>(h => hub.Ready += h, h => hub.Ready -= h, Refresh);
+        // A phone whose connection dropped shows as away while the hub holds its seat.
+        if ((Object.GetComponent<Controller>() ?? Scene.FindFirst<Controller>()) is { } phones)
+            this.BindEvent<PlayerAwayEventArgs>(h => phones.PlayerAwayChanged += h, h => phones.PlayerAwayChanged -= h, () => _rowsDirty = true);
         Binding? players = null;
         this.BindModel(model =>
         {

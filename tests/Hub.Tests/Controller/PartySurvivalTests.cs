@@ -99,6 +99,25 @@ public sealed class PartySurvivalTests
     }
 
     [Fact]
+    public async Task The_join_card_shows_a_dropped_phone_as_away_while_its_seat_waits()
+    {
+        await using var party = await PartyScene.StartAsync(o => o.AwayGraceSeconds = 15);
+        var (ada, _) = await party.JoinAsync("uid-ada-0001", "Ada");
+        var (ben, _) = await party.JoinAsync("uid-ben-0002", "Ben");
+        Assert.True(await party.RunUntilAsync(() => party.Model.Players.Count == 2));
+        static string[] States() => Scene.FindObjectsOfType<Plinth.UI.UiText>().Where(t => t.Object.Name == "State").Select(t => t.Text).Order().ToArray();
+        Assert.True(await party.RunUntilAsync(() => States().SequenceEqual(["#1", "#2"])), string.Join(",", States()));
+
+        await ben.DisposeAsync();
+        Assert.True(await party.RunUntilAsync(() => States().SequenceEqual(["#1", "away"])), string.Join(",", States()));
+        Assert.Equal(2, party.Model.Players.Count);
+        var (back, _) = await party.JoinAsync("uid-ben-0002", "Ben");
+        Assert.True(await party.RunUntilAsync(() => States().SequenceEqual(["#1", "#2"])), string.Join(",", States()));
+        await back.DisposeAsync();
+        await ada.DisposeAsync();
+    }
+
+    [Fact]
     public async Task A_reconnect_storm_of_one_phone_sends_the_others_nothing()
     {
         await using var party = await PartyScene.StartAsync();
