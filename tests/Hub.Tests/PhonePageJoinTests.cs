@@ -55,6 +55,13 @@ public sealed class PhonePageJoinTests
             var page = await Chromium.JoinAsync(browser, hub.Server.JoinAddress, "Tess");
             hub.WaitForEvent("connect 1");
             var worst = new List<string>();
+            // Before the screen sends the player's colour, the page's own orange.
+            hub.Server.SendMessage(1, """{"type":"master","nickname":"Tess","isMaster":true}""");
+            hub.Server.SendMessage(1, """{"type":"menu"}""");
+            await Visible(page, "#screen-menu .button.primary");
+            await page.WaitForTimeoutAsync(200);
+            var first = await page.EvaluateAsync<double>(CONTRAST_SCRIPT, "#screen-menu .button.primary");
+            if (first < 4.5) worst.Add($"primary before any colour: {first:0.00}");
             async Task Check(string action, string colour)
             {
                 hub.Server.SendMessage(1, $$"""{"type":"game","number":1,"action":"{{action}}"}""");
