@@ -26,12 +26,15 @@ public sealed class ScreenshotTests
         Assert.True(Share(shot, 0, 100, 300, 300, IsSky) > 0.95, "upper left is not sky");
         Assert.True(Share(shot, 1620, 100, 300, 300, IsSky) > 0.95, "upper right is not sky");
         // The stack stands in a tall column in the middle of the lower half; beside it, only sky.
-        for (int y = 620; y < 1080; y += 40)
-            Assert.True(Share(shot, 810, y, 300, 4, p => !IsSky(p)) > 0.35, $"no stack at row {y}");
+        // (A row may fall on the pale seam between two blocks.)
+        var rows = Enumerable.Range(0, 12).Select(i => 620 + i * 40).ToArray();
+        var stacked = rows.Count(y => Share(shot, 810, y, 300, 4, p => !IsSky(p)) > 0.35);
+        Assert.True(stacked >= rows.Length - 1, $"the stack shows in {stacked} of {rows.Length} rows");
         var lowerLeft = Share(shot, 0, 620, 500, 460, IsSky);
         Assert.True(lowerLeft > 0.95, $"the lower left is sky only at {lowerLeft:P0}; one pixel {Pixel(shot, 10, 1070)}");
         // The crane's jib across the top, the red height flag beside the stack.
-        Assert.True(Count(shot, 0, 0, 1920, 120, p => Near(p, 0xF6, 0xB7, 0x3C, 40)) > 500, "no crane in view");
+        // The jib stands clear of the top edge, with sky above it.
+        Assert.True(Count(shot, 0, 60, 1920, 200, p => Near(p, 0xF6, 0xB7, 0x3C, 40)) > 500, "no crane in view");
         Assert.True(Count(shot, 960, 300, 600, 500, p => Near(p, 0xE8, 0x50, 0x5B, 40)) > 300, "no height flag in view");
     }
 
