@@ -12,6 +12,7 @@ internal static class GameBoot
     /// <summary>Before any host exists: scenes, templates, settings.</summary>
     public static void Prepare(AppOptions options)
     {
+        Vantora.GameScene.EngineSettings.Apply();
         // A party's run is a production run; the development inputs and displays come only when asked for.
         Plinth.ResourceStore.Register(Orvik.GameSetup.RESOURCE,
             new Orvik.GameSetup(options.Dev ? Orvik.EnvironmentType.DEVELOPMENT : Orvik.EnvironmentType.PRODUCTION));

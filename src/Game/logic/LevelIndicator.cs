@@ -18,7 +18,7 @@ public class LevelIndicator : GameBehaviour
     {
         var camera = Camera.Main;
         if (camera == null || _panelLeft == null) return;
-        var w = camera.Aspect * cameraDepth * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var w = camera.Aspect * cameraDepth * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.DEG_TO_RAD);
         var left = _panelLeft.Position;
         _panelLeft.Position = new Vector3(Tuning.LEVEL_INDICATOR_EDGE_INSET - w, left.Y, left.Z);
         if (_panelRight != null) _panelRight.Position = new Vector3(w - Tuning.LEVEL_INDICATOR_EDGE_INSET, left.Y, left.Z);
@@ -29,7 +29,7 @@ public class LevelIndicator : GameBehaviour
     {
         var camera = Camera.Main;
         if (camera == null || _particleSystem == null) return;
-        var h = Tuning.LEVEL_INDICATOR_VIEW_MARGIN + MathF.Abs(Transform.Position.Z - camera.Transform.Position.Z) * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var h = Tuning.LEVEL_INDICATOR_VIEW_MARGIN + MathF.Abs(Transform.Position.Z - camera.Transform.Position.Z) * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.DEG_TO_RAD);
         var y = Transform.Position.Y;
         if (!_particleSystem.IsPlaying && y < heightLevel + h) _particleSystem.Play();
         if (_particleSystem.IsPlaying && y < heightLevel - h) _particleSystem.Stop();

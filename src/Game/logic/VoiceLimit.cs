@@ -23,6 +23,9 @@ public static class VoiceLimit
         return true;
     }
 
+    /// <summary>Forgets the explosions it counted (a fresh run).</summary>
+    public static void Reset() => s_explosions.Clear();
+
     /// <summary>How many explosions sound now.</summary>
     public static int PlayingExplosions
     {

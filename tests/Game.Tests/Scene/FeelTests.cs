@@ -88,31 +88,23 @@ public class FeelTests
     [Fact]
     public void A_tall_tower_falling_sounds_a_few_explosions_at_a_time()
     {
-        MainScene.AutonomousTowers = true;
-        try
+        using var f = new SceneFixture(seed: 5, options: () => MainScene.AutonomousTowers = true);
+        var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        commands.CreateGame(new GameConfig(GameMode.Coop));
+        commands.CreateRound();
+        commands.StartRound();
+        var tower = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0];
+        Assert.True(f.Host.RunUntil(() => tower.Blocks.Count(b => b.State is BlockState.Linked or BlockState.Locked) >= 12 || tower.HasCollapsed, 20000));
+        var explosions = Plinth.Scene.FindObjectsOfType<AudioSource>(includeInactive: true).Count(s => s.Clip?.Name == SoundBank.EXPLOSION);
+        tower.Collapse(null);
+        var most = 0;
+        for (var i = 0; i < 600; i++)
         {
-            using var f = new SceneFixture(seed: 5);
-            var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
-            commands.CreateGame(new GameConfig(GameMode.Coop));
-            commands.CreateRound();
-            commands.StartRound();
-            var tower = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0];
-            Assert.True(f.Host.RunUntil(() => tower.Blocks.Count(b => b.State is BlockState.Linked or BlockState.Locked) >= 12 || tower.HasCollapsed, 20000));
-            var explosions = Plinth.Scene.FindObjectsOfType<AudioSource>(includeInactive: true).Count(s => s.Clip?.Name == SoundBank.EXPLOSION);
-            tower.Collapse(null);
-            var most = 0;
-            for (var i = 0; i < 600; i++)
-            {
-                f.Host.RunFrames(1);
-                most = Math.Max(most, VoiceLimit.PlayingExplosions);
-            }
-            Assert.True(explosions >= 12);
-            Assert.InRange(most, 1, VoiceLimit.MAX_EXPLOSIONS);
+            f.Host.RunFrames(1);
+            most = Math.Max(most, VoiceLimit.PlayingExplosions);
         }
-        finally
-        {
-            MainScene.AutonomousTowers = false;
-        }
+        Assert.True(explosions >= 12);
+        Assert.InRange(most, 1, VoiceLimit.MAX_EXPLOSIONS);
     }
 }
 

@@ -12,13 +12,15 @@ public class ReplayTests
 
     private static string[] ComputerRun(GameMode mode, int seed)
     {
-        DevelopmentStart.Mode = mode;
-        DevelopmentStart.Bot = true;
-        MainScene.AutonomousTowers = true;
-        DevelopmentStart.ResetTallies();
         try
         {
-            using var f = new SceneFixture(seed);
+            // The fixture's reset forgets the development start; the run's options are given after it, as the app does.
+            using var f = new SceneFixture(seed, options: () =>
+            {
+                DevelopmentStart.Mode = mode;
+                DevelopmentStart.Bot = true;
+                MainScene.AutonomousTowers = true;
+            });
             f.Host.RunFrames(FRAMES);
             var lines = DevelopmentStart.FinishedRounds.ToList();
             if (DevelopmentStart.Summary() is { } last && !lines.Contains(last)) lines.Add(last);
