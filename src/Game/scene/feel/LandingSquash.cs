@@ -26,13 +26,21 @@ public sealed class LandingSquash : Script
     /// <summary>Whether a squash is under way.</summary>
     public bool IsSquashing => _elapsed < SECONDS;
 
-    /// <summary>Starts the squash from its beginning.</summary>
-    public void Play() => _elapsed = 0f;
+    /// <summary>Starts the squash from its beginning. The squash sleeps (disabled) between landings, so a tall stack costs no frame time.</summary>
+    public void Play()
+    {
+        _elapsed = 0f;
+        Enabled = true;
+    }
 
     /// <inheritdoc />
     protected override void Update()
     {
-        if (_elapsed >= SECONDS) return;
+        if (_elapsed >= SECONDS)
+        {
+            Enabled = false;
+            return;
+        }
         _elapsed += Time.DeltaTime;
         var s = _elapsed >= SECONDS ? 0f : MathF.Sin(MathF.PI * _elapsed / SECONDS);
         var y = 1f - DEPTH * s;

@@ -109,6 +109,7 @@ internal static class BlockTemplates
         SceneKit.Picture(look, sprite, SceneKit.ORDER_BODY);
         var squash = look.AddComponent<LandingSquash>();
         squash.HalfHeight = HEIGHT * 0.5f;
+        squash.Enabled = false;
 
         BlockPhysics.AddBlockBody(o, new Vector2(WIDTH, HEIGHT));
         // A sensor over the lower half, reaching a little below the block: it stops touching the block underneath
