@@ -2,7 +2,7 @@ namespace Vantora.GameModel;
 
 /// <summary>
 /// The room service's shared clock as the model reads it: seconds of network time, the same on both screens. The
-/// online subsystem plugs its clock in; with none, the time reads 0.
+/// online subsystem plugs its clock in; with none, the time reads 0. Main thread only.
 /// </summary>
 public static class NetworkClock
 {
