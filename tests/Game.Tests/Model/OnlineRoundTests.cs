@@ -157,6 +157,25 @@ public class OnlineRoundTests : IDisposable
     }
 
     [Fact]
+    public void Against_the_computer_both_towers_lock_at_a_new_level_and_the_computers_fall_stops_both_and_scores_here()
+    {
+        var round = Started(1, isImpostor: true);
+        var bots = round.RemoteTower!;
+        bots.AddLevel(new Level(0f, 1, null));
+        bots.AddLevel(new Level(5f, 2, null));
+        ModelFixture.Land(bots, 5f);
+        bots.Locked += _log.Note("remote locked");
+        bots.UpdateHeight(5.5f);
+        Assert.Equal(new[] { "remote locked" }, _log.Lines);
+
+        ModelFixture.Miss(bots);
+        Assert.Same(bots, round.LoserTower);
+        Assert.Equal((1, 0), (round.LocalTeam!.Score, round.RemoteTeam!.Score));
+        Assert.Equal((Tower.TowerState.Stopped, Tower.TowerState.Stopped), (round.Tower.State, bots.State));
+        Assert.Equal(RoundState.Closed, round.State);
+    }
+
+    [Fact]
     public void The_round_is_as_high_as_its_higher_tower()
     {
         var round = new RoundOnline(ModelFixture.Players(1), 1, isImpostor: false);
