@@ -12,6 +12,8 @@ internal static class GameBoot
     /// <summary>Before any host exists: scenes, templates, settings.</summary>
     public static void Prepare(AppOptions options)
     {
+        if (options.DataDir is { } dir) Plinth.App.SetDataPath(dir);
+        RoomsHosting.Prepare(options);
         if (options.Seed is { } seed) Plinth.Rng.InitState(seed);
         Vantora.GameLogic.DevelopmentStart.Mode = options.Mode is { } mode ? Enum.Parse<Vantora.GameModel.GameMode>(mode) : null;
         Vantora.GameLogic.DevelopmentStart.Bot = options.Bot;
@@ -89,6 +91,7 @@ internal static class GameBoot
             if (Vantora.GameLogic.DevelopmentStart.Summary() is { } last && !Vantora.GameLogic.DevelopmentStart.FinishedRounds.Contains(last))
                 Console.WriteLine(last);
         }
+        RoomsHosting.Stop();
         if (s_hub is { } hub)
         {
             ControllerHub.Service = null;

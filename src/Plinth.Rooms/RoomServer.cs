@@ -55,6 +55,8 @@ public sealed class RoomServer : IAsyncDisposable
         var quietest = (MsLogLevel)Math.Max((int)options.LogLevel, (int)MsLogLevel.Warning);
         builder.Logging.AddFilter("Orleans", quietest);
         builder.Logging.AddFilter("Microsoft", quietest);
+        builder.Logging.AddFilter("Orleans.Runtime.Silo", MsLogLevel.Error); // start-up notes about the GC mode
+        builder.Logging.AddFilter("Polly", quietest);
         builder.WebHost.ConfigureKestrel(k => k.Listen(options.BindAddress, options.Port));
         var node = new NodeState(options);
         builder.Services.AddSingleton(node);
