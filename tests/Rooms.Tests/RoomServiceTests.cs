@@ -8,6 +8,7 @@ public sealed class RoomServiceTests(ServerFixture fixture) : IClassFixture<Serv
 {
     private readonly string _app = "app-" + Guid.NewGuid().ToString("N");
     private readonly List<TestScreen> _screens = new();
+    private readonly Plinth.LogCapture _log = Plinth.LogCapture.Start();
 
     private Uri Service => fixture.Server.LocalUri;
 
@@ -32,6 +33,8 @@ public sealed class RoomServiceTests(ServerFixture fixture) : IClassFixture<Serv
     public void Dispose()
     {
         foreach (var s in _screens) s.Dispose();
+        _log.Dispose();
+        _log.AssertClean();
     }
 
     [Fact]

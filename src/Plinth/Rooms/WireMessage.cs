@@ -24,6 +24,12 @@ internal sealed class WireMessage
     public Vector3 Position;
     public Quaternion Rotation;
     public RoomValue[] Values = [];
-    public List<KeyValuePair<string, RoomValue>> Props = new();
-    public List<WirePlayer> Players = new();
+    private List<KeyValuePair<string, RoomValue>>? _props;
+    private List<WirePlayer>? _players;
+
+    /// <summary>A property table (made on first use: most frames carry none).</summary>
+    public List<KeyValuePair<string, RoomValue>> Props { get => _props ??= new(); set => _props = value; }
+
+    /// <summary>Players of a snapshot or an entry (made on first use).</summary>
+    public List<WirePlayer> Players { get => _players ??= new(); set => _players = value; }
 }
