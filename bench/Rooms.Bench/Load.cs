@@ -14,7 +14,7 @@ internal static class Load
 {
     private const double MEASURE_SECONDS = 10;
 
-    public static async Task RunAsync(int[] sizes)
+    public static async Task RunAsync(int[] sizes, bool twoNodes)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Plinth.Rooms.dll");
         foreach (int rooms in sizes)
@@ -23,6 +23,7 @@ internal static class Load
             node.WaitListening();
             await RunOnceAsync(rooms, [node], "one node ");
         }
+        if (!twoNodes) return;
         string? redis = new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }.FirstOrDefault(File.Exists);
         if (redis is null) { Console.WriteLine("two nodes: skipped, redis-server is not installed"); return; }
         foreach (int rooms in sizes)

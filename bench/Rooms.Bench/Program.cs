@@ -11,12 +11,13 @@ using RoomsBench;
 
 // dotnet run -c Release --project bench/Rooms.Bench -- latency
 // dotnet run -c Release --project bench/Rooms.Bench -- load [ROOMS...]     (nodes run as their own processes; needs redis-server for two)
+// dotnet run -c Release --project bench/Rooms.Bench -- load-one [ROOMS...] (one node only)
 string mode = args.Length > 0 ? args[0] : "latency";
 if (mode == "latency") await Latency.RunAsync();
-else if (mode == "load")
+else if (mode is "load" or "load-one")
 {
     int[] sizes = args.Length > 1 ? args[1..].Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [500, 2000, 5000];
-    await Load.RunAsync(sizes);
+    await Load.RunAsync(sizes, twoNodes: mode == "load");
 }
 else Console.Error.WriteLine("usage: Rooms.Bench latency | load [ROOMS...]");
 

@@ -78,8 +78,9 @@ public sealed class RoomServer : IAsyncDisposable
                 return;
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            string id = $"#{Interlocked.Increment(ref connections)} {context.Connection.RemoteIpAddress}:{context.Connection.RemotePort}";
-            await new RoomConnection(socket, grains, node, options, connectionLog, id).RunAsync(context.RequestAborted);
+            long number = Interlocked.Increment(ref connections);
+            string id = $"#{number} {context.Connection.RemoteIpAddress}:{context.Connection.RemotePort}";
+            await new RoomConnection(socket, grains, node, options, connectionLog, number, id).RunAsync(context.RequestAborted);
         });
         app.MapGet("/status", () => Results.Text(JsonSerializer.Serialize(new Dictionary<string, object>
         {

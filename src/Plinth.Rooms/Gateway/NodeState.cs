@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Plinth.Rooms.Server;
@@ -56,6 +57,18 @@ public sealed class NodeState
     }
 
     internal void RemoveConnection() => Interlocked.Decrement(ref _connections);
+
+    private readonly ConcurrentDictionary<long, IRoomMember> _local = new();
+
+    /// <summary>
+    /// A connection of this node, by number: a room on this node hands its fan-out straight to it instead of through an
+    /// observer reference (whose calls all pass one pump per silo).
+    /// </summary>
+    internal IRoomMember? FindLocal(long connection) => _local.GetValueOrDefault(connection);
+
+    internal void AddLocal(long connection, IRoomMember member) => _local[connection] = member;
+
+    internal void RemoveLocal(long connection) => _local.TryRemove(connection, out _);
 
     internal void RoomActivated() => Interlocked.Increment(ref _rooms);
 

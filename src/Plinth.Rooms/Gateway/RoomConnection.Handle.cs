@@ -176,6 +176,8 @@ internal sealed partial class RoomConnection
                 Member = _self,
                 Token = token,
                 UserId = _userId,
+                Node = _node.Name,
+                Connection = _number,
             });
         }
         catch

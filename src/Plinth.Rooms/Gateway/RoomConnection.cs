@@ -61,8 +61,11 @@ internal sealed partial class RoomConnection : IRoomMember
     private int _closing;
     private RoomDisconnectCause _cause;
 
-    public RoomConnection(WebSocket socket, IGrainFactory grains, NodeState node, RoomServerOptions options, ILogger log, string id)
+    private readonly long _number;
+
+    public RoomConnection(WebSocket socket, IGrainFactory grains, NodeState node, RoomServerOptions options, ILogger log, long number, string id)
     {
+        _number = number;
         _socket = socket;
         _grains = grains;
         _node = node;
@@ -84,6 +87,7 @@ internal sealed partial class RoomConnection : IRoomMember
         }
         using var link = CancellationTokenSource.CreateLinkedTokenSource(aborted, _stop.Token);
         _self = _grains.CreateObjectReference<IRoomMember>(this);
+        _node.AddLocal(_number, this);
         Volatile.Write(ref _lastHeardTicks, NowTicks);
         var sending = SendLoopAsync(link.Token);
         var watching = WatchLoopAsync(link.Token);
@@ -103,6 +107,7 @@ internal sealed partial class RoomConnection : IRoomMember
         {
             await CloseAsync(RoomDisconnectCause.ClientDisconnect, tellScreen: false);
             try { await Task.WhenAll(sending, watching); } catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException) { }
+            _node.RemoveLocal(_number);
             _grains.DeleteObjectReference<IRoomMember>(_self);
             _node.RemoveConnection();
             if (_strikes > 0 || _warnings > WARNINGS_PER_CONNECTION)

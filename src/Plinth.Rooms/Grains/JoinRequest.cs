@@ -18,4 +18,8 @@ public sealed class JoinRequest
     [Id(5)] public int Token { get; init; }
     /// <summary>The joiner's user id.</summary>
     [Id(6)] public string UserId { get; init; } = "";
+    /// <summary>The node whose gateway holds the connection.</summary>
+    [Id(7)] public string Node { get; init; } = "";
+    /// <summary>The connection's number on that node.</summary>
+    [Id(8)] public long Connection { get; init; }
 }

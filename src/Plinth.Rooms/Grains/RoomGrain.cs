@@ -75,7 +75,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         else if (_members.Count >= _maxPlayers) return Refuse(RoomErrorCodes.ROOM_FULL, "The room is full.");
 
         int actor = _nextActor++;
-        var member = new Member { Observer = request.Member, Token = request.Token, UserId = request.UserId, LastSeenUtc = DateTime.UtcNow };
+        var local = request.Node == _node.Name ? _node.FindLocal(request.Connection) : null;
+        var member = new Member { Observer = local ?? request.Member, Token = request.Token, UserId = request.UserId, LastSeenUtc = DateTime.UtcNow };
         if (_members.Count == 0) _master = actor;
         _members.Add(actor, member);
 
