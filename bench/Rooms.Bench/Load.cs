@@ -17,8 +17,13 @@ internal static class Load
     public static async Task RunAsync(int[] sizes, bool twoNodes)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Plinth.Rooms.dll");
+        string self = Path.Combine(AppContext.BaseDirectory, "Rooms.Bench.dll");
         foreach (int rooms in sizes)
         {
+            using var relay = Proc.Start("dotnet", self, "relay-server", "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture));
+            relay.WaitListening();
+            await RunOnceAsync(rooms, [relay], "bare relay", bare: true);
+
             using var node = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--quiet");
             node.WaitListening();
             await RunOnceAsync(rooms, [node], "one node ");
@@ -40,7 +45,7 @@ internal static class Load
         }
     }
 
-    private static async Task RunOnceAsync(int rooms, Proc[] nodes, string label)
+    private static async Task RunOnceAsync(int rooms, Proc[] nodes, string label, bool bare = false)
     {
         var latencies = new List<double>[Environment.ProcessorCount];
         for (int i = 0; i < latencies.Length; i++) latencies[i] = new List<double>();
@@ -54,8 +59,8 @@ internal static class Load
             {
                 string app = "load-" + i.ToString(CultureInfo.InvariantCulture);
                 // With two nodes every pair spans both gateways, and rooms spread over both silos.
-                var master = await BenchSocket.ConnectAsync(nodes[i % nodes.Length].Uri);
-                var other = await BenchSocket.ConnectAsync(nodes[(i + 1) % nodes.Length].Uri);
+                var master = await BenchSocket.ConnectAsync(bare ? nodes[0].RelayUri : nodes[i % nodes.Length].Uri);
+                var other = await BenchSocket.ConnectAsync(bare ? nodes[0].RelayUri : nodes[(i + 1) % nodes.Length].Uri);
                 var joined = new[] { new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously), new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously) };
                 for (int k = 0; k < 2; k++)
                 {
@@ -63,13 +68,18 @@ internal static class Load
                     (k == 0 ? master : other).OnMessage = m =>
                     {
                         if (m.Op == WireOp.Joined) joined[index].TrySetResult();
-                        else if (m.Op is WireOp.Streamed or WireOp.Called && Volatile.Read(ref measuring))
+                        else if (m.Op is WireOp.Streamed or WireOp.Called or WireOp.State or WireOp.Call && Volatile.Read(ref measuring))
                         {
                             var list = latencies[Environment.CurrentManagedThreadId % latencies.Length];
                             lock (list) list.Add(Stats.NowMs - m.Time * 1000);
                         }
                     };
-                    await (k == 0 ? master : other).SendAsync(new WireMessage { Op = WireOp.Hello, Text = app, Text2 = "1", Number = RoomWire.PROTOCOL_VERSION });
+                    if (!bare) await (k == 0 ? master : other).SendAsync(new WireMessage { Op = WireOp.Hello, Text = app, Text2 = "1", Number = RoomWire.PROTOCOL_VERSION });
+                }
+                if (bare)
+                {
+                    lock (screens) { screens.Add(master); screens.Add(other); }
+                    return;
                 }
                 await master.SendAsync(new WireMessage { Op = WireOp.CreateRoom, Number = 2 });
                 await joined[0].Task;
@@ -123,7 +133,7 @@ internal static class Load
         double rss = after.Sum(x => x.RssMb);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{label} {rooms,5} rooms ({screens.Count} screens, set up in {setupSeconds:F1} s): relay {Stats.Percentiles(all)}; " +
-            $"{all.Count / MEASURE_SECONDS:F0} frames/s delivered; node CPU {cpu * 100:F0}% of a core; node memory {rss:F0} MB; load client CPU {clientCpu * 100:F0}%"));
+            $"{all.Count / MEASURE_SECONDS:F0} frames/s delivered; server CPU {cpu * 100:F0}% of a core; server memory {rss:F0} MB; load client CPU {clientCpu * 100:F0}%"));
         await Task.WhenAll(screens.Select(s => s.CloseAsync()));
     }
 }
@@ -138,6 +148,7 @@ internal sealed class Proc : IDisposable
     public int Port { get; }
     public int Pid => _process.Id;
     public Uri Uri => new($"ws://127.0.0.1:{Port}/rooms");
+    public Uri RelayUri => new($"ws://127.0.0.1:{Port}/relay");
 
     public static int FreePort()
     {

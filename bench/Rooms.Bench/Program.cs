@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Plinth.Rooms;
 using Plinth.Rooms.Server;
@@ -19,7 +20,13 @@ else if (mode is "load" or "load-one")
     int[] sizes = args.Length > 1 ? args[1..].Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [500, 2000, 5000];
     await Load.RunAsync(sizes, twoNodes: mode == "load");
 }
-else Console.Error.WriteLine("usage: Rooms.Bench latency | load [ROOMS...]");
+else if (mode == "relay-server")
+{
+    // The load test's baseline, run as its own process like a node.
+    var relay = await BareRelay.StartAsync(int.Parse(args[Array.IndexOf(args, "--port") + 1], CultureInfo.InvariantCulture));
+    await relay.App.WaitForShutdownAsync();
+}
+else Console.Error.WriteLine("usage: Rooms.Bench latency | load [ROOMS...] | load-one [ROOMS...] | relay-server --port P");
 
 internal static class Latency
 {
@@ -112,11 +119,11 @@ internal sealed class BareRelay
     public required WebApplication App;
     public required Uri Uri;
 
-    public static async Task<BareRelay> StartAsync()
+    public static async Task<BareRelay> StartAsync(int port = 0)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
         app.UseWebSockets();
         System.Net.WebSockets.WebSocket? waiting = null;
@@ -158,8 +165,8 @@ internal sealed class BareRelay
             catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or IOException) { }
         });
         await app.StartAsync();
-        int port = new Uri(app.Urls.First()).Port;
-        return new BareRelay { App = app, Uri = new Uri($"ws://127.0.0.1:{port}/relay") };
+        int bound = new Uri(app.Urls.First()).Port;
+        return new BareRelay { App = app, Uri = new Uri($"ws://127.0.0.1:{bound}/relay") };
     }
 
 }

@@ -120,6 +120,8 @@ public sealed class RoomServer : IAsyncDisposable
             o.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(5);
         });
         silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));
+        // Every frame between members on different nodes crosses a silo link: more than one keeps a busy link from queueing.
+        silo.Configure<ConnectionOptions>(o => o.ConnectionsPerEndpoint = Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
     }
 
     /// <summary>A TCP port that was free a moment ago on loopback.</summary>

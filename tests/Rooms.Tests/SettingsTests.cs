@@ -39,7 +39,7 @@ public sealed class SettingsTests
         try
         {
             Assert.Equal("world", RoomSettings.Load().CountryCode);
-            new RoomSettings { ServiceAddress = "ws://10.1.2.3:7780", AppId = "halvane", Region = "us", CountryCode = "fr" }.Save();
+            new RoomSettings { ServiceAddress = "ws://10.1.2.3:7780", Region = "us", CountryCode = "fr" }.Save();
             var read = RoomSettings.Load();
             Assert.Equal(("ws://10.1.2.3:7780", "us", "fr"), (read.ServiceAddress, read.Region, read.CountryCode));
 

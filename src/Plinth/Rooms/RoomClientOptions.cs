@@ -7,7 +7,7 @@ public sealed class RoomClientOptions
     public required Uri ServiceUri { get; init; }
 
     /// <summary>The application id: only screens of one application meet.</summary>
-    public string AppId { get; init; } = "halvane";
+    public required string AppId { get; init; }
 
     /// <summary>The game version: only screens of one version are matched.</summary>
     public string GameVersion { get; init; } = "1";

@@ -31,14 +31,17 @@ public static class RoomService
         return s_embedded;
     }
 
-    /// <summary>A client for the resolved service with the settings' application id; null when there is no service.</summary>
-    public static RoomClient? CreateClient(string gameVersion, string userId = "")
+    /// <summary>
+    /// A client for the resolved service, matched within the settings' application id or else <paramref name="appId"/>
+    /// (the game's own); null when there is no service.
+    /// </summary>
+    public static RoomClient? CreateClient(string appId, string gameVersion, string userId = "")
     {
         var address = ResolveAddress();
         return address is null ? null : new RoomClient(new RoomClientOptions
         {
             ServiceUri = address,
-            AppId = Settings.AppId,
+            AppId = Settings.AppId.Length > 0 ? Settings.AppId : appId,
             GameVersion = gameVersion,
             UserId = userId,
         });

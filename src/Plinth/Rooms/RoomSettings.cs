@@ -15,8 +15,8 @@ public sealed class RoomSettings
     /// <summary>The service address ("ws://host:port"); empty to use the node inside this app.</summary>
     public string ServiceAddress { get; set; } = "";
 
-    /// <summary>The application id screens are matched within.</summary>
-    public string AppId { get; set; } = "halvane";
+    /// <summary>The application id screens are matched within; empty for the game's own.</summary>
+    public string AppId { get; set; } = "";
 
     /// <summary>The region this screen prefers (the service says which region it serves).</summary>
     public string Region { get; set; } = "eu";
