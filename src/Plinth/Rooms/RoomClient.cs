@@ -112,6 +112,7 @@ public sealed partial class RoomClient : IDisposable
         private RoomDisconnectCause _closeCause;
         private int _ended;
         private double _lastHeard;
+        private readonly byte[] _receiveBuffer = new byte[RoomWire.MAX_FRAME_BYTES];
 
         public Session(RoomClient owner) => _owner = owner;
 
@@ -210,7 +211,7 @@ public sealed partial class RoomClient : IDisposable
         /// <summary>One frame, or null when the socket closed. A frame that does not decode is skipped with a warning.</summary>
         private async Task<WireMessage?> ReceiveAsync(CancellationToken cancel)
         {
-            var buffer = new byte[RoomWire.MAX_FRAME_BYTES];
+            var buffer = _receiveBuffer;
             while (true)
             {
                 int length = 0;
