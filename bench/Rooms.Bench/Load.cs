@@ -97,6 +97,8 @@ internal static class Load
         {
             var mine = screens.Where((_, i) => i % shards == shard).ToArray();
             // Ten slots of 10 ms: each screen sends in its own slot, so the load is even over the 100 ms, as real screens' is.
+            // Shards start spread over the 10 ms so their sends do not land in one burst.
+            await Task.Delay(TimeSpan.FromMilliseconds(10.0 * shard / shards));
             using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(10));
             int tick = 0;
             var sends = new List<Task>(mine.Length);

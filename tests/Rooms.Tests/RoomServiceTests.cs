@@ -102,6 +102,15 @@ public sealed class RoomServiceTests(ServerFixture fixture) : IClassFixture<Serv
             Pump.Require(() => s.Lines.Contains("player-props 2 Loaded"), "the player property");
             Assert.True(s.Client.Players.Single(p => p.ActorNumber == 2).IsTrue("Loaded"));
         }
+
+        // A room's table is bounded: an update that would take it past 64 keys is refused whole, the room plays on.
+        master.Client.SetRoomProperties(Enumerable.Range(0, 30).Select(i => new KeyValuePair<string, RoomValue>($"k{i}", i)));
+        master.Client.SetRoomProperties(Enumerable.Range(30, 31).Select(i => new KeyValuePair<string, RoomValue>($"k{i}", i)));
+        master.Client.SetRoomProperties(Enumerable.Range(61, 2).Select(i => new KeyValuePair<string, RoomValue>($"k{i}", i)));
+        master.Client.SetRoomProperties([new("Country", "de")]);
+        Pump.Require(() => other.Client.RoomProperties.TryGetValue("Country", out var c) && c.AsString == "de", "the update after the refused one");
+        Assert.Equal(64, other.Client.RoomProperties.Count);
+        Assert.False(other.Client.RoomProperties.ContainsKey("k61"));
     }
 
     [Fact]

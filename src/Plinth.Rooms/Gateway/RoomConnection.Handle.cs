@@ -41,9 +41,8 @@ internal sealed partial class RoomConnection
                 if (EdgeRules.CheckProps(m.Props) is { } bad) return bad;
                 bool player = m.Op == WireOp.SetPlayerProps;
                 var update = new Frame(RoomWire.Encode(new WireMessage { Op = player ? WireOp.PlayerProps : WireOp.RoomProps, Actor = actor, Props = m.Props }));
-                if (player) await room.SetPlayerProperties(actor, token, update);
-                else await room.SetRoomProperties(actor, token, update);
-                return null;
+                bool accepted = player ? await room.SetPlayerProperties(actor, token, update) : await room.SetRoomProperties(actor, token, update);
+                return accepted ? null : $"a property table holds at most {RoomGrain.MAX_KEYS} keys";
             }
             case WireOp.SetOpen:
                 await room.SetOpen(actor, token, m.Flag);

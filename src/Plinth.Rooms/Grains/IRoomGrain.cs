@@ -15,11 +15,11 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>The member's gateway still holds it; false when the room no longer knows it.</summary>
     Task<bool> Touch(int actor, int token);
 
-    /// <summary>Merges the member's own properties and fans the update out to every member.</summary>
-    Task SetPlayerProperties(int actor, int token, Frame update);
+    /// <summary>Merges the member's own properties and fans the update out to every member; false when the table would outgrow its limit.</summary>
+    Task<bool> SetPlayerProperties(int actor, int token, Frame update);
 
-    /// <summary>Merges room properties and fans the update out to every member.</summary>
-    Task SetRoomProperties(int actor, int token, Frame update);
+    /// <summary>Merges room properties and fans the update out to every member; false when the table would outgrow its limit.</summary>
+    Task<bool> SetRoomProperties(int actor, int token, Frame update);
 
     /// <summary>Opens or closes the room to joiners.</summary>
     Task SetOpen(int actor, int token, bool open);

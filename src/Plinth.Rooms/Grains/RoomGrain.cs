@@ -13,6 +13,9 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     /// <summary>A member whose gateway has not touched it for this long is removed.</summary>
     public static readonly TimeSpan MEMBER_LEASE = TimeSpan.FromSeconds(10);
 
+    /// <summary>Keys a property table (a player's or the room's) may hold, so no peer can grow a room without end.</summary>
+    public const int MAX_KEYS = 64;
+
     private readonly ILogger<RoomGrain> _log;
     private readonly NodeState _node;
     private readonly SortedDictionary<int, Member> _members = new();
@@ -110,21 +113,21 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         return Task.FromResult(m is not null);
     }
 
-    public Task SetPlayerProperties(int actor, int token, Frame update)
-    {
-        var m = Find(actor, token);
-        if (m is null || !RoomWire.TryDecode(update.Bytes, out var msg, out _)) return Task.CompletedTask;
-        Merge(m.Props, msg.Props);
-        FanOut(update, except: 0);
-        return Task.CompletedTask;
-    }
+    public Task<bool> SetPlayerProperties(int actor, int token, Frame update) =>
+        Task.FromResult(Find(actor, token) is not { } m || Apply(m.Props, update));
 
-    public Task SetRoomProperties(int actor, int token, Frame update)
+    public Task<bool> SetRoomProperties(int actor, int token, Frame update) =>
+        Task.FromResult(Find(actor, token) is null || Apply(_props, update));
+
+    /// <summary>Merges an update into a table and fans it out; refuses one that would take the table past its key limit.</summary>
+    private bool Apply(Dictionary<string, RoomValue> table, Frame update)
     {
-        if (Find(actor, token) is null || !RoomWire.TryDecode(update.Bytes, out var msg, out _)) return Task.CompletedTask;
-        Merge(_props, msg.Props);
+        if (!RoomWire.TryDecode(update.Bytes, out var msg, out _)) return true;
+        int added = msg.Props.Select(p => p.Key).Distinct(StringComparer.Ordinal).Count(k => !table.ContainsKey(k));
+        if (table.Count + added > MAX_KEYS) return false;
+        Merge(table, msg.Props);
         FanOut(update, except: 0);
-        return Task.CompletedTask;
+        return true;
     }
 
     public async Task SetOpen(int actor, int token, bool open)
