@@ -107,8 +107,10 @@ public sealed class RoomServiceTests(ServerFixture fixture) : IClassFixture<Serv
         master.Client.SetRoomProperties(Enumerable.Range(0, 30).Select(i => new KeyValuePair<string, RoomValue>($"k{i}", i)));
         master.Client.SetRoomProperties(Enumerable.Range(30, 31).Select(i => new KeyValuePair<string, RoomValue>($"k{i}", i)));
         master.Client.SetRoomProperties(Enumerable.Range(61, 2).Select(i => new KeyValuePair<string, RoomValue>($"k{i}", i)));
-        master.Client.SetRoomProperties([new("Country", "de")]);
+        string members = string.Concat(Enumerable.Repeat("Ann%|%1;0.5;0%|%https://pictures.example/ann.png%/%", 100))[..4000];
+        master.Client.SetRoomProperties([new("Country", "de"), new("Members", members)]); // a frame of several KB
         Pump.Require(() => other.Client.RoomProperties.TryGetValue("Country", out var c) && c.AsString == "de", "the update after the refused one");
+        Assert.Equal(members, other.Client.RoomProperties["Members"].AsString);
         Assert.Equal(64, other.Client.RoomProperties.Count);
         Assert.False(other.Client.RoomProperties.ContainsKey("k61"));
     }

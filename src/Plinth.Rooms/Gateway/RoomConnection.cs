@@ -129,7 +129,8 @@ internal sealed partial class RoomConnection : IRoomMember
 
     private async Task ReceiveLoopAsync(CancellationToken cancel)
     {
-        var buffer = new byte[RoomWire.MAX_FRAME_BYTES];
+        // Game frames are small: a connection holds 1 KB and grows to the 16 KB limit only when a frame needs it.
+        var buffer = new byte[1024];
         while (!cancel.IsCancellationRequested)
         {
             int length = 0;
@@ -137,7 +138,11 @@ internal sealed partial class RoomConnection : IRoomMember
             ValueWebSocketReceiveResult result;
             do
             {
-                if (length == buffer.Length) { oversize = true; length = 0; }
+                if (length == buffer.Length)
+                {
+                    if (buffer.Length < RoomWire.MAX_FRAME_BYTES) Array.Resize(ref buffer, RoomWire.MAX_FRAME_BYTES);
+                    else { oversize = true; length = 0; }
+                }
                 result = await _socket.ReceiveAsync(buffer.AsMemory(length), cancel);
                 if (result.MessageType == WebSocketMessageType.Close) return;
                 length += result.Count;
