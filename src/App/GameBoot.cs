@@ -13,8 +13,8 @@ internal static class GameBoot
     public static void Prepare(AppOptions options)
     {
         if (options.DataDir is { } dir) Plinth.App.SetDataPath(dir);
-        RoomsHosting.Prepare(options);
         Vantora.GameScene.EngineSettings.Apply();
+        RoomsHosting.Prepare(options);
         // A party's run is a production run; the development inputs and displays come only when asked for.
         Plinth.ResourceStore.Register(Orvik.GameSetup.RESOURCE,
             new Orvik.GameSetup(options.Dev ? Orvik.EnvironmentType.DEVELOPMENT : Orvik.EnvironmentType.PRODUCTION));
@@ -33,7 +33,11 @@ internal static class GameBoot
         if (options.NoHub || s_hub is not null) return;
         try
         {
-            s_hub = HubServer.StartAsync(new HubOptions { Port = options.Port }).GetAwaiter().GetResult();
+            s_hub = HubServer.StartAsync(new HubOptions
+            {
+                Port = options.Port,
+                BindAddress = options.Local ? System.Net.IPAddress.Loopback : System.Net.IPAddress.Any,
+            }).GetAwaiter().GetResult();
             ControllerHub.Service = s_hub;
         }
         catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
@@ -96,11 +100,13 @@ internal static class GameBoot
                 Console.WriteLine(last);
         }
         RoomsHosting.Stop();
+        Plinth.Preferences.Save();
         if (s_hub is { } hub)
         {
+            // Tells the phones, lets the high scores being stored finish, and closes the port (about a second at most).
             ControllerHub.Service = null;
             s_hub = null;
-            hub.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+            hub.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
         }
         return 0;
     }
