@@ -55,8 +55,8 @@ public sealed class ClusterTests
         {
             if (!host.Client.InRoom && host.Client.IsConnectedAndReady) host.Client.CreateRoom();
             return host.Client.InRoom;
-        }, 30), "no room could be created on the survivor: " + string.Join(", ", host.Lines));
-        Assert.True(Pump.Until(() => joiner.JoinRandom(), 30), "no room could be joined on the survivor: " + string.Join(", ", joiner.Lines));
+        }, 30), "no room could be created on the survivor: " + string.Join(", ", host.Lines.TakeLast(10)));
+        Assert.True(Pump.Until(() => joiner.JoinRandom(), 30), "no room could be joined on the survivor: " + string.Join(", ", joiner.Lines.TakeLast(10)));
         Assert.Equal(host.Client.RoomName, joiner.Client.RoomName);
     }
 }

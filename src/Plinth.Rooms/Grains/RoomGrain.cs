@@ -164,6 +164,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
             _log.LogInformation("Room {Room}: actor {Actor} lost its gateway", this.GetPrimaryKeyString(), actor);
             await Remove(actor);
         }
+        // A waiting room says so again now and then: the matchmaker may have been lost with its node and begun anew.
+        await UpdateLobby(again: true);
     }
 
     private void FanOut(Frame frame, int except)
@@ -183,10 +185,10 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         }
     }
 
-    private async Task UpdateLobby()
+    private async Task UpdateLobby(bool again = false)
     {
         bool joinable = _created && _open && _members.Count > 0 && _members.Count < _maxPlayers;
-        if (joinable == _lastJoinable || _lobby.Length == 0) return;
+        if (_lobby.Length == 0 || (joinable == _lastJoinable && !(again && joinable))) return;
         _lastJoinable = joinable;
         try
         {
