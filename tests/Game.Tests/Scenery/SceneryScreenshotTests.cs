@@ -60,7 +60,7 @@ public sealed class SceneryScreenshotTests
     public void Past_height_60_the_sky_holds_clouds_at_several_depths_a_flock_a_balloon_and_the_plane_with_its_banner()
     {
         // Seed and frame chosen so the plane, a balloon and a flock are all in view (the computer plays the same on any machine).
-        var shot = Capture("scenery-sky-coop-seed151-3700.png", "--mode", "Coop", "--bot", "--seed", "151", "--frames", "3700");
+        var shot = Capture("scenery-sky-coop-seed205-3615.png", "--mode", "Coop", "--bot", "--seed", "205", "--frames", "3615");
         Assert.True(Count(shot, 0, 0, 1920, 1080, Cloudy) > 4000, "too few clouds");
         // Clouds high and low in the view, spawned at different depths as the tower climbed.
         Assert.True(Count(shot, 0, 0, 1920, 540, Cloudy) > 200 && Count(shot, 0, 540, 1920, 540, Cloudy) > 200, "clouds only at one height");
@@ -74,7 +74,7 @@ public sealed class SceneryScreenshotTests
     [DisplayFact]
     public void At_the_start_of_a_round_the_ground_holds_trees_bushes_the_sailboat_the_backdrops_and_nibs()
     {
-        var shot = Capture("scenery-ground-coop-seed151-240.png", "--mode", "Coop", "--bot", "--seed", "151", "--frames", "240");
+        var shot = Capture("scenery-ground-coop-seed205-240.png", "--mode", "Coop", "--bot", "--seed", "205", "--frames", "240");
         Assert.True(Count(shot, 0, 0, 1920, 1080, p => Near(0x5DBB63)(p) || Near(0x3F9E6B)(p) || Near(0x7CC46A)(p)) > 1500, "no trees");
         Assert.True(Count(shot, 0, 500, 1920, 580, Near(0x6CB6DA, 30)) > 400, "no lake");
         Assert.True(Count(shot, 0, 500, 1920, 580, Near(0xFFD166, 12)) > 30, "no sailboat");

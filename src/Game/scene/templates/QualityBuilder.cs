@@ -42,7 +42,7 @@ internal static class QualityBuilder
         var canvas = SceneObject.Create("Frame Rate", o.Transform, ui: true);
         canvas.AddComponent<Canvas>().SortOrder = 90;
         Line(canvas, "Label", 16f, 360f).Text = "quality meter, fps:";
-        meter._fpsText = Line(canvas, "Text", 222f, 120f);
+        meter._fpsText = Line(canvas, "Text", 290f, 120f);
         if (Plinth.Scene.FindFirst<GameViewStateHandler>() is { } state) state._developmentControls = [.. state._developmentControls, canvas];
         else canvas.SetActive(GameSetup.Environment != EnvironmentType.PRODUCTION);
     }
@@ -54,7 +54,7 @@ internal static class QualityBuilder
         rect.SizeDelta = new Vector2(width, 40f);
         rect.AnchoredPosition = new Vector2(x, -50f);
         var text = rect.Object.AddComponent<UiText>();
-        text.FontSize = 24;
+        text.FontSize = 28;
         text.Align = TextAlign.Left;
         text.Color = new Color(1f, 0.92f, 0.3f, 0.75f);
         return text;
