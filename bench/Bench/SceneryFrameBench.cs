@@ -71,6 +71,7 @@ public class SceneryFrameBench
             _host.RunFrames(1);
         }
         if (Standing(tower) < BLOCKS) throw new InvalidOperationException($"the tower reached only {Standing(tower)} blocks");
+        Console.WriteLine($"// built: {Scene.FindObjectsOfType<Guy>().Length} nibs alive on the tower, height {tower.Tower!.Height:0.0} m, camera at {Plinth.Graphics.Camera.Main!.Transform.Position.Y:0.0}, round {HalvaneCtrl.Model!.CurrentGame?.CurrentRound?.State}");
         // Both cases stand on the same tower: the bare one loses its nibs and the scenery once it is built.
         FillTheSky();
         _host.RunFrames(240);
