@@ -73,6 +73,7 @@ public static class Engine
     public static void Shutdown()
     {
         Scene.Reset();
+        SceneCensus.Clear();
         s_live.Clear();
         s_pendingStart.Clear();
         Array.Clear(s_walk);
