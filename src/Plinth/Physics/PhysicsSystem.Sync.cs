@@ -2,7 +2,6 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Plinth.Physics;
@@ -156,9 +155,7 @@ internal static partial class PhysicsSystem
         if (!LayersMeet(zone, other)) return true;
         foreach (var (e, body) in s_effectorTargets)
             if (ReferenceEquals(e, s_queryEffector) && ReferenceEquals(body, rb)) return true;
-        other.Host!.GetTransform(out var xf);
-        if (AetherCollision.TestOverlap(zone.Fixture!.Shape, 0, f.Shape, 0, ref s_queryTransform, ref xf))
-            s_effectorTargets.Add((s_queryEffector!, rb));
+        if (ShapesOverlap(zone, other)) s_effectorTargets.Add((s_queryEffector!, rb));
         return true;
     }
 

@@ -85,7 +85,7 @@ internal static partial class PhysicsSystem
     internal static void OnSceneUnloaded()
     {
         foreach (var rb in s_bodies) rb.Body = null;
-        foreach (var c in s_colliders) { c.Registered = false; c.Fixture = null; c.Host = null; c.HostBody = null; }
+        foreach (var c in s_colliders) { c.Registered = false; c.Fixture = null; c.Host = null; c.HostBody = null; c.PassFixture = null; }
         foreach (var e in s_effectors) e.Registered = false;
         s_bodies.Clear();
         s_colliders.Clear();
@@ -96,6 +96,7 @@ internal static partial class PhysicsSystem
 
     internal static void OnLayerMatrixChanged()
     {
+        s_recheckAll = true;
         foreach (var c in s_colliders) ApplyLayer(c);
     }
 
