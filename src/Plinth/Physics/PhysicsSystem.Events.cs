@@ -32,6 +32,9 @@ internal static partial class PhysicsSystem
     private static int s_stamp;
     private static int s_triggerCount;
     private static bool s_recheckAll;
+    // Set whenever we move a body by hand: then a sleeping or static body may have moved too.
+    private static bool s_teleported;
+    private static bool s_typeChanged;
     private static bool s_dispatching;
 
     /// <summary>Trigger pairs overlapping after the last step (benchmarks).</summary>
@@ -98,29 +101,41 @@ internal static partial class PhysicsSystem
     private static int MarkMovedColliders()
     {
         int moved = 0, triggers = 0;
-        bool all = s_recheckAll;
-        s_recheckAll = false;
+        bool all = s_recheckAll, teleported = s_teleported, typeChanged = s_typeChanged;
+        s_recheckAll = s_teleported = s_typeChanged = false;
         for (int i = 0; i < s_colliders.Count; i++)
         {
             var c = s_colliders[i];
             if (c.IsTrigger) triggers++;
+            // The common case, read from the collider alone: on a static body that nothing moved or retyped, same shape, same layer.
+            if (!all && !teleported && !typeChanged && c.PassBodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static
+                && c.Fixture is { } same && ReferenceEquals(same, c.PassFixture) && c.BuiltLayer == c.PassLayer)
+            {
+                c.Moved = false;
+                continue;
+            }
             if (c.Host is not { } b || c.Fixture is not { } f) { c.Moved = false; continue; }
-            var position = b.Position;
-            float angle = b.Rotation;
+            bool awake = b.Awake;
+            // Only the solver moves a body that was awake at this step or the last; anything else moves by hand.
+            bool mayHaveMoved = awake || c.PassAwake || teleported;
+            c.PassAwake = awake;
             bool m = all || !ReferenceEquals(f, c.PassFixture) || c.BuiltLayer != c.PassLayer || b.BodyType != c.PassBodyType
-                || position != c.PassPosition || angle != c.PassAngle;
+                || (mayHaveMoved && (b.Position != c.PassPosition || b.Rotation != c.PassAngle));
             c.Moved = m;
             if (!m) continue;
             moved++;
             c.PassFixture = f;
             c.PassLayer = c.BuiltLayer;
-            c.PassPosition = position;
-            c.PassAngle = angle;
+            c.PassPosition = b.Position;
+            c.PassAngle = b.Rotation;
             c.PassBodyType = b.BodyType;
         }
         s_triggerCount = triggers;
         return moved;
     }
+
+    /// <summary>A body changed type: the next trigger pass looks at every collider's body again.</summary>
+    internal static void OnBodyTypeChanged() => s_typeChanged = true;
 
     private static bool StillMeet(Collider a, Collider b) =>
         !(a.Host!.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static && b.Host!.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static)
