@@ -22,6 +22,8 @@ internal sealed class NoMercyScene : IDisposable
         Host = new HeadlessHost(FRAME, _data);
         // The census of destroyed objects is a test aid; the game does not run with it.
         SceneCensus.IsEnabled = false;
+        // The game as players get it: no development displays.
+        Orvik.GameSetup.SetInstance(new Orvik.GameSetup(Orvik.EnvironmentType.PRODUCTION));
         Rng.InitState(seed);
         MainScene.Register();
         Host.Boot(MainScene.NAME);

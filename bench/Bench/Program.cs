@@ -6,9 +6,20 @@ internal static class Program
 {
     // dotnet run -c Release --project bench/Bench -- --filter '*'
     // dotnet run -c Release --project bench/Bench -- rounds 100 [--window]   (memory across rounds, see RoundMemoryRun)
+    // dotnet run -c Release --project bench/Bench -- allocations             (who allocates in a steady round of each mode)
     private static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "rounds") return RoundMemoryRun.Run(args);
+        if (args.Length > 0 && args[0] == "allocations")
+        {
+            foreach (var mode in Enum.GetValues<Vantora.GameModel.GameMode>().Where(m => m != Vantora.GameModel.GameMode.Online))
+            {
+                var bench = new ModeFrameBench { Mode = mode };
+                bench.SetUp();
+                bench.CleanUp();
+            }
+            return 0;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -79,6 +79,7 @@ public static class MainScene
         var interstitial = SceneObject.Create("Interstitial", views.Transform);
         director._viewInterstitial = interstitial.AddComponent<ViewInterstitial>();
         ScreenOverlay.Build(views, director);
+        FrameBudgetOverlay.Build(views);
 
         SceneryBuilder.Build(SceneObject.Create("Scenery").Transform);
 

@@ -55,9 +55,14 @@ public sealed class RenderList
     /// </summary>
     public static bool IsInView(SpriteRenderer renderer, in Projection view)
     {
+        var m = renderer.Transform.LocalToWorld;
+        return IsInView(renderer, view, m);
+    }
+
+    private static bool IsInView(SpriteRenderer renderer, in Projection view, in Matrix4x4 m)
+    {
         var sprite = renderer.Sprite;
         if (sprite is null) return false;
-        var m = renderer.Transform.LocalToWorld;
         if (m.M13 != 0f || m.M23 != 0f) return true;
         float z = m.M43;
         if (view.PixelsPerUnitAt(z) <= 0f) return false;
@@ -87,10 +92,12 @@ public sealed class RenderList
         var sprites = Drawables.Sprites;
         for (var i = 0; i < sprites.Count; i++)
         {
+            // The set holds only live renderers (they join and leave it as they go live and stop).
             var s = sprites[i];
-            if (s.Sprite is null || !s.IsLive || s.Color.A <= 0f) continue;
-            if (cull && !IsInView(s, view)) { culled++; continue; }
-            Add(RenderKind.Sprite, s, s.SortingLayer, s.SortingOrder, ((IDrawableSlot)s).Sequence, maxDepth);
+            if (s.Sprite is null || s.Color.A <= 0f) continue;
+            var m = s.Transform.LocalToWorld;
+            if (cull && !IsInView(s, view, m)) { culled++; continue; }
+            Add(RenderKind.Sprite, s, m.M43, s.SortingLayer, s.SortingOrder, ((IDrawableSlot)s).Sequence, maxDepth);
         }
         CulledCount = culled;
 
@@ -99,14 +106,14 @@ public sealed class RenderList
         {
             var t = texts[i];
             if (string.IsNullOrEmpty(t.Text) || !t.IsLive || t.Color.A <= 0f) continue;
-            Add(RenderKind.Text, t, t.SortingLayer, t.SortingOrder, ((IDrawableSlot)t).Sequence, maxDepth);
+            Add(RenderKind.Text, t, t.Transform.Position.Z, t.SortingLayer, t.SortingOrder, ((IDrawableSlot)t).Sequence, maxDepth);
         }
 
         for (var i = 0; i < ParticleSimulation.LiveCount; i++)
         {
             var ps = ParticleSimulation.Live(i);
             if (ps is null || !ps.IsLive || ps.ParticleCount == 0) continue;
-            Add(RenderKind.Particles, ps, ps.SortingLayer, ps.SortingOrder, ps.Sequence, maxDepth);
+            Add(RenderKind.Particles, ps, ps.Transform.Position.Z, ps.SortingLayer, ps.SortingOrder, ps.Sequence, maxDepth);
         }
 
         // The same items with the same keys in the same gathering order sort the same way as last time.
@@ -121,13 +128,15 @@ public sealed class RenderList
     {
         if (a.Count != b.Count) return false;
         for (int i = 0; i < a.Count; i++)
-            if (a[i] != b[i]) return false;
+        {
+            RenderItem x = a[i], y = b[i];
+            if (!ReferenceEquals(x.Source, y.Source) || x.Depth != y.Depth || x.Layer != y.Layer || x.Order != y.Order || x.Kind != y.Kind) return false;
+        }
         return true;
     }
 
-    private void Add(RenderKind kind, Component source, int layer, int order, long sequence, float maxDepth)
+    private void Add(RenderKind kind, Component source, float z, int layer, int order, long sequence, float maxDepth)
     {
-        var z = source.Transform.Position.Z;
         if (z > maxDepth || float.IsNaN(z)) return;
         _gathered.Add(new RenderItem(kind, source, z, layer, order, sequence));
     }
