@@ -29,13 +29,11 @@ public class ModeFrameBench
     public void SetUp()
     {
         _data = Path.Combine(Path.GetTempPath(), "halvane-bench-" + Guid.NewGuid().ToString("N"));
+        GameProcessState.Reset(seed: 5);
         _host = new HeadlessHost(NoMercyScene.FRAME, _data);
         SceneCensus.IsEnabled = false;
         // The game as players get it: no development displays.
         Orvik.GameSetup.SetInstance(new Orvik.GameSetup(Orvik.EnvironmentType.PRODUCTION));
-        Rng.InitState(5);
-        // The root model lives across scene loads; each mode starts from none.
-        HalvaneCtrl.ResetModel();
         MainScene.Register();
         _host.Boot(MainScene.NAME);
         var commands = Scene.FindFirst<GameLogicCommands>()!;
@@ -51,6 +49,7 @@ public class ModeFrameBench
     public void CleanUp()
     {
         _host?.Dispose();
+        GameProcessState.Reset();
         if (_data != null && Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 

@@ -19,12 +19,12 @@ internal sealed class NoMercyScene : IDisposable
 
     public NoMercyScene(int blocksPerTower, int seed = 5)
     {
+        GameProcessState.Reset(seed);
         Host = new HeadlessHost(FRAME, _data);
         // The census of destroyed objects is a test aid; the game does not run with it.
         SceneCensus.IsEnabled = false;
         // The game as players get it: no development displays.
         Orvik.GameSetup.SetInstance(new Orvik.GameSetup(Orvik.EnvironmentType.PRODUCTION));
-        Rng.InitState(seed);
         MainScene.Register();
         Host.Boot(MainScene.NAME);
         var commands = Scene.FindFirst<GameLogicCommands>()!;
@@ -81,6 +81,7 @@ internal sealed class NoMercyScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        GameProcessState.Reset();
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 

@@ -31,6 +31,7 @@ public class PhysicsTickBench
     [GlobalSetup]
     public void SetUp()
     {
+        ProcessState.Reset();
         _host = new HeadlessHost(frameSeconds: STEP);
         SceneCensus.IsEnabled = false;
         Scene.Register("bench towers", () =>
@@ -55,7 +56,11 @@ public class PhysicsTickBench
     }
 
     [GlobalCleanup]
-    public void CleanUp() => _host?.Dispose();
+    public void CleanUp()
+    {
+        _host?.Dispose();
+        ProcessState.Reset();
+    }
 
     [IterationCleanup]
     public void CheckStanding()

@@ -23,7 +23,7 @@ internal static class RoundMemoryRun
         int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100;
         bool windowed = args.Contains("--window");
         var data = Path.Combine(Path.GetTempPath(), "halvane-rounds-" + Guid.NewGuid().ToString("N"));
-        Rng.InitState(5);
+        GameProcessState.Reset(seed: 5);
         DevelopmentStart.Mode = GameMode.NoMercy;
         DevelopmentStart.Bot = true;
         MainScene.AutonomousTowers = true;

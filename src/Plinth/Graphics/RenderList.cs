@@ -11,7 +11,7 @@ namespace Plinth.Graphics;
 /// </summary>
 public sealed class RenderList
 {
-    private static readonly Comparison<RenderItem> ByDrawOrder = Compare;
+    private static readonly Comparison<RenderItem> s_byDrawOrder = Compare;
     private readonly List<RenderItem> _items = new();
     private List<RenderItem> _gathered = new();
     private List<RenderItem> _previous = new();
@@ -120,7 +120,7 @@ public sealed class RenderList
         if (SameItems(_gathered, _previous) && _items.Count == _gathered.Count) return;
         _items.Clear();
         _items.AddRange(_gathered);
-        _items.Sort(ByDrawOrder);
+        _items.Sort(s_byDrawOrder);
         SortCount++;
     }
 

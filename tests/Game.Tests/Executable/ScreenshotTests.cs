@@ -6,7 +6,7 @@ namespace GameTests.Executable;
 /// <summary>What a player sees of a computer-played Coop round, captured after a fixed number of fixed-length frames.</summary>
 public sealed class ScreenshotTests
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(240);
+    private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(240);
 
     [DisplayFact]
     public void Twenty_blocks_into_a_coop_round_the_screen_shows_sky_crane_stack_and_height_flag()
@@ -14,7 +14,7 @@ public sealed class ScreenshotTests
         string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
         string path = Path.Combine(dir, "coop-bot-seed3-2800.png");
-        var (code, output, errors) = AppRun.Run(Limit, "--mode", "Coop", "--bot", "--seed", "3", "--no-hub", "--screenshot", path, "--frames", "2800");
+        var (code, output, errors) = AppRun.Run(s_limit, "--mode", "Coop", "--bot", "--seed", "3", "--no-hub", "--screenshot", path, "--frames", "2800");
         Assert.True(code == 0, errors);
         // Fixed frames make the moment the same on any machine: about twenty blocks stand by now.
         var placed = int.Parse(System.Text.RegularExpressions.Regex.Match(output, @"blocks (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
@@ -33,6 +33,24 @@ public sealed class ScreenshotTests
         // The crane's jib across the top, the red height flag beside the stack.
         Assert.True(Count(shot, 0, 0, 1920, 120, p => Near(p, 0xF6, 0xB7, 0x3C, 40)) > 500, "no crane in view");
         Assert.True(Count(shot, 960, 300, 600, 500, p => Near(p, 0xE8, 0x50, 0x5B, 40)) > 300, "no height flag in view");
+    }
+
+    [DisplayFact]
+    public void A_plain_run_shows_no_development_display_and_a_dev_run_does()
+    {
+        string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(dir);
+        int Yellow(string name, params string[] extra)
+        {
+            string path = Path.Combine(dir, name);
+            var (code, _, errors) = AppRun.Run(s_limit, [.. extra, "--no-hub", "--screenshot", path, "--frames", "60"]);
+            Assert.True(code == 0, errors);
+            Assert.True(Png.TryDecode(File.ReadAllBytes(path), out Image? shot));
+            return Count(shot!, 0, 0, 700, 70, p => p.R > 200 && p.G > 180 && p.B < 120);
+        }
+
+        Assert.Equal(0, Yellow("menu-production.png"));
+        Assert.True(Yellow("menu-dev.png", "--dev") > 100, "no development line in the corner of a --dev run");
     }
 
     private static bool IsSky((int R, int G, int B) p) => p.B > 150 && p.B > p.R + 20 && p.G > p.R + 5;

@@ -183,7 +183,11 @@ public class TowerTests : IDisposable
         _log.Clear();
         tower.Collapse(players[1]);
         blocks[3].LoseLink();
+        // The round stops a collapsed tower; that does not make it fall again.
+        tower.Stop();
+        tower.Collapse(players[1]);
         Assert.Empty(_log.Lines);
+        Assert.True(tower.HasCollapsed);
     }
 
     [Fact]
@@ -282,6 +286,26 @@ public class TowerTests : IDisposable
         Assert.Equal("P2", Current(tower));
         Assert.Same(players[1], tower.CurrentBlock!.Player);
         Assert.Equal(new[] { "Spawned P2" }, _log.Lines);
+    }
+
+    [Fact]
+    public void Without_a_timer_service_delayed_work_happens_at_once_with_a_warning()
+    {
+        Orvik.Utils.TimerUtil.instance = null;
+        var players = ModelFixture.Players(2);
+        var tower = Watched(new Tower(players));
+        tower.Start();
+        _log.Clear();
+        tower.DestroyCurrentBlock(0.5f);
+        Assert.Equal("P2", Current(tower));
+        Assert.Equal(new[] { "Spawned P2" }, _log.Lines);
+
+        ModelFixture.Land(tower, 1f);
+        tower.Collapse(null);
+        Assert.All(tower.Blocks.Where((_, i) => i % 5 == 0), b => Assert.Equal(BlockState.Destroyed, b.State));
+        Assert.Equal(
+            ["No timer service: the next block happens now instead of in 0.5 s.", "No timer service: a collapsed block's explosion happens now instead of in 0 s."],
+            _fx.Warnings);
     }
 
     [Fact]

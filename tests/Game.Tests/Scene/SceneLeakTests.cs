@@ -13,36 +13,19 @@ public sealed class SceneLeakTests
     public void Computer_played_rounds_leave_no_object_of_an_earlier_scene_reachable(GameMode mode)
     {
         const int ROUNDS = 3;
-        DevelopmentStart.Mode = mode;
-        DevelopmentStart.Bot = true;
-        MainScene.AutonomousTowers = true;
-        try
+        using var f = new SceneFixture(seed: 7, options: () =>
         {
-            using var f = new SceneFixture(seed: 7);
-            int loads = 0;
-            string scene = "";
-            // Each new round reloads the scene: count the loads by the root controller changing.
-            bool Reloaded()
-            {
-                var root = Plinth.Scene.FindFirst<HalvaneCtrl>();
-                string id = root is null ? "" : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(root).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                if (id == scene) return false;
-                scene = id;
-                return ++loads > ROUNDS;
-            }
-            Assert.True(f.Host.RunUntil(Reloaded, 60 * 60 * 20), $"{loads} loads; {DevelopmentStart.Summary()}");
-            f.Host.RunFrames(2);
+            DevelopmentStart.Mode = mode;
+            DevelopmentStart.Bot = true;
+            MainScene.AutonomousTowers = true;
+        });
+        // Each new round reloads the scene.
+        int first = Plinth.Scene.LoadCount;
+        Assert.True(f.Host.RunUntil(() => Plinth.Scene.LoadCount - first >= ROUNDS, 60 * 60 * 20), DevelopmentStart.Summary());
+        f.Host.RunFrames(2);
 
-            Assert.True(DevelopmentStart.FinishedRounds.Count >= ROUNDS - 1, string.Join("\n", DevelopmentStart.FinishedRounds));
-            var reachable = SceneCensus.FindReachable();
-            Assert.True(reachable.Count == 0, $"{reachable.Count} destroyed objects still reachable, e.g.\n" + string.Join("\n", reachable.Take(20)));
-        }
-        finally
-        {
-            DevelopmentStart.Mode = null;
-            DevelopmentStart.Bot = false;
-            DevelopmentStart.ResetTallies();
-            MainScene.AutonomousTowers = false;
-        }
+        Assert.True(DevelopmentStart.FinishedRounds.Count >= ROUNDS - 1, string.Join("\n", DevelopmentStart.FinishedRounds));
+        var reachable = SceneCensus.FindReachable();
+        Assert.True(reachable.Count == 0, $"{reachable.Count} destroyed objects still reachable, e.g.\n" + string.Join("\n", reachable.Take(20)));
     }
 }

@@ -12,7 +12,7 @@ namespace Vantora.GameScene;
 /// </summary>
 internal static class FrameBudgetOverlay
 {
-    private static readonly Color BACK = new(0.05f, 0.06f, 0.1f, 0.72f);
+    private static readonly Color s_back = new(0.05f, 0.06f, 0.1f, 0.72f);
 
     /// <summary>Adds the display under <paramref name="views"/> when the build is a development one.</summary>
     public static FrameBudgetDisplay? Build(SceneObject views)
@@ -26,7 +26,7 @@ internal static class FrameBudgetOverlay
         rect.SizeDelta = new Vector2(560f, 104f);
         rect.AnchoredPosition = new Vector2(16f, 16f);
         var back = panel.AddComponent<UiImage>();
-        back.Color = BACK;
+        back.Color = s_back;
         back.CornerRadius = 12f;
 
         var words = SceneObject.Create("Reading", panel.Transform, ui: true);
