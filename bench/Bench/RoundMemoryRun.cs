@@ -18,6 +18,8 @@ internal static class RoundMemoryRun
 {
     private const float FRAME = 1f / 60f;
 
+    private static string Pages() => Engine.Renderer is RaylibRenderer r ? $", atlas pages {r.AtlasPageCount}" : "";
+
     public static int Run(string[] args)
     {
         int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100;
@@ -46,7 +48,7 @@ internal static class RoundMemoryRun
             heap.Add(GC.GetTotalMemory(false) / 1048576.0);
             rss.Add(Environment.WorkingSet / 1048576.0);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"after round {finished,3}: heap {heap[^1],7:0.00} MB, RSS {rss[^1],7:0.0} MB, game time {Time.GameTime,7:0} s, wall {clock.Elapsed.TotalSeconds,5:0} s"));
+                $"after round {finished,3}: heap {heap[^1],7:0.00} MB, RSS {rss[^1],7:0.0} MB (GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,6:0.0} MB), game time {Time.GameTime,7:0} s, wall {clock.Elapsed.TotalSeconds,5:0} s{Pages()}"));
             return finished >= rounds;
         }
 
