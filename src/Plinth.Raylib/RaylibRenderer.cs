@@ -58,6 +58,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         RL.EndDrawing();
     }
 
+    /// <summary>Uploads <paramref name="texture"/> now (into an atlas page when it fits) unless it is already up to date.</summary>
+    public void Prepare(Texture texture) => _textures.Resolve(texture, new RectI(0, 0, texture.Width, texture.Height));
+
     /// <summary>Frees the textures and fonts. Call before the window closes.</summary>
     public void Dispose()
     {

@@ -51,6 +51,7 @@ public static class MainScene
 
     private static void Build()
     {
+        ArtBook.PrepareForDrawing();
         var camera = SceneObject.Create("Main Camera");
         camera.Tag = "MainCamera";
         camera.Transform.Position = CameraStart;
