@@ -31,14 +31,14 @@ public class NoMercyFrameBench
         Console.WriteLine($"// bench scene: {_scene.Describe()}; {Drawables.Sprites.Count} live sprite renderers, {_list.Items.Count} drawn");
     }
 
+    // Checked once at the end (a check after every iteration would make BenchmarkDotNet time single calls).
     [GlobalCleanup]
-    public void CleanUp() => _scene?.Dispose();
-
-    [IterationCleanup]
-    public void CheckStanding()
+    public void CleanUp()
     {
-        foreach (var t in _scene!.Towers)
-            if (NoMercyScene.Standing(t) < BlocksPerTower) throw new InvalidOperationException("a tower lost blocks during the run: " + _scene.Describe());
+        var lost = _scene!.Towers.Any(t => NoMercyScene.Standing(t) < BlocksPerTower);
+        var state = _scene.Describe();
+        _scene.Dispose();
+        if (lost) throw new InvalidOperationException("a tower lost blocks during the run: " + state);
     }
 
     [Benchmark]

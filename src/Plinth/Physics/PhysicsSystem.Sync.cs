@@ -12,16 +12,19 @@ internal static partial class PhysicsSystem
     private static readonly QueryReportFixtureDelegate s_effectorQuery = EffectorQueryHit;
     private static AreaEffector? s_queryEffector;
     private static Collider? s_queryEffectorCollider;
+    private static long s_seenLayerChanges = -1;
 
     /// <summary>Colliders whose transform chain changed: find their body again, follow scale changes, move implicit static bodies.</summary>
     private static void SyncColliders()
     {
+        bool layersChanged = SceneObject.LayerChanges != s_seenLayerChanges;
+        s_seenLayerChanges = SceneObject.LayerChanges;
         for (int i = 0; i < s_colliders.Count; i++)
         {
             var c = s_colliders[i];
             var t = c.Transform;
             if (!t.IsWorldCurrent(c.SeenWorldVersion) && ChainKey(t) != c.ChainKey) Resolve(c, force: false);
-            else if (c.Fixture is not null && Physics2D.Sanitize(c.Object.Layer) != c.BuiltLayer) ApplyLayer(c);
+            else if (layersChanged && c.Fixture is not null && Physics2D.Sanitize(c.Object.Layer) != c.BuiltLayer) ApplyLayer(c);
             c.SeenWorldVersion = t.WorldVersion;
         }
     }
