@@ -8,8 +8,14 @@ internal static class Program
     // dotnet run -c Release --project bench/Bench -- rounds 100 [--window]   (memory across rounds, see RoundMemoryRun)
     // dotnet run -c Release --project bench/Bench -- allocations             (who allocates in a steady round of each mode)
     // dotnet run -c Release --project bench/Bench -- phone-act               (act to drop beside a bare WebSocket, one way)
-    private static int Main(string[] args)
+    // dotnet run -c Release --project bench/Bench -- hostile                 (the hub's hostile runs, a plain measured run)
+    private static async Task<int> Main(string[] args)
     {
+        if (args is ["hostile"])
+        {
+            await HostileRun.RunAsync();
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "rounds") return RoundMemoryRun.Run(args);
         if (args.Length > 0 && args[0] == "phone-act") return PhoneActBench.Run();
         if (args.Length > 0 && args[0] == "allocations")
