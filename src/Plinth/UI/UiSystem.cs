@@ -27,8 +27,11 @@ public static class UiSystem
     {
         s_items.Clear();
         s_roots.Clear();
-        foreach (var c in Canvas.All)
+        // By index throughout: a foreach over these read-only lists would box an enumerator every frame.
+        var all = Canvas.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (c.IsLive && c.Transform.Parent?.Object.GetComponentInParent<Canvas>() is null) s_roots.Add(c);
         }
 
@@ -42,22 +45,23 @@ public static class UiSystem
 
     private static void Visit(Canvas canvas, Transform t, Matrix4x4 localToCanvas, float alpha)
     {
-        var obj = t.Object;
-        foreach (var c in obj.Components)
+        var components = t.Object.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is UiGroup { Enabled: true } g) alpha *= Math.Clamp(g.Alpha, 0f, 1f);
+            if (components[i] is UiGroup { Enabled: true } g) alpha *= Math.Clamp(g.Alpha, 0f, 1f);
         }
 
         if (alpha <= 0f) return;
         if (t is UiRect rect)
         {
-            foreach (var c in obj.Components)
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is UiLayout { Enabled: true } layout) layout.Apply();
+                if (components[i] is UiLayout { Enabled: true } layout) layout.Apply();
             }
 
-            foreach (var c in obj.Components)
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is (UiImage or UiText) && c.Enabled) s_items.Add(new UiDrawItem(c, rect, localToCanvas, alpha, canvas));
             }
         }
