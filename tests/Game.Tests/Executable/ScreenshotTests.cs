@@ -22,13 +22,14 @@ public sealed class ScreenshotTests
         Assert.True(Png.TryDecode(File.ReadAllBytes(path), out Image? shot));
         Assert.Equal((1920, 1080), (shot!.Width, shot.Height));
 
-        // Sky in both upper corners.
-        Assert.True(Share(shot, 0, 100, 300, 300, IsSky) > 0.95, "upper left is not sky");
-        Assert.True(Share(shot, 1620, 100, 300, 300, IsSky) > 0.95, "upper right is not sky");
+        // Sky in both upper quarters, between the cards and the gauge at the sides and the crane's jib.
+        Assert.True(Share(shot, 420, 100, 300, 300, IsSky) > 0.95, "upper left is not sky");
+        Assert.True(Share(shot, 1420, 100, 300, 300, IsSky) > 0.95, "upper right is not sky");
         // The stack stands in a tall column in the middle of the lower half; beside it, only sky.
         for (int y = 620; y < 1080; y += 40)
             Assert.True(Share(shot, 810, y, 300, 4, p => !IsSky(p)) > 0.35, $"no stack at row {y}");
-        var lowerLeft = Share(shot, 0, 620, 500, 460, IsSky);
+        // Below the column of player cards.
+        var lowerLeft = Share(shot, 0, 660, 500, 420, IsSky);
         Assert.True(lowerLeft > 0.95, $"the lower left is sky only at {lowerLeft:P0}; one pixel {Pixel(shot, 10, 1070)}");
         // The crane's jib across the top, the red height flag beside the stack.
         Assert.True(Count(shot, 0, 0, 1920, 120, p => Near(p, 0xF6, 0xB7, 0x3C, 40)) > 500, "no crane in view");
