@@ -38,6 +38,9 @@ internal sealed class SceneFixture : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>Warnings (by a part of their text) the test causes on purpose.</summary>
+    public List<string> AllowedWarnings { get; } = new();
+
     public string DataPath { get; }
 
     public void Dispose()
@@ -48,7 +51,7 @@ internal sealed class SceneFixture : IDisposable
         OrvikLogger.SetInstance(null);
         GameSetup.SetInstance(null);
         if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true);
-        var bad = _log.Lines.Where(l => l.Level != LogLevel.Info).ToArray();
+        var bad = _log.Lines.Where(l => l.Level != LogLevel.Info && !AllowedWarnings.Any(l.Message.Contains)).ToArray();
         if (bad.Length > 0) throw new InvalidOperationException("Unexpected log lines:\n" + string.Join("\n", bad.Select(b => $"{b.Level}: {b.Message}")));
     }
 }

@@ -37,6 +37,7 @@ internal static class ResultsBuilder
         layout.ChildAlignment = new Vector2(0.5f, 1f);
         view._grid = grid;
         view._visibleLines = VISIBLE_LINES;
+        view._leaderboardLinePrefab = LineTemplate;
 
         Label(root, "Your team", new Vector2(330f, -268f), 34);
         var own = Scene.Instantiate(LineTemplate, parent: root, keepWorld: false);

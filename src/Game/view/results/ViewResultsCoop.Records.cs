@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Vantora.GameModel;
@@ -49,8 +50,10 @@ public partial class ViewResultsCoop
     private static string? Text(JsonNode? node) =>
         node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : node is JsonValue n ? n.ToJsonString() : null;
 
+    // Read through the JSON text: a value may hold any number type, parsed or built in code.
     private static double? Number(JsonNode? node) =>
-        node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<double>(out var d) ? d : null;
+        node is JsonValue v && v.GetValueKind() == JsonValueKind.Number
+        && double.TryParse(v.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : null;
 
     private static int? Integer(JsonNode? node) =>
         Number(node) is { } d && d >= int.MinValue && d <= int.MaxValue && Math.Floor(d) == d ? (int)d : null;

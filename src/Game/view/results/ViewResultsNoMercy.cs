@@ -30,9 +30,14 @@ public class ViewResultsNoMercy : AbstractLocalView
         foreach (var t in _rightTeamScore) t.Text = NumberText.Of(round.TeamRight.Score);
         Fill(_teamLeftPlayers, round.TeamLeft.Players);
         Fill(_teamRightPlayers, round.TeamRight.Players);
-        var candidates = FunFactCandidates(round, FunFacts.Instance);
-        var picked = candidates[Rng.Range(0, candidates.Count)];
-        if (FunFactText(picked, round, FunFacts.Instance) is { } text && _funFact != null) _funFact.Text = text;
+        if (PickFunFact(round, FunFacts.Instance) is { } text && _funFact != null) _funFact.Text = text;
+    }
+
+    /// <summary>One fact drawn uniformly among the candidates of <paramref name="round"/>, as its sentence (null: leave the text).</summary>
+    public static string? PickFunFact(RoundNoMercy round, FunFacts facts)
+    {
+        var candidates = FunFactCandidates(round, facts);
+        return FunFactText(candidates[Rng.Range(0, candidates.Count)], round, facts);
     }
 
     /// <summary>The facts that can be told about <paramref name="round"/>, in order: "worst", "height", then "bird", "falls", "malus", "mvp" when they apply.</summary>
