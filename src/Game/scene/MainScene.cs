@@ -68,8 +68,7 @@ public static class MainScene
 
         // The controller hub's component, the phone protocol and the join overlay.
         ControllerSceneParts.Add();
-        // The sound director joins here with the music.
-        SceneObject.Create("Audio");
+        AudioBuilder.Build();
 
         var views = SceneObject.Create("Views");
         var director = views.AddComponent<GameViewHandler>();

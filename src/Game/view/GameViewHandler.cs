@@ -25,7 +25,7 @@ public partial class GameViewHandler : AbstractLocalView
     /// <summary>How far the NoMercy tutorial sits below the others, in canvas units.</summary>
     private const float NO_MERCY_TUTORIAL_OFFSET = 50f;
 
-    private static readonly Key[] PLAYER_KEYS = [Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
+    private static readonly Key[] s_playerKeys = [Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
 
     // The mode views, the start menu and the player name tags are set on the scene by the views that own them; the
     // handler works without them.
@@ -165,9 +165,9 @@ public partial class GameViewHandler : AbstractLocalView
     public void CheckInput()
     {
         var number = -1;
-        for (int i = 0; i < PLAYER_KEYS.Length; i++)
+        for (int i = 0; i < s_playerKeys.Length; i++)
         {
-            if (!Input.GetKeyDown(PLAYER_KEYS[i])) continue;
+            if (!Input.GetKeyDown(s_playerKeys[i])) continue;
             number = i + 1;
             break;
         }

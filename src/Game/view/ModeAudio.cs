@@ -1,8 +1,10 @@
+using Plinth;
+
 namespace Vantora.GameView;
 
 /// <summary>
-/// What the mode and results views ask of the music and the interface sounds, in one place. The sound director plays
-/// them; each request is also announced on <see cref="Requested"/> (by the names of the music and sounds) for the tests.
+/// What the mode and results views ask of the music and the interface sounds, in one place: the scene's sound director
+/// plays them. Each request is also announced on <see cref="Requested"/> (by the names of the music and sounds) for the tests.
 /// </summary>
 internal static class ModeAudio
 {
@@ -10,33 +12,50 @@ internal static class ModeAudio
     internal static event Action<string>? Requested;
 
     /// <summary>The round is lost or over: the lose jingle at once.</summary>
-    public static void Lose() => Music("Lose");
+    public static void Lose() => Play(Music.Lose);
 
     /// <summary>The results come up: a woosh and the results loop.</summary>
     public static void Results()
     {
-        Sound("Woosh");
-        Music("Leaderboard");
+        Play(Sound.Woosh);
+        Play(Music.Leaderboard);
     }
 
     /// <summary>One step of a countdown.</summary>
-    public static void CountdownTick() => Sound("Cooldown");
+    public static void CountdownTick() => Play(Sound.Cooldown);
 
     /// <summary>The countdown is over: the bell and the battle loop.</summary>
     public static void CountdownEnd()
     {
-        Sound("Bell");
-        Music("NoMercy");
+        Play(Sound.Bell);
+        Play(Music.NoMercy);
     }
 
     /// <summary>Fades the effects group out (2 s ramp).</summary>
-    public static void FadeOutFx() => Requested?.Invoke("fade fx");
+    public static void FadeOutFx()
+    {
+        Requested?.Invoke("fade fx");
+        Handler?.FadeOutFX();
+    }
 
     /// <summary>Fades the music out, then stops it.</summary>
-    public static void FadeOutMusic() => Requested?.Invoke("fade music");
+    public static void FadeOutMusic()
+    {
+        Requested?.Invoke("fade music");
+        Handler?.FadeOutMusic();
+    }
 
-    // The sound director is not in the scene yet: requests are only announced.
-    private static void Music(string name) => Requested?.Invoke("music " + name);
+    private static AudioHandler? Handler => Scene.FindFirst<AudioHandler>();
 
-    private static void Sound(string name) => Requested?.Invoke("sound " + name);
+    private static void Play(Music music)
+    {
+        Requested?.Invoke("music " + music);
+        Handler?.PlayMusic(music);
+    }
+
+    private static void Play(Sound sound)
+    {
+        Requested?.Invoke("sound " + sound);
+        Handler?.PlaySound(sound);
+    }
 }

@@ -13,7 +13,7 @@ public class LoggerTests
         public void Write(Orvik.Log log) => Entries.Add(log);
     }
 
-    private static readonly DateTime Morning = new(2024, 5, 31, 9, 4, 5);
+    private static readonly DateTime s_morning = new(2024, 5, 31, 9, 4, 5);
 
     [Fact]
     public void A_logger_starts_disabled_and_an_enabled_one_without_drivers_writes_nothing()
@@ -51,6 +51,9 @@ public class LoggerTests
     [InlineData(LogType.Error, LogLevel.Error, "<b><size=13><color=#CC0000>Orvik</color></size></b> <b>hello</b>")]
     public void The_console_driver_keeps_the_markup_under_a_coloured_heading(LogType type, LogLevel level, string expected)
     {
+        using var run = GameRun.Start(0);
+        // The lines logged here are the subject of the test, checked below.
+        run.WarningsChecked = run.ErrorsChecked = true;
         using var host = new HeadlessHost();
         var obj = SceneObject.Create("Block");
         var lines = new List<(LogLevel, string, object?)>();
@@ -59,8 +62,8 @@ public class LoggerTests
         try
         {
             var logger = new Logger(new LoggerDriverEngine(), "Orvik") { Enabled = true };
-            logger.Write(new Orvik.Log(logger, type, "<b>hello</b>", obj, Morning));
-            logger.Write(new Orvik.Log(logger, type, "<b>hello</b>", "not an engine object", Morning));
+            logger.Write(new Orvik.Log(logger, type, "<b>hello</b>", obj, s_morning));
+            logger.Write(new Orvik.Log(logger, type, "<b>hello</b>", "not an engine object", s_morning));
         }
         finally
         {
@@ -79,9 +82,9 @@ public class LoggerTests
             Assert.EndsWith(Path.DirectorySeparatorChar.ToString(), driver.Path);
             var logger = new Logger(driver, "Orvik") { Enabled = true };
 
-            logger.Write(new Orvik.Log(logger, LogType.Info, "<b>Tower</b>", null, Morning));
-            logger.Write(new Orvik.Log(logger, LogType.Error, "<color=#FF0000>Höhe 3,5</color> m", null, Morning.AddHours(2)));
-            logger.Write(new Orvik.Log(logger, LogType.Info, "next day", null, Morning.AddDays(1)));
+            logger.Write(new Orvik.Log(logger, LogType.Info, "<b>Tower</b>", null, s_morning));
+            logger.Write(new Orvik.Log(logger, LogType.Error, "<color=#FF0000>Höhe 3,5</color> m", null, s_morning.AddHours(2)));
+            logger.Write(new Orvik.Log(logger, LogType.Info, "next day", null, s_morning.AddDays(1)));
 
             Assert.Equal(new[] { "2024-05-31", "2024-06-01" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order());
             byte[] bytes = File.ReadAllBytes(Path.Combine(dir, "2024-05-31"));

@@ -27,17 +27,18 @@ internal sealed class LogicScene : IDisposable
 
     public LogicScene(int seed = 7, bool autonomousTowers = false, bool withHub = false)
     {
+        _run = GameRun.Start(seed);
         DataPath = GameRun.NewDataPath("logic");
         Host = new HeadlessHost(1f / 60f, DataPath);
-        GameRun.ResetStatics(seed);
-        Log = LogCapture.Start();
         RegisterTemplates(autonomousTowers);
         Scene.Register(MAIN, () => Build(withHub));
     }
 
     public HeadlessHost Host { get; }
 
-    public LogCapture Log { get; }
+    private readonly CleanRun _run;
+
+    public LogCapture Log => _run.Log;
 
     public string DataPath { get; }
 
@@ -88,20 +89,12 @@ internal sealed class LogicScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Log.Dispose();
-        HalvaneCtrl.ResetModel();
-        OrvikLogger.SetInstance(null);
-        GameSetup.SetInstance(null);
-        if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true);
-        var bad = Log.Lines.Where(l => l.Level != LogLevel.Info && !_allowed.Contains(l.Message)).ToArray();
-        if (bad.Length > 0)
-            throw new InvalidOperationException("Unexpected log lines:\n" + string.Join("\n", bad.Select(b => $"{b.Level}: {b.Message}")));
+        try { _run.Dispose(); }
+        finally { if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true); }
     }
 
-    private readonly HashSet<string> _allowed = new();
-
-    /// <summary>A warning or error the test expects; it does not fail the test.</summary>
-    public void Allow(string message) => _allowed.Add(message);
+    /// <summary>A warning or error the test expects (by a part of its text); it does not fail the test.</summary>
+    public void Allow(string message) => _run.Expected.Add(message);
 
     private static void Build(bool withHub)
     {
@@ -181,7 +174,7 @@ internal sealed class LogicScene : IDisposable
         return o;
     }
 
-    private static readonly AnimationClip RopeClip = new(4f, true, static (o, s) =>
+    private static readonly AnimationClip s_ropeClip = new(4f, true, static (o, s) =>
         o.Transform.LocalEulerAngles = new Vector3(0f, 0f, -ROPE_AMPLITUDE_DEGREES * MathF.Cos(MathF.PI * s / 2f)));
 
     private static SceneObject BuildTower(bool autonomous)
@@ -199,7 +192,7 @@ internal sealed class LogicScene : IDisposable
         var rope = SceneObject.Create("Rope", o.Transform);
         rope.Transform.LocalPosition = new Vector3(0f, ROPE_OFFSET, 0f);
         var animator = rope.AddComponent<Animator>();
-        animator.Controller = new AnimatorController().State(TowerCtrl.ROPE_STATE, RopeClip);
+        animator.Controller = new AnimatorController().State(TowerCtrl.ROPE_STATE, s_ropeClip);
         animator.UpdateInFixedStep = true;
         ctrl._rope = rope.Transform;
         ctrl._ropeAnimator = animator;

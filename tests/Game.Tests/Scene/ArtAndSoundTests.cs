@@ -65,7 +65,7 @@ public class ArtAndSoundTests
             Assert.InRange(peak, 0.5f, 0.9f);
         }
 
-        Assert.Equal(8, SoundBank.Lengths.Count);
+        Assert.Equal(9, SoundBank.Lengths.Count);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ namespace GameTests.Stage;
 
 public class MainSceneTests
 {
-    private static readonly BlockState[] StandingStates = [BlockState.Linked, BlockState.Locked];
+    private static readonly BlockState[] s_standingStates = [BlockState.Linked, BlockState.Locked];
 
     [Fact]
     public void Main_boots_headless_with_one_of_each_service_and_every_behaviour_registered_and_active()
@@ -113,42 +113,35 @@ public class MainSceneTests
             block.Player!.Drop();
             Assert.True(f.Host.RunUntil(() => block.State != BlockState.Released, 400));
             // Drops this clean are perfects: enough of them fill the Coop gauge, which locks the stack.
-            Assert.Contains(block.State, StandingStates);
+            Assert.Contains(block.State, s_standingStates);
             dropped.Add(block);
         }
 
         f.Host.RunFrames(180);
-        Assert.All(dropped, b => Assert.Contains(b.State, StandingStates));
+        Assert.All(dropped, b => Assert.Contains(b.State, s_standingStates));
         Assert.True(tower.Tower!.Height > 4f + 4 * BlockTemplates.HEIGHT - 0.5f, $"height {tower.Tower.Height}");
     }
 
     [Fact]
     public void A_computer_played_tower_of_the_real_blocks_climbs_past_ten_blocks_without_losing_a_link()
     {
-        MainScene.AutonomousTowers = true;
-        try
+        using var f = new SceneFixture(seed: 5, options: () => MainScene.AutonomousTowers = true);
+        var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        // The Coop view creates and starts the round when it is shown.
+        commands.CreateGame(new GameConfig(GameMode.Coop));
+        f.Host.RunFrames(2);
+        var tower = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0];
+        var lost = 0;
+        var watched = new HashSet<Block>();
+        bool Climbed()
         {
-            using var f = new SceneFixture(seed: 5);
-            var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
-            commands.CreateGame(new GameConfig(GameMode.Coop));
-            f.Host.RunFrames(2);
-            var tower = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0];
-            var lost = 0;
-            var watched = new HashSet<Block>();
-            bool Climbed()
-            {
-                foreach (var b in tower.Blocks)
-                    if (watched.Add(b)) b.LinkLost += (_, _) => lost++;
-                return tower.Blocks.Count(b => b.State == BlockState.Linked) >= 10 || lost > 0;
-            }
+            foreach (var b in tower.Blocks)
+                if (watched.Add(b)) b.LinkLost += (_, _) => lost++;
+            return tower.Blocks.Count(b => b.State == BlockState.Linked) >= 10 || lost > 0;
+        }
 
-            Assert.True(f.Host.RunUntil(Climbed, 20000));
-            Assert.Equal(0, lost);
-        }
-        finally
-        {
-            MainScene.AutonomousTowers = false;
-        }
+        Assert.True(f.Host.RunUntil(Climbed, 20000));
+        Assert.Equal(0, lost);
     }
 
     [Fact]

@@ -20,6 +20,9 @@ public class Halvane : Model
     /// </summary>
     internal static Func<IList<Player>, IGame>? OnlineGameFactory { get; set; }
 
+    /// <summary>Back to a fresh process: no online hook.</summary>
+    internal static void ResetHooks() => OnlineGameFactory = null;
+
     /// <summary>A new game exists.</summary>
     public event EventHandler<GameCreatedEventArgs>? GameCreated;
 

@@ -4,7 +4,7 @@ namespace Vantora.GameScene;
 
 /// <summary>
 /// The block, tower and wind sounds, synthesised once per run at start-up: thud, chime, woosh, tick, bell,
-/// wind (a seamless loop), explosion and hammer. Main thread only.
+/// wind (a seamless loop), explosion, hammer and the gauge's full chime. Main thread only.
 /// </summary>
 public static class SoundBank
 {
@@ -17,6 +17,9 @@ public static class SoundBank
     public const string EXPLOSION = "Explosion";
     public const string HAMMER = "Hammer";
 
+    /// <summary>The Coop gauge filled up: a rising sparkle, played by the sequencer.</summary>
+    public const string GAUGE_FULL = "Gauge Full";
+
     /// <summary>Length of each sound, seconds.</summary>
     public static readonly IReadOnlyDictionary<string, float> Lengths = new Dictionary<string, float>(StringComparer.Ordinal)
     {
@@ -28,22 +31,31 @@ public static class SoundBank
         [WIND] = 4f,
         [EXPLOSION] = 1.2f,
         [HAMMER] = 0.6f,
+        [GAUGE_FULL] = 1.35f,
     };
 
     private static readonly Dictionary<string, AudioClip> s_clips = new(StringComparer.Ordinal);
 
-    /// <summary>Synthesises every sound, once; later calls do nothing.</summary>
+    /// <summary>Synthesises every sound and renders the music (<see cref="MusicBank"/>), once; later calls do nothing.</summary>
     public static void Bake()
     {
+        MusicBank.Bake();
         if (s_clips.Count > 0) return;
-        Add(THUD, Thud());
-        Add(CHIME, Chime());
-        Add(WOOSH, Woosh());
-        Add(TICK, Tick());
-        Add(BELL, Bell());
-        Add(WIND, Wind());
-        Add(EXPLOSION, Explosion());
-        Add(HAMMER, Hammer());
+        foreach (var (name, samples) in Synthesize()) s_clips[name] = AudioClip.FromSamples(name, Synth.Normalize(samples), Synth.RATE);
+    }
+
+    /// <summary>Every sound freshly synthesised, by name, without keeping them (the bench measures this).</summary>
+    internal static IEnumerable<(string Name, float[] Samples)> Synthesize()
+    {
+        yield return (THUD, Thud());
+        yield return (CHIME, Chime());
+        yield return (WOOSH, Woosh());
+        yield return (TICK, Tick());
+        yield return (BELL, Bell());
+        yield return (WIND, Wind());
+        yield return (EXPLOSION, Explosion());
+        yield return (HAMMER, Hammer());
+        yield return (GAUGE_FULL, Sequencer.Render(Pieces.GaugeFull()));
     }
 
     /// <summary>The sound named <paramref name="name"/>; synthesises first when needed.</summary>
@@ -52,9 +64,6 @@ public static class SoundBank
         Bake();
         return s_clips.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException($"No sound named \"{name}\"; the sounds are {string.Join(", ", Lengths.Keys)}.");
     }
-
-    private static void Add(string name, float[] samples) =>
-        s_clips[name] = AudioClip.FromSamples(name, Synth.Normalize(samples), Synth.RATE);
 
     private static float[] Thud()
     {

@@ -155,7 +155,7 @@ public static class ModeViewsBuilder
         UiKit.Picture(burst, UiKit.Disc, new Color(1f, 0.9f, 0.45f, 1f));
         burst.Object.AddComponent<Animator>().Controller = s_burst;
         handler._fullParticles = burst.Object;
-        handler._fullSound = SceneKit.Sound(gauge.Object, SoundBank.CHIME);
+        handler._fullSound = SceneKit.Sound(gauge.Object, SoundBank.GAUGE_FULL);
         return handler;
     }
 

@@ -16,7 +16,7 @@ internal static class ResultsBuilder
     /// <summary>Leaderboard lines the Coop board shows at once.</summary>
     public const int VISIBLE_LINES = 7;
 
-    private static readonly Color Backdrop = new(0.05f, 0.06f, 0.11f, 0.8f);
+    private static readonly Color s_backdrop = new(0.05f, 0.06f, 0.11f, 0.8f);
 
     public static Template LineTemplate { get; } = new("Leaderboard Line", BuildLine);
 
@@ -118,7 +118,7 @@ internal static class ResultsBuilder
     {
         var o = UiKit.Canvas(name, parent, 30);
         var root = (UiRect)o.Transform;
-        UiKit.Panel(UiKit.Fill("Backdrop", root), Backdrop);
+        UiKit.Panel(UiKit.Fill("Backdrop", root), s_backdrop);
         return (o, root);
     }
 

@@ -99,7 +99,7 @@ public class ViewNoMercy : AbstractGameView<GameNoMercy, RoundNoMercy>, INoMercy
 
     private void EndCountdown()
     {
-        _logicCommands?.StartRound();
+        if (!IsRoundUnderWay(_game)) _logicCommands?.StartRound();
         ModeAudio.CountdownEnd();
         _cooldown?.SetActive(false);
     }
