@@ -24,9 +24,11 @@ internal sealed class TextureCache : IDisposable
     public (uint Id, Vector4 Uv) Resolve(Texture texture, RectI rect)
     {
         var entry = texture.BackendData as Entry;
+        // A texture outlives windows (the art is made once per run): an entry of another cache names a GPU texture gone with it.
+        if (entry is not null && !ReferenceEquals(entry.Cache, this)) entry = null;
         if (entry is null || entry.Version != texture.Version)
         {
-            entry = Upload(texture, entry);
+            entry = Upload(texture, entry) with { Cache = this };
             texture.BackendData = entry;
         }
 
@@ -139,5 +141,7 @@ internal sealed class TextureCache : IDisposable
         public int Page { get; init; }
 
         public (int W, int H) Size { get; init; }
+
+        public TextureCache? Cache { get; init; }
     }
 }

@@ -37,6 +37,9 @@ public partial class GameViewHandler
         return display;
     }
 
+    /// <summary>Shows or hides every card over the play area (the results screens hide them).</summary>
+    public void SetDisplaysVisible(bool visible) => _displaysContainer?.Object.SetActive(visible);
+
     /// <summary>Takes a card out of the list and destroys it.</summary>
     public void RemoveDisplay(PlayerDisplay display, bool checkId = false)
     {

@@ -66,9 +66,10 @@ internal static class CardTemplate
         display._nameWidth = 196f;
         display._nameFontSize = 32;
 
+        // The badge and its number are one object, so hiding the position hides its disc too.
         var badge = UiKit.Rect("Place", card, new Vector2(1f, 0.5f), new Vector2(44f, 44f), new Vector2(-30f, 21f));
         UiKit.Panel(badge, new Color(1f, 1f, 1f, 0.16f), 22f);
-        display._position = UiKit.Text(UiKit.Fill("Number", badge), "", 30, Color.White, bold: true);
+        display._position = UiKit.Text(badge, "", 30, Color.White, bold: true);
 
         var score = UiKit.Rect("Score", card, new Vector2(0f, 0.5f), new Vector2(130f, 40f), new Vector2(106f, -22f), new Vector2(0f, 0.5f));
         display._score = UiKit.Text(score, "", 30, UiKit.Soft, TextAlign.Left, bold: true);
@@ -76,6 +77,8 @@ internal static class CardTemplate
         var perfects = UiKit.Rect("Perfects", card, new Vector2(0f, 0.5f), new Vector2(100f, 40f), new Vector2(146f, -22f), new Vector2(0f, 0.5f));
         display._perfects = UiKit.Text(perfects, "", 30, UiKit.Gold, TextAlign.Left, bold: true);
         UiKit.Picture(UiKit.Rect("Star", perfects, new Vector2(0f, 0.5f), new Vector2(34f, 34f), new Vector2(-22f, 0f)), UiKit.Star);
+        // The perfects share the round score's place: a card shows one of them (the layouts say which).
+        perfects.Object.SetActive(false);
 
         var total = UiKit.Rect("Games Won", card, new Vector2(1f, 0.5f), new Vector2(60f, 40f), new Vector2(-16f, -22f), new Vector2(1f, 0.5f));
         display._totalScore = UiKit.Text(total, "", 30, UiKit.Gold, TextAlign.Right, bold: true);
@@ -84,7 +87,8 @@ internal static class CardTemplate
         display._scoreGroup = [score.Object, perfects.Object];
         display._totalScoreGroup = [total.Object];
 
-        var marker = UiKit.Rect("Malus", card, new Vector2(1f, 1f), new Vector2(52f, 52f), new Vector2(-4f, -4f));
+        // Over the picture's upper left, clear of the name, the place and the neighbours in the column.
+        var marker = UiKit.Rect("Malus", card, new Vector2(0f, 1f), new Vector2(52f, 52f), new Vector2(14f, -10f));
         marker.Object.AddComponent<UiGroup>().Alpha = 0f;
         UiKit.Panel(marker, new Color(1f, 0.33f, 0.12f, 1f), 26f);
         UiKit.Text(UiKit.Fill("Mark", marker), "!", 40, Color.White, bold: true);

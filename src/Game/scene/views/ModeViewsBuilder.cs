@@ -34,7 +34,7 @@ public static class ModeViewsBuilder
 
     private static readonly AnimatorController s_warning = new AnimatorController()
         .State(WARNING_OFF, new AnimationClip(0.1f, false, static (o, _) => Glow(o, 0f)), isDefault: true)
-        .State(WARNING_ON, new AnimationClip(0.8f, true, static (o, t) => Glow(o, 0.55f + 0.45f * MathF.Sin(MathF.PI * 2f * t / 0.8f))))
+        .State(WARNING_ON, new AnimationClip(0.8f, true, static (o, t) => Glow(o, 0.75f + 0.25f * MathF.Sin(MathF.PI * 2f * t / 0.8f))))
         .Param(ViewNoMercyIngame.WARNING_PARAM, ParamKind.Bool)
         .Transition(WARNING_OFF, WARNING_ON, static a => a.GetBool(ViewNoMercyIngame.WARNING_PARAM))
         .Transition(WARNING_ON, WARNING_OFF, static a => !a.GetBool(ViewNoMercyIngame.WARNING_PARAM));
@@ -102,8 +102,8 @@ public static class ModeViewsBuilder
         ingame._players = columns;
         view._ingame = ingame;
 
-        var cooldown = UiKit.Rect("Countdown", (UiRect)o.Transform, new Vector2(0.5f, 0.5f), new Vector2(400f, 360f), new Vector2(0f, 60f));
-        var (digit, shadow) = UiKit.ShadowedText("Digit", cooldown, new Vector2(0.5f, 0.5f), new Vector2(400f, 360f), Vector2.Zero, "3", 300, Color.White);
+        var cooldown = UiKit.Rect("Countdown", (UiRect)o.Transform, new Vector2(0.5f, 0.5f), new Vector2(500f, 480f), new Vector2(0f, 60f));
+        var (digit, shadow) = UiKit.ShadowedText("Digit", cooldown, new Vector2(0.5f, 0.5f), new Vector2(500f, 480f), Vector2.Zero, "3", 420, Color.White);
         view._textsCooldown = [shadow, digit];
         var pop = cooldown.Object.AddComponent<Animator>();
         pop.Controller = s_countPop;
@@ -165,7 +165,7 @@ public static class ModeViewsBuilder
         glow.AnchorMin = new Vector2(left ? 0f : 1f, 0f);
         glow.AnchorMax = new Vector2(left ? 0f : 1f, 1f);
         glow.Pivot = new Vector2(left ? 0f : 1f, 0.5f);
-        glow.SizeDelta = new Vector2(260f, 0f);
+        glow.SizeDelta = new Vector2(300f, 0f);
         glow.AnchoredPosition = Vector2.Zero;
         glow.Object.AddComponent<UiGroup>().Alpha = 0f;
         UiKit.Picture(glow, left ? UiKit.GlowLeft : UiKit.GlowRight);

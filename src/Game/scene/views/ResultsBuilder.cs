@@ -116,7 +116,8 @@ internal static class ResultsBuilder
 
     private static (SceneObject Object, UiRect Root) Screen(string name, Transform parent)
     {
-        var o = UiKit.Canvas(name, parent, 30);
+        // Above the drop tutorial (40), below the join address (50) and the screen fade (100).
+        var o = UiKit.Canvas(name, parent, 45);
         var root = (UiRect)o.Transform;
         UiKit.Panel(UiKit.Fill("Backdrop", root), s_backdrop);
         return (o, root);

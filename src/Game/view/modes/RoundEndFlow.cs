@@ -51,6 +51,8 @@ internal sealed class RoundEndFlow
     public static void ShowResults(AbstractLocalView? results)
     {
         ModeAudio.Results();
+        // The results bring their own cards: the ones over the play area go.
+        Scene.FindFirst<GameViewHandler>()?.SetDisplaysVisible(false);
         results?.Enable();
     }
 }

@@ -77,7 +77,11 @@ public class ViewNoMercy : AbstractGameView<GameNoMercy, RoundNoMercy>, INoMercy
     }
 
     /// <summary>The woosh, the results music and the results screen.</summary>
-    public void ShowResults() => RoundEndFlow.ShowResults(_results);
+    public void ShowResults()
+    {
+        _ingame?.Disable();
+        RoundEndFlow.ShowResults(_results);
+    }
 
     protected override void HandleRoundEnded(RoundNoMercy round) => _end.Begin(ShowResults);
 

@@ -67,7 +67,10 @@ public class ViewResultsSelfish : AbstractLocalView
             container?.SetActive(false);
             return;
         }
-        if (card != null) card.Player = player;
+        if (card == null) return;
+        card.Player = player;
+        // Their place on the podium says it; the turn order would only confuse.
+        card.SetPositionVisibility(false);
     }
 
     private static void SetText(UiText? text, string value)
