@@ -114,6 +114,8 @@ internal static class CardTemplate
         for (int i = 0; i < root.ChildCount; i++)
         {
             if (root.GetChild(i) is not UiRect pop || pop.Object.Name != "Score Pop-up") continue;
+            // Idle and already hidden: nothing to write (this runs every frame on every card).
+            if (t <= 0f && pop.Object.GetComponent<UiGroup>() is { Alpha: 0f }) return;
             var alpha = t <= 0f ? 0f : t < 0.15f ? t / 0.15f : t > 0.65f ? 1f - (t - 0.65f) / 0.35f : 1f;
             if (pop.Object.GetComponent<UiGroup>() is { } group) group.Alpha = Math.Clamp(alpha, 0f, 1f);
             var ease = UiKit.Smooth(t);
@@ -123,6 +125,7 @@ internal static class CardTemplate
 
     private static void Marker(SceneObject marker, float alpha, float scale)
     {
+        if (alpha == 0f && marker.GetComponent<UiGroup>() is { Alpha: 0f }) return;
         if (marker.GetComponent<UiGroup>() is { } group) group.Alpha = alpha;
         marker.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
