@@ -12,7 +12,7 @@ namespace Vantora.GameView;
 
 /// <summary>
 /// The screen director: shows the mode view of the game under way (or the start menu), fades the screen in at each scene
-/// start and out before each scene change, shows the drop tutorial, and reads the development keys.
+/// start and out before each scene change, shows the drop tutorial, and reads the keyboard players' keys.
 /// </summary>
 public partial class GameViewHandler : AbstractLocalView
 {
@@ -57,7 +57,8 @@ public partial class GameViewHandler : AbstractLocalView
     public override void VUpdate()
     {
         base.VUpdate();
-        if (GameSetup.Environment != EnvironmentType.PRODUCTION) CheckInput();
+        // Keyboard play is part of the game in every environment, not a development aid.
+        CheckInput();
     }
 
     protected override void OnDestroy()
@@ -74,11 +75,30 @@ public partial class GameViewHandler : AbstractLocalView
     /// <summary>Gives up the search for an online opponent.</summary>
     public void CancelConnection() => _logicCommands?.CancelConnection();
 
-    /// <summary>Fades out, then after a second asks for the next round; a second request during the fade is ignored.</summary>
-    public void NextRound() => FadeOutThen(() => _logicCommands?.NextRound());
+    /// <summary>
+    /// Fades out, then after a second asks for the next round. Refused (no fade, false) without a game or while its
+    /// round is still being played; a second request during the fade is ignored.
+    /// </summary>
+    public bool NextRound()
+    {
+        if (_model?.CurrentGame is not { } game || game.CurrentRound is { State: RoundState.Created or RoundState.Started })
+        {
+            Plinth.Log.Info("Next round refused: no game, or its round is not over.");
+            return false;
+        }
+        return FadeOutThen(() => _logicCommands?.NextRound());
+    }
 
-    /// <summary>Fades out, then after a second leaves the game; a second request during the fade is ignored.</summary>
-    public void Exit() => FadeOutThen(() => _logicCommands?.Exit());
+    /// <summary>Fades out, then after a second leaves the game. Refused (no fade, false) without a game; a second request during the fade is ignored.</summary>
+    public bool Exit()
+    {
+        if (_model?.CurrentGame == null)
+        {
+            Plinth.Log.Info("Exit refused: no game to leave.");
+            return false;
+        }
+        return FadeOutThen(() => _logicCommands?.Exit());
+    }
 
     public void FadeIn() => SetAnimatorBool(_animator, VISIBLE_PARAM, true);
 
@@ -161,7 +181,7 @@ public partial class GameViewHandler : AbstractLocalView
         SetAnimatorBool(_dropBlockTutorialAnimator, SHOW_PARAM, true);
     }
 
-    /// <summary>Development keys: 1 to 8 act for players 1 to 8, the mouse for the current player, N for the next round, Escape to leave.</summary>
+    /// <summary>Keyboard play, in every environment: 1 to 8 act for players 1 to 8, the mouse for the current player, N for the next round, Escape to leave.</summary>
     public void CheckInput()
     {
         var number = -1;
@@ -198,12 +218,23 @@ public partial class GameViewHandler : AbstractLocalView
         SetAnimatorBool(_dropBlockTutorialAnimator, SHOW_PARAM, false);
     }
 
-    private void FadeOutThen(Action command)
+    private bool FadeOutThen(Action command)
     {
-        if (_fadeOutDelay != null) return;
+        if (_fadeOutDelay != null) return false;
         FadeOut();
-        if (TimerUtil.instance is { } timers) _fadeOutDelay = timers.CreateDelay(FADE_OUT_SECONDS, () => command());
-        else command();
+        if (TimerUtil.instance is { } timers) _fadeOutDelay = timers.CreateDelay(FADE_OUT_SECONDS, () => RunAfterFade(command));
+        else RunAfterFade(command);
+        return true;
+    }
+
+    // The command normally reloads the scene, which brings a new director and a new fade-in. When it did nothing (the
+    // game went away during the fade), the screen comes back and later requests are heard again.
+    private void RunAfterFade(Action command)
+    {
+        command();
+        if (Scene.IsLoadPending) return;
+        _fadeOutDelay = null;
+        FadeIn();
     }
 
     private static void SetAnimatorBool(Animator? animator, string name, bool value)

@@ -7,7 +7,7 @@ namespace GameTests.Logic;
 public class ViewHandlerTests
 {
     [Fact]
-    public void A_game_without_a_block_leaves_the_tutorial_hidden_and_the_scene_reloads_cleanly()
+    public void A_game_without_a_block_leaves_the_tutorial_hidden_and_a_round_not_played_is_not_skipped()
     {
         using var scene = new LogicScene().Boot();
         scene.Commands.CreateGame(new GameConfig(GameMode.Coop));
@@ -15,8 +15,11 @@ public class ViewHandlerTests
         // A round created and not started: its tower holds no block yet.
         scene.Commands.CreateRound();
         Assert.Empty(scene.Towers.Single().Tower!.Blocks);
+        // Not played yet, so not over: the next round is refused and the scene stays.
+        var root = scene.Root;
         scene.Commands.NextRound();
         scene.Host.RunFrames(2);
+        Assert.Same(root, scene.Root);
         Assert.False(scene.ViewHandler.IsTutorialShown);
     }
 
@@ -53,6 +56,28 @@ public class ViewHandlerTests
         Assert.Equal(drops, player.HasAMalus);
     }
 
+    [Theory]
+    [InlineData(Orvik.EnvironmentType.PRODUCTION)]
+    [InlineData(Orvik.EnvironmentType.DEVELOPMENT)]
+    public void Keyboard_play_works_in_every_environment(Orvik.EnvironmentType environment)
+    {
+        using var scene = new LogicScene();
+        Orvik.GameSetup.SetInstance(new Orvik.GameSetup(environment));
+        scene.Boot();
+        scene.StartGame(GameMode.Coop);
+        var block = scene.Towers.Single().Tower!.CurrentBlock!;
+        Input.SimulateKeyDown(Key.Alpha1);
+        scene.Host.RunFrames(1);
+        Assert.Equal(BlockState.Released, block.State);
+        scene.Host.RunUntil(() => block.State != BlockState.Released, 400);
+        var round = (RoundCoop)scene.Model.CurrentGame!.CurrentRound!;
+        round.Tower.Collapse(null!);
+        var root = scene.Root;
+        Input.SimulateKeyDown(Key.N);
+        scene.Host.RunFrames(70);
+        Assert.NotSame(root, scene.Root);
+    }
+
     [Fact]
     public void The_mouse_drops_for_the_current_player()
     {
@@ -70,7 +95,8 @@ public class ViewHandlerTests
     public void N_and_escape_fade_out_and_pass_their_command_one_second_later_once(Key key, bool exits)
     {
         using var scene = new LogicScene().Boot();
-        scene.StartGame(GameMode.Coop);
+        var round = (RoundCoop)scene.StartGame(GameMode.Coop);
+        if (!exits) round.Tower.Collapse(null!);
         var root = scene.Root;
         var game = scene.Model.CurrentGame!;
         Input.SimulateKeyDown(key);
