@@ -82,6 +82,8 @@ internal static class ResultsBuilder
         view._leftTeamScore = [Big(root, "Left Score", new Vector2(-450f, 340f), 130, Color.White)];
         Label(root, "Right team", new Vector2(450f, 440f), 40);
         view._rightTeamScore = [Big(root, "Right Score", new Vector2(450f, 340f), 130, Color.White)];
+        view._leftOutcome = Big(root, "Left Outcome", new Vector2(-450f, 250f), 44, UiKit.Gold);
+        view._rightOutcome = Big(root, "Right Outcome", new Vector2(450f, 250f), 44, UiKit.Gold);
         view._teamLeftPlayers = TeamList(root, "Left Players", -450f);
         view._teamRightPlayers = TeamList(root, "Right Players", 450f);
 
@@ -143,7 +145,7 @@ internal static class ResultsBuilder
 
     private static Transform TeamList(UiRect root, string name, float x)
     {
-        var list = UiKit.Rect(name, root, new Vector2(0.5f, 0.5f), new Vector2(CardTemplate.WIDTH, 560f), new Vector2(x, -20f));
+        var list = UiKit.Rect(name, root, new Vector2(0.5f, 0.5f), new Vector2(CardTemplate.WIDTH, 520f), new Vector2(x, -50f));
         var layout = list.Object.AddComponent<UiLayout>();
         layout.Kind = LayoutKind.Vertical;
         layout.Spacing = new Vector2(0f, 12f);

@@ -14,6 +14,11 @@ public class ViewResultsNoMercy : AbstractLocalView
     internal Transform? _teamLeftPlayers;
     internal Transform? _teamRightPlayers;
     internal UiText? _funFact;
+    internal UiText? _leftOutcome;
+    internal UiText? _rightOutcome;
+
+    /// <summary>What the winning side reads under its score.</summary>
+    public const string WINNERS = "Winners!";
 
     // Hidden until its mode view shows it; it keeps listening to the round meanwhile.
     public override void VStart()
@@ -28,6 +33,8 @@ public class ViewResultsNoMercy : AbstractLocalView
         if (sender is not RoundNoMercy round) return;
         foreach (var t in _leftTeamScore) t.Text = NumberText.Of(round.TeamLeft.Score);
         foreach (var t in _rightTeamScore) t.Text = NumberText.Of(round.TeamRight.Score);
+        if (_leftOutcome != null) _leftOutcome.Text = round.Winner == round.TeamLeft ? WINNERS : "";
+        if (_rightOutcome != null) _rightOutcome.Text = round.Winner == round.TeamRight ? WINNERS : "";
         Fill(_teamLeftPlayers, round.TeamLeft.Players);
         Fill(_teamRightPlayers, round.TeamRight.Players);
         if (PickFunFact(round, FunFacts.Instance) is { } text && _funFact != null) _funFact.Text = text;
