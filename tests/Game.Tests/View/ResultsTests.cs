@@ -22,8 +22,10 @@ public sealed class ResultsTests
         ["location_country_code"] = "FR",
     };
 
-    [Fact]
-    public void A_coop_round_is_stored_in_the_hub_and_the_answer_becomes_lines_with_ours_in_yellow()
+    [Theory]
+    [InlineData(1, "Single player", "Ada ")]
+    [InlineData(2, "Team", "Ada Ben ")]
+    public void A_coop_round_is_stored_in_the_hub_and_the_answer_becomes_lines_with_ours_in_yellow(int phones, string table, string team)
     {
         ViewResultsCoop? view = null;
         using var s = new ControllerScene(() =>
@@ -35,19 +37,20 @@ public sealed class ResultsTests
             view._leaderboardLinePrefab = ResultsBuilder.LineTemplate;
             view._leaderboardMode = o.AddComponent<UiText>();
         });
-        s.Connect((1, "Ada"), (2, "Ben"));
+        s.Connect(new[] { (1, "Ada"), (2, "Ben") }.Take(phones).ToArray());
         var round = (RoundCoop)s.Model.StartAGame(new GameConfig(GameMode.Coop)).CurrentRound!;
         round.Tower.Collapse(s.Model.Players[0]);
 
         var stored = Assert.Single(s.Hub.Stored);
-        Assert.Equal(("Team", "1.2", round.HeightLevel, "Ada Ben "), (stored.Level, stored.Version, stored.Score, (string?)stored.Data["team"]));
-        Assert.Equal(new[] { "uid-1", "uid-2" }, stored.Uids);
+        Assert.Equal((table, "1.2", round.HeightLevel, team), (stored.Level, stored.Version, stored.Score, (string?)stored.Data["team"]));
+        Assert.Equal(new[] { "uid-1", "uid-2" }.Take(phones), stored.Uids);
         Assert.Equal(round.TotalPerfects, (int)stored.Data["perfects"]!);
         Assert.Equal(round.HeightLevel.ToString("R", CultureInfo.InvariantCulture) + " meters", stored.ScoreString);
 
         s.Hub.AnswerStored(new JsonObject());
         s.Flush();
-        Assert.Equal(("Team", "1.2", -1, -1), s.Hub.Requested.Single());
+        Assert.Equal((table, "1.2", -1, -1), s.Hub.Requested.Single());
+        if (phones == 1) return;
 
         var answer = new JsonArray(Record("Them ", 30f, 1, "x", "y"), Record("Ada Ben ", 12.345f, 0, "uid-2", "uid-1"), Record("Half ", 9f, 3, "uid-1"));
         s.Hub.AnswerScores(answer);
