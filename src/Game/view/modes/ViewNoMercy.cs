@@ -36,7 +36,8 @@ public class ViewNoMercy : AbstractGameView<GameNoMercy, RoundNoMercy>, INoMercy
         _results?.Disable();
         _ingame?.Disable();
         _teamCreation?.Disable();
-        if (_game is { Rounds.Count: 0 })
+        // Shown from the game-created event, this view may hear of the game only after the director did.
+        if ((_game ?? _model?.CurrentGame) is { Rounds.Count: 0 })
         {
             _cooldown?.SetActive(false);
             if (_teamCreation != null)
@@ -44,8 +45,10 @@ public class ViewNoMercy : AbstractGameView<GameNoMercy, RoundNoMercy>, INoMercy
                 _teamCreation.Enable();
                 return;
             }
-            // No team creation screen in this scene: the players are shared out at random and the round begins.
-            _logicCommands?.RandomizeTeams();
+            // No team creation screen in this scene: the round begins with the teams the game gave, shared out at random
+            // only when one of them is empty.
+            if ((_game ?? _model?.CurrentGame) is not GameNoMercy { TeamLeft.Players.Count: > 0, TeamRight.Players.Count: > 0 })
+                _logicCommands?.RandomizeTeams();
         }
         StartGame();
         _ingame?.Enable();
