@@ -81,6 +81,7 @@ public static class MainScene
         var interstitial = SceneObject.Create("Interstitial", views.Transform);
         director._viewInterstitial = interstitial.AddComponent<ViewInterstitial>();
         ScreenOverlay.Build(views, director);
+        ModeViewsBuilder.Build(views, director);
         FrameBudgetOverlay.Build(views);
 
         var scenery = SceneObject.Create("Scenery").Transform;

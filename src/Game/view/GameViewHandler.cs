@@ -14,7 +14,7 @@ namespace Vantora.GameView;
 /// The screen director: shows the mode view of the game under way (or the start menu), fades the screen in at each scene
 /// start and out before each scene change, shows the drop tutorial, and reads the keyboard players' keys.
 /// </summary>
-public class GameViewHandler : AbstractLocalView
+public partial class GameViewHandler : AbstractLocalView
 {
     public const string VISIBLE_PARAM = "Visible";
     public const string SHOW_PARAM = "show";
@@ -159,9 +159,6 @@ public class GameViewHandler : AbstractLocalView
         }
         if (game is not GameNoMercy) ShowDropBlockTutorial();
     }
-
-    /// <summary>Removes the name tags of players who left; the name tags come with the player displays.</summary>
-    public virtual void HandlePlayersChanges(IReadOnlyList<Player> players) { }
 
     /// <summary>NoMercy: the tutorial sits lower and shows once the first block of the round hangs on the crane.</summary>
     public void ShowNoMercyBlockTutorial()

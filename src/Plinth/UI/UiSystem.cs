@@ -43,6 +43,16 @@ public static class UiSystem
         }
     }
 
+    // Most rectangles are neither turned nor scaled: a translation is all their matrix needs.
+    private static Matrix4x4 LocalMatrix(Transform child)
+    {
+        var scale = child.LocalScale;
+        var rotation = child.LocalRotation;
+        var translation = Matrix4x4.CreateTranslation(child.LocalPosition);
+        if (rotation.IsIdentity) return scale == Vector3.One ? translation : Matrix4x4.CreateScale(scale) * translation;
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * translation;
+    }
+
     private static void Visit(Canvas canvas, Transform t, Matrix4x4 localToCanvas, float alpha)
     {
         var components = t.Object.Components;
@@ -71,8 +81,7 @@ public static class UiSystem
             var child = t.GetChild(i);
             if (!child.Object.ActiveSelf) continue;
             if (child is UiRect r) r.Refresh();
-            var local = Matrix4x4.CreateScale(child.LocalScale) * Matrix4x4.CreateFromQuaternion(child.LocalRotation) * Matrix4x4.CreateTranslation(child.LocalPosition);
-            Visit(canvas, child, local * localToCanvas, alpha);
+            Visit(canvas, child, LocalMatrix(child) * localToCanvas, alpha);
         }
     }
 }
