@@ -17,7 +17,8 @@ internal static class Load
 
     public static async Task RunAsync(int[] sizes, bool twoNodes, string? otherBuild = null)
     {
-        string? otherDll = otherBuild is null ? null : Path.Combine(Path.GetFullPath(otherBuild), "Plinth.Rooms.dll");
+        var others = (otherBuild ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => (Dll: Path.Combine(Path.GetFullPath(d), "Plinth.Rooms.dll"), Label: $"one node ({Path.GetFileName(Path.GetFullPath(d).TrimEnd('/'))})")).ToArray();
         string dll = Path.Combine(AppContext.BaseDirectory, "Plinth.Rooms.dll");
         string self = Path.Combine(AppContext.BaseDirectory, "Rooms.Bench.dll");
         foreach (int rooms in sizes)
@@ -26,11 +27,11 @@ internal static class Load
             relay.WaitListening();
             await RunOnceAsync(rooms, [relay], "bare relay", bare: true);
 
-            if (otherDll is not null)
+            foreach (var (otherDll, otherLabel) in others)
             {
                 using var old = Proc.Start("dotnet", otherDll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--quiet");
                 old.WaitListening();
-                await RunOnceAsync(rooms, [old], "one node (other build)");
+                await RunOnceAsync(rooms, [old], otherLabel);
             }
             using var node = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--quiet");
             node.WaitListening();
@@ -41,7 +42,7 @@ internal static class Load
         if (redis is null) { Console.WriteLine("two nodes: skipped, redis-server is not installed"); return; }
         foreach (int rooms in sizes)
         {
-            if (otherDll is not null) await TwoNodesAsync(redis, otherDll, rooms, "two nodes (other build)");
+            foreach (var (otherDll, otherLabel) in others) await TwoNodesAsync(redis, otherDll, rooms, otherLabel.Replace("one node", "two nodes"));
             await TwoNodesAsync(redis, dll, rooms, "two nodes");
         }
     }

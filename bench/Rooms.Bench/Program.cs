@@ -13,12 +13,12 @@ using RoomsBench;
 // dotnet run -c Release --project bench/Rooms.Bench -- latency
 // dotnet run -c Release --project bench/Rooms.Bench -- load [ROOMS...]     (nodes run as their own processes; needs redis-server for two)
 // dotnet run -c Release --project bench/Rooms.Bench -- load-one [ROOMS...] (one node only)
-//   either with --against DIR: the same loads on nodes of another build too (e.g. main's bin folder), side by side
+//   either with --against DIR[,DIR...]: the same loads on nodes of other builds too (e.g. main's bin folder), side by side
 string mode = args.Length > 0 ? args[0] : "latency";
 if (mode == "latency") await Latency.RunAsync();
 else if (mode is "load" or "load-one")
 {
-    // --against DIR also runs, in the same run and beside the others, a node from another build (DIR holds its Plinth.Rooms.dll).
+    // --against DIR[,DIR...] also runs, in the same run and beside the others, a node from another build (DIR holds its Plinth.Rooms.dll).
     int against = Array.IndexOf(args, "--against");
     string? otherBuild = against > 0 && against + 1 < args.Length ? args[against + 1] : null;
     var numbers = args.Skip(1).Where((a, i) => against < 0 || (i + 1 != against && i + 1 != against + 1)).ToArray();
