@@ -15,9 +15,10 @@ internal sealed class NoMercyScene : IDisposable
 {
     public const float FRAME = 1f / 60f;
     private const int SETTLE_FRAMES = 60;
+    private const int STALL_FRAMES = 20 * 60;
     private readonly string _data = Path.Combine(Path.GetTempPath(), "halvane-bench-" + Guid.NewGuid().ToString("N"));
 
-    public NoMercyScene(int blocksPerTower, int seed = 5)
+    public NoMercyScene(int blocksPerTower, int seed = 5, Action<string>? log = null)
     {
         GameProcessState.Reset(seed);
         Host = new HeadlessHost(FRAME, _data);
@@ -35,20 +36,34 @@ internal sealed class NoMercyScene : IDisposable
         Towers = Scene.FindObjectsOfType<TowerCtrl>();
         if (Towers.Length != 2) throw new InvalidOperationException($"a NoMercy round should have two towers, found {Towers.Length}");
 
+        if (log != null)
+            for (int i = 0; i < Towers.Length; i++)
+            {
+                int n = i;
+                Towers[i].Tower!.WindStateChanged += (_, a) => log($"tower {n} wind {a.IsActivated} at {Standing(Towers[n])}");
+                Towers[i].Tower!.Collapsed += (_, a) => log($"tower {n} collapsed at {Standing(Towers[n])}: top blocks " + string.Join("; ", Towers[n].Tower!.Blocks.TakeLast(6).Select(b => BlockCtrl.GetCtrlOf(b) is { } c ? $"{b.State} x {c.Transform.Position.X:0.00} y {c.Transform.Position.Y:0.00} z {c.Transform.EulerAngles.Z:0.0}" : "?")));
+            }
         var counted = new int[Towers.Length];
         var settle = new int[Towers.Length];
-        for (int frame = 0; frame < 400_000 && Towers.Any(t => Standing(t) < blocksPerTower); frame++)
+        // A landing takes about a second; a stack that has not grown for STALL_FRAMES will not grow.
+        int lastGrowth = 0;
+        for (int frame = 0; Towers.Any(t => Standing(t) < blocksPerTower); frame++)
         {
+            var round = HalvaneCtrl.Model!.CurrentGame?.CurrentRound;
+            if (round?.State != RoundState.Started)
+                throw new InvalidOperationException($"the round ended at frame {frame} before the towers reached {blocksPerTower} blocks: " + Describe());
+            if (frame - lastGrowth > STALL_FRAMES)
+                throw new InvalidOperationException($"the towers stopped growing for {STALL_FRAMES} frames before {blocksPerTower} blocks: " + Describe());
             for (int i = 0; i < Towers.Length; i++)
             {
                 var tower = Towers[i];
-                if (Standing(tower) != counted[i]) (counted[i], settle[i]) = (Standing(tower), SETTLE_FRAMES);
+                if (Standing(tower) != counted[i]) (counted[i], settle[i], lastGrowth) = (Standing(tower), SETTLE_FRAMES, frame);
                 if (settle[i]-- > 0) continue;
                 if (Standing(tower) < blocksPerTower) TryDrop(tower);
             }
             Host.RunFrames(1);
+            if (log != null && (frame % 600 == 0 || frame is > 3700 and < 4300 && frame % 15 == 0)) log($"frame {frame}: " + Describe() + $" | top {string.Join(",", Towers.Select(t => TopOf(t).Top.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))}");
         }
-        if (Towers.Any(t => Standing(t) < blocksPerTower)) throw new InvalidOperationException($"the towers did not reach {blocksPerTower} blocks: " + Describe());
         // Let the last landings settle and the next blocks come onto the ropes.
         Host.RunFrames(240);
     }
@@ -60,7 +75,7 @@ internal sealed class NoMercyScene : IDisposable
     /// <summary>Drops the hanging block of <paramref name="tower"/> onto the top of its stack, if one hangs clear of it; false otherwise.</summary>
     public bool TryDrop(TowerCtrl tower)
     {
-        if (tower.Tower!.State == Tower.TowerState.Collapsed) throw new InvalidOperationException($"a tower fell, at {Standing(tower)} blocks: " + Describe());
+        if (tower.Tower!.State != Tower.TowerState.Building) throw new InvalidOperationException($"a tower stopped building ({tower.Tower.State}), at {Standing(tower)} blocks: " + Describe());
         if (tower.Tower.CurrentBlock is not { State: BlockState.Hanging } block) return false;
         // The crane climbs after the stack; a block spawned before it caught up would hang inside the stack.
         var (x, top) = TopOf(tower);
@@ -73,7 +88,7 @@ internal sealed class NoMercyScene : IDisposable
 
     public string Describe() =>
         $"round {HalvaneCtrl.Model!.CurrentGame?.CurrentRound?.State}, time scale {Time.TimeScale}, towers " +
-        string.Join(", ", Towers.Select(t => $"{Standing(t)} standing of {t.Tower!.Blocks.Count}, {t.Tower.Height:0.0} m, {t.Tower.State}, current {t.Tower.CurrentBlock?.State}, spawn y {t.SpawnPoint.Y:0.0}"));
+        string.Join(", ", Towers.Select(t => $"{Standing(t)} standing of {t.Tower!.Blocks.Count} [{string.Join(" ", t.Tower.Blocks.GroupBy(b => b.State).Select(g => g.Key + ":" + g.Count() + (g.Any(b => !b.IsVisible) ? "(hidden " + g.Count(b => !b.IsVisible) + ")" : "")))}], cam y {Plinth.Graphics.Camera.Main?.Transform.Position.Y:0.0}, {t.Tower.Height:0.0} m, {t.Tower.State}, current {t.Tower.CurrentBlock?.State}, spawn y {t.SpawnPoint.Y:0.0}"));
 
     public static int Standing(TowerCtrl tower) =>
         tower.Tower!.Blocks.Count(b => b.State is BlockState.Linked or BlockState.Locked);
@@ -100,13 +115,16 @@ internal sealed class NoMercyScene : IDisposable
         return (x, top);
     }
 
-    // Just above the top of the stack, upright, still: it lands and links on the next steps.
+    // Over the middle of the stack, upright and still, at the height it left the hook: it falls the last metre or so as a
+    // player's block does, which gives the crane the time to climb before the next block comes onto the rope. (Put down on
+    // the stack at once, the block landed before the crane moved, and the next block, hung below a crane still at the old
+    // height, leaned into it and shoved it off the top.)
     private static void SetDown(BlockCtrl block, float x, float top)
     {
         var body = block.Body!;
-        body.Position = new NVector2(x, top + block.BlockHeight * 0.5f + 0.05f);
+        body.Position = new NVector2(x, MathF.Max(body.Position.Y, top + block.BlockHeight * 0.5f + 0.05f));
         body.Rotation = 0f;
-        body.Velocity = new NVector2(0f, -1f);
+        body.Velocity = NVector2.Zero;
         body.AngularVelocity = 0f;
     }
 }

@@ -9,11 +9,18 @@ internal static class Program
     // dotnet run -c Release --project bench/Bench -- allocations             (who allocates in a steady round of each mode)
     // dotnet run -c Release --project bench/Bench -- phone-act               (act to drop beside a bare WebSocket, one way)
     // dotnet run -c Release --project bench/Bench -- hostile                 (the hub's hostile runs, a plain measured run)
+    // dotnet run -c Release --project bench/Bench -- nomercy-build 150       (builds the NoMercy bench scene, printing its progress)
     private static async Task<int> Main(string[] args)
     {
         if (args is ["hostile"])
         {
             await HostileRun.RunAsync();
+            return 0;
+        }
+        if (args.Length > 1 && args[0] == "nomercy-build")
+        {
+            using var scene = new NoMercyScene(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), log: Console.WriteLine);
+            Console.WriteLine("built: " + scene.Describe());
             return 0;
         }
         if (args.Length > 0 && args[0] == "rounds") return RoundMemoryRun.Run(args);
