@@ -56,6 +56,9 @@ public partial class Controller
         ShowEndScreenLater();
     }
 
+    /// <summary>True once the phones were told the round is over and offered the next round or home (5 s after its end).</summary>
+    public bool IsEndScreenShown { get; private set; }
+
     private void ShowEndScreenLater()
     {
         if (TimerUtil.instance is not { } timers) return;
@@ -63,6 +66,7 @@ public partial class Controller
         _endScreenDelay = timers.CreateDelay(END_SCREEN_DELAY, () =>
         {
             _endScreenDelay = null;
+            IsEndScreenShown = true;
             Broadcast(EndMessage());
         });
     }

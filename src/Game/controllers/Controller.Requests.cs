@@ -19,13 +19,22 @@ public partial class Controller
             Log.Warning("Player not found :-/", this);
             return;
         }
+        HandleRequest(player, request, (_hub?.GetServerTime() ?? stamp) - stamp);
+    }
+
+    /// <summary>
+    /// One request of a phone, or of the keyboard on a player's behalf (<paramref name="player"/> null when the key
+    /// speaks for nobody in particular): the same requests, the same guards. <paramref name="latency"/> in milliseconds.
+    /// </summary>
+    public void HandleRequest(Player? player, string request, long latency)
+    {
         switch (request)
         {
             case "act":
-                DoAction(player, (_hub?.GetServerTime() ?? stamp) - stamp);
+                DoAction(player, latency);
                 break;
             case "config_pls":
-                SendConfigTo(player);
+                if (player != null) SendConfigTo(player);
                 break;
             case "help":
                 if (FindStartMenu() is { } helpMenu)
@@ -49,10 +58,10 @@ public partial class Controller
                 }
                 break;
             case "join-left":
-                if (TeamCreationInUse() is { } leftTeams) leftTeams.AddPlayerToTeamLeft(player);
+                if (player != null && TeamCreationInUse() is { } leftTeams) leftTeams.AddPlayerToTeamLeft(player);
                 break;
             case "join-right":
-                if (TeamCreationInUse() is { } rightTeams) rightTeams.AddPlayerToTeamRight(player);
+                if (player != null && TeamCreationInUse() is { } rightTeams) rightTeams.AddPlayerToTeamRight(player);
                 break;
             case "start-random":
                 TeamCreationInUse()?.RandomizeTeams();
@@ -82,7 +91,7 @@ public partial class Controller
     /// The phone's one button: starts the menu's mode, drops the player's block on its turn (the rope rewound by the
     /// message's latency in milliseconds), or uses the malus it holds.
     /// </summary>
-    public void DoAction(Player player, long latency)
+    public void DoAction(Player? player, long latency)
     {
         if (_model == null) return;
         if (_model.CurrentGame == null && FindStartMenu() is { } menu)
@@ -90,6 +99,7 @@ public partial class Controller
             menu.StartRound();
             return;
         }
+        if (player == null) return;
         if (player.IsCurrent)
         {
             // A phone's clock can be off or its stamp made up: no negative delay, and never more than a second back.

@@ -78,6 +78,7 @@ public static class MainScene
         var interstitial = SceneObject.Create("Interstitial", views.Transform);
         director._viewInterstitial = interstitial.AddComponent<ViewInterstitial>();
         ScreenOverlay.Build(views, director);
+        MenuScene.Build(views, director);
 
         SceneryBuilder.Build(SceneObject.Create("Scenery").Transform);
 

@@ -34,7 +34,8 @@ public class MainSceneTests
         Assert.NotEmpty(behaviours);
         foreach (var b in behaviours)
         {
-            Assert.True(b.Object.ActiveInHierarchy, $"{b} is not active at load");
+            // Screens that wait for their turn (team creation, the mode views) are hidden from the start.
+            Assert.True(b.Object.ActiveInHierarchy || b.Object.GetComponent<AbstractLocalView>() is { IsEnabled: false }, $"{b} is not active at load");
             Assert.Contains(b, manager.RegisteredBehaviours);
         }
 
