@@ -48,7 +48,7 @@ public static class MainScene
         set => ControllerTemplates.AutonomousTowers = value;
     }
 
-    private static void Build()
+    internal static void Build()
     {
         var camera = SceneObject.Create("Main Camera");
         camera.Tag = "MainCamera";

@@ -13,7 +13,10 @@ namespace Vantora.GameScene;
 /// </summary>
 internal static class InstructionsBuilder
 {
-    public const float WIDTH = 1060f, HEIGHT = 600f;
+    public const float WIDTH = 1060f, HEIGHT = 560f;
+
+    /// <summary>Height of the overlay's middle above the screen's middle: under the mode's name, which stays in view.</summary>
+    public const float CENTRE_Y = -40f;
     private const float STEP_PITCH = 340f;
 
     private static readonly (GameMode Mode, string[] Lines)[] s_steps =
@@ -27,7 +30,7 @@ internal static class InstructionsBuilder
     /// <summary>Builds the overlay under <paramref name="parent"/>, closed, and returns it with its four panels.</summary>
     public static (SceneObject Overlay, ViewStart.InstructionsSetup[] Panels) Build(Transform parent)
     {
-        var overlay = UiKit.Panel("Instructions", parent, UiKit.CENTRE, new Vector2(WIDTH, HEIGHT), new Vector2(0f, MenuBuilder.PANEL_Y), new Color(0.09f, 0.11f, 0.19f, 0.95f), 44f);
+        var overlay = UiKit.Panel("Instructions", parent, UiKit.CENTRE, new Vector2(WIDTH, HEIGHT), new Vector2(0f, CENTRE_Y), new Color(0.09f, 0.11f, 0.19f, 1f), 44f);
         var panels = new List<ViewStart.InstructionsSetup>();
         foreach (var (mode, lines) in s_steps)
         {
@@ -36,7 +39,7 @@ internal static class InstructionsBuilder
             for (var i = 0; i < 3; i++)
             {
                 var x = (i - 1) * STEP_PITCH;
-                var step = UiKit.Rect("Step " + (i + 1), panel, UiKit.CENTRE, new Vector2(300f, 420f), new Vector2(x, -40f));
+                var step = UiKit.Rect("Step " + (i + 1), panel, UiKit.CENTRE, new Vector2(300f, 420f), new Vector2(x, -30f));
                 UiKit.Dot("Number", step, new Vector2(-120f, 170f), 56f, UiKit.GOLD);
                 UiKit.Text("Digit", step, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 40, UiKit.CENTRE, new Vector2(56f, 56f), new Vector2(-120f, 170f), UiKit.INK with { A = 1f }, bold: true);
                 Pictogram(UiKit.Rect("Pictogram", step, UiKit.CENTRE, new Vector2(280f, 220f), new Vector2(0f, 50f)), mode, i);

@@ -22,22 +22,22 @@ internal static class ModePictures
         switch (mode)
         {
             case GameMode.Selfish:
-                Tower(parent, new Vector2(0f, -140f), 4, 0);
+                Tower(parent, new Vector2(0f, -150f), 4, 0, 0.85f);
                 UiKit.Dot("Player A", parent, new Vector2(-200f, -90f), 64f, Colors.Green);
                 UiKit.Dot("Player B", parent, new Vector2(200f, -90f), 64f, Colors.Red);
                 UiKit.Dot("Player C", parent, new Vector2(-200f, 10f), 64f, Colors.Yellow);
                 UiKit.Picture("Bomb", parent, SymbolArt.BOMB, new Vector2(180f, 60f), new Vector2(96f, 96f));
                 break;
             case GameMode.Coop:
-                Tower(parent, new Vector2(-40f, -140f), 5, 1);
+                Tower(parent, new Vector2(-40f, -150f), 4, 1, 0.85f);
                 Gauge(parent, new Vector2(120f, -20f), 0.7f);
                 UiKit.Dot("Player A", parent, new Vector2(-220f, -100f), 60f, Colors.Blue);
                 UiKit.Dot("Player B", parent, new Vector2(-220f, -20f), 60f, Colors.Purple);
                 UiKit.Dot("Player C", parent, new Vector2(-220f, 60f), 60f, Colors.Orange);
                 break;
             case GameMode.NoMercy:
-                Tower(parent, new Vector2(-170f, -140f), 4, 0);
-                Tower(parent, new Vector2(170f, -140f), 3, 2);
+                Tower(parent, new Vector2(-170f, -150f), 4, 0, 0.85f);
+                Tower(parent, new Vector2(170f, -150f), 3, 2, 0.85f);
                 UiKit.Picture("Bomb", parent, SymbolArt.BOMB, new Vector2(0f, 70f), new Vector2(100f, 100f));
                 UiKit.Picture("Wind", parent, SymbolArt.WIND, new Vector2(0f, -40f), new Vector2(80f, 80f));
                 break;
