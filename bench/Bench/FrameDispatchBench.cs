@@ -22,6 +22,7 @@ public class FrameDispatchBench
     public void Setup()
     {
         Plinth.Log.Echo = false;
+        Vantora.GameScene.GameProcessState.Reset();
         _host = new HeadlessHost();
         Scene.Register("dispatch-bench", () =>
         {
@@ -33,7 +34,11 @@ public class FrameDispatchBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _host.Dispose();
+        Vantora.GameScene.GameProcessState.Reset();
+    }
 
     /// <summary>A 1/50 s frame: one physics step, so fixed, per-frame and late dispatch all run.</summary>
     [Benchmark]

@@ -28,8 +28,8 @@ public class NoMercyFrameBench
     public void SetUp()
     {
         _data = Path.Combine(Path.GetTempPath(), "halvane-bench-" + Guid.NewGuid().ToString("N"));
+        GameProcessState.Reset(seed: 5);
         _host = new HeadlessHost(1f / 60f, _data);
-        Rng.InitState(5);
         MainScene.Register();
         _host.Boot(MainScene.NAME);
         var commands = Scene.FindFirst<GameLogicCommands>()!;
@@ -71,6 +71,7 @@ public class NoMercyFrameBench
     public void CleanUp()
     {
         _host?.Dispose();
+        GameProcessState.Reset();
         if (_data != null && Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 

@@ -72,6 +72,7 @@ public class PhoneActBench
     public void Setup()
     {
         Plinth.Log.Echo = false;
+        Vantora.GameScene.GameProcessState.Reset();
         _hub = HubServer.StartAsync(new HubOptions
         {
             Port = 0,
@@ -139,7 +140,7 @@ public class PhoneActBench
         foreach (var p in _phones) p.Abort();
         _echoSocket.Abort();
         _echo.StopAsync().GetAwaiter().GetResult();
-        ControllerHub.Service = null;
+        Vantora.GameScene.GameProcessState.Reset();
         _hub.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 

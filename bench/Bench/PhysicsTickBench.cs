@@ -43,6 +43,7 @@ public class PhysicsTickBench
     [GlobalSetup(Target = nameof(Plinth))]
     public void SetUpPlinth()
     {
+        ProcessState.Reset();
         _host = new HeadlessHost(frameSeconds: STEP);
         Scene.Register("bench tower", static () =>
         {
@@ -54,7 +55,11 @@ public class PhysicsTickBench
     }
 
     [GlobalCleanup]
-    public void CleanUp() => _host?.Dispose();
+    public void CleanUp()
+    {
+        _host?.Dispose();
+        ProcessState.Reset();
+    }
 
     [Benchmark(Baseline = true)]
     public void RawAether()

@@ -12,6 +12,7 @@ internal static class GameBoot
     /// <summary>Before any host exists: scenes, templates, settings.</summary>
     public static void Prepare(AppOptions options)
     {
+        Vantora.GameScene.EngineSettings.Apply();
         if (options.Seed is { } seed) Plinth.Rng.InitState(seed);
         Vantora.GameLogic.DevelopmentStart.Mode = options.Mode is { } mode ? Enum.Parse<Vantora.GameModel.GameMode>(mode) : null;
         Vantora.GameLogic.DevelopmentStart.Bot = options.Bot;

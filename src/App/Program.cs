@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Plinth;
 
 namespace HalvaneApp;
@@ -41,18 +40,11 @@ internal static class Program
         }
         else
         {
-            // Real time with no window: serves phones until stopped.
-            using var stop = new ManualResetEventSlim();
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; App.Quit(); };
-            var clock = Stopwatch.StartNew();
-            double last = 0;
-            while (!App.IsQuitRequested)
-            {
-                double now = clock.Elapsed.TotalSeconds;
-                Engine.Tick((float)(now - last));
-                last = now;
-                stop.Wait(TimeSpan.FromMilliseconds(Math.Max(0, 16 - (clock.Elapsed.TotalSeconds - now) * 1000)));
-            }
+            // Real time with no window: serves phones until stopped; the game keeps the wall clock's time.
+            using var stop = new CancellationTokenSource();
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+            host.Timing = HeadlessTiming.WallClock;
+            host.RunRealTime(stop.Token);
         }
         return GameBoot.Finish(options);
     }

@@ -4,7 +4,7 @@ using RlKey = Raylib_cs.KeyboardKey;
 namespace Plinth.Raylib;
 
 /// <summary>
-/// Runs the game in a desktop window titled "Halvane": opens it (resizable, vsync, F11 toggles fullscreen),
+/// Runs the game in a desktop window titled <see cref="App.Title"/>: opens it (resizable, vsync, F11 toggles fullscreen),
 /// boots a scene and calls <see cref="Engine.Tick"/> once per frame with the frame time, feeding the keys,
 /// the mouse buttons and the window size to the engine. Main thread only; one host at a time.
 /// <code>
@@ -15,9 +15,6 @@ namespace Plinth.Raylib;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    /// <summary>The window title.</summary>
-    public const string TITLE = "Halvane";
-
     private static readonly (Key Key, RlKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly DesktopOptions _options;
     private RaylibRenderer? _renderer;
@@ -46,7 +43,7 @@ public sealed class DesktopHost : IDisposable
         message = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        message = "No display found (DISPLAY and WAYLAND_DISPLAY are not set): run with --headless, or under a virtual display: xvfb-run -a -s \"-screen 0 1920x1080x24\" halvane";
+        message = "No display found (DISPLAY and WAYLAND_DISPLAY are not set): run with --headless, or under a virtual display: xvfb-run -a -s \"-screen 0 1920x1080x24\" <command>";
         return false;
     }
 
@@ -79,7 +76,7 @@ public sealed class DesktopHost : IDisposable
         if (_options.VSync) flags |= Raylib_cs.ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(_options.Width, _options.Height, TITLE);
+        RL.InitWindow(_options.Width, _options.Height, App.Title);
         _windowOpen = true;
         RL.SetExitKey(RlKey.Null);
         RL.SetWindowMinSize(320, 180);

@@ -41,7 +41,6 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         SetBlend(Raylib_cs.BlendMode.AlphaPremultiply);
 
         if (camera != null) DrawWorld(camera.GetProjection(width, height), camera);
-        UiSystem.Update(width, height);
         DrawUi(width, height);
 
         SetBlend(Raylib_cs.BlendMode.Alpha);

@@ -7,6 +7,33 @@ public static class App
 {
     private static readonly ConcurrentQueue<Action> s_posted = new();
     private static string? s_dataPath;
+    private static string s_dataFolderName = DEFAULT_DATA_FOLDER_NAME;
+
+    /// <summary>The data folder's name until the game names its own (see <see cref="DataFolderName"/>).</summary>
+    public const string DEFAULT_DATA_FOLDER_NAME = "plinth";
+
+    /// <summary>The window title until the game gives its own.</summary>
+    public const string DEFAULT_TITLE = "Plinth";
+
+    /// <summary>The name the game shows in its window title bar; the game sets it at start-up, before a host opens a window.</summary>
+    public static string Title { get; set; } = DEFAULT_TITLE;
+
+    /// <summary>
+    /// The name of the folder under the user's data folder that <see cref="PersistentDataPath"/> uses when no
+    /// <see cref="SetDataPath"/> was given: <c>$XDG_DATA_HOME/&lt;name in lower case&gt;</c> on Linux and the BSDs,
+    /// <c>LocalApplicationData/&lt;name&gt;</c> elsewhere. The game sets it at start-up, before the data folder is first used.
+    /// </summary>
+    /// <exception cref="ArgumentException">An empty name, or one holding a path separator.</exception>
+    public static string DataFolderName
+    {
+        get => s_dataFolderName;
+        set
+        {
+            if (string.IsNullOrWhiteSpace(value) || value.IndexOfAny([Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar]) >= 0 || value is "." or "..")
+                throw new ArgumentException($"A data folder name is one plain folder name, got \"{value}\".", nameof(value));
+            s_dataFolderName = value;
+        }
+    }
 
     /// <summary>The persistent data folder, ending with the directory separator; created on first use.</summary>
     public static string PersistentDataPath
@@ -74,6 +101,19 @@ public static class App
 
     internal static void ClearPosted() => s_posted.Clear();
 
+    /// <summary>Back to the settings of a fresh process (see <see cref="ProcessState.Reset"/>).</summary>
+    internal static void Reset()
+    {
+        s_posted.Clear();
+        s_dataPath = null;
+        s_dataFolderName = DEFAULT_DATA_FOLDER_NAME;
+        Title = DEFAULT_TITLE;
+        TargetFrameRate = -1;
+        SetScreenSize(1920, 1080);
+        IsHeadless = true;
+        IsQuitRequested = false;
+    }
+
     private static string DefaultDataPath()
     {
         string root;
@@ -83,11 +123,11 @@ public static class App
             root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
                 ? xdg
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            root = Path.Combine(root, "halvane");
+            root = Path.Combine(root, s_dataFolderName.ToLowerInvariant());
         }
         else
         {
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Halvane");
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), s_dataFolderName);
         }
         return Path.GetFullPath(root) + Path.DirectorySeparatorChar;
     }

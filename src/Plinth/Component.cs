@@ -38,6 +38,20 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _object = owner;
 
+    private List<Binding>? _bindings;
+
+    internal void AddBinding(Binding binding) => (_bindings ??= new List<Binding>()).Add(binding);
+
+    internal void RemoveBinding(Binding binding) => _bindings?.Remove(binding);
+
+    // After the destruction callback: every subscription the component made through Bindings goes with it.
+    internal void ReleaseBindings()
+    {
+        if (_bindings is not { Count: > 0 } list) return;
+        _bindings = null;
+        foreach (var b in list) b.Release();
+    }
+
     /// <summary>Called right after the component was added, before any <see cref="OnEnable"/>.</summary>
     protected internal virtual void OnAdded() { }
 

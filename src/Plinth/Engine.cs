@@ -3,17 +3,21 @@ namespace Plinth;
 /// <summary>
 /// The frame loop. A host calls <see cref="Tick"/> once per frame on the main thread:
 /// queued work, pending starts, fixed steps (fixed-update callbacks, fixed-step animators, physics),
-/// per-frame callbacks, animators and particles, late callbacks, audio, drawing, then the end of the frame
+/// per-frame callbacks, animators and particles, late callbacks, the UI layout, audio, drawing (which only reads), then the end of the frame
 /// (destroys, delayed destroys, a pending scene load).
 /// </summary>
 public static class Engine
 {
-    private const int MAX_FIXED_STEPS_PER_FRAME = 20;
+    /// <summary>Unscaled seconds between two "cannot keep up" warnings.</summary>
+    public const float CANNOT_KEEP_UP_NOTICE_SECONDS = 10f;
 
     private static readonly List<Script> s_live = new();
     private static readonly List<Script> s_pendingStart = new();
     private static Script[] s_walk = new Script[64];
     private static float s_accumulator;
+    private static float s_droppedSeconds;
+    private static long s_droppedAtNotice;
+    private static float s_lastNoticeTime = float.NegativeInfinity;
 
     /// <summary>What draws each frame; null draws nothing (headless).</summary>
     public static IRenderer? Renderer { get; set; }
@@ -25,10 +29,16 @@ public static class Engine
         Scene.LoadNow(scene);
     }
 
-    /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> (capped at <see cref="Time.MaximumDeltaTime"/>).</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDeltaSeconds"/>. The loop accounts for at most
+    /// <see cref="Time.MaximumDeltaTime"/> of it: that one limit bounds both the frame time the callbacks see and how far
+    /// the fixed step catches up. Game time beyond it is dropped, counted in <see cref="Time.DroppedFixedSteps"/>, and
+    /// reported by a "cannot keep up" warning at most once every <see cref="CANNOT_KEEP_UP_NOTICE_SECONDS"/>.
+    /// </summary>
     public static void Tick(float unscaledDeltaSeconds)
     {
-        float dt = float.IsFinite(unscaledDeltaSeconds) ? Math.Clamp(unscaledDeltaSeconds, 0f, Time.MaximumDeltaTime) : 0f;
+        float raw = float.IsFinite(unscaledDeltaSeconds) ? MathF.Max(unscaledDeltaSeconds, 0f) : 0f;
+        float dt = MathF.Min(raw, Time.MaximumDeltaTime);
         Time.UnscaledDeltaTime = dt;
         Time.UnscaledTime += dt;
         float scaled = dt * Time.TimeScale;
@@ -42,12 +52,10 @@ public static class Engine
 
         s_accumulator += scaled;
         float step = Time.FixedDeltaTime;
-        int steps = 0;
+        if (raw > dt && step > 0f) CountDropped((raw - dt) * Time.TimeScale, step);
         while (step > 0f && s_accumulator >= step - 1e-6f)
         {
-            if (steps == MAX_FIXED_STEPS_PER_FRAME) { s_accumulator = 0f; break; }
             s_accumulator -= step;
-            steps++;
             Time.InFixedStep = true;
             Time.DeltaTime = step;
             Dispatch(Phase.Fixed);
@@ -62,6 +70,8 @@ public static class Engine
         Graphics.AnimationSystem.Update(scaled);
         Graphics.ParticleSimulation.Update(scaled);
         Dispatch(Phase.Late);
+        // Layout belongs to the frame: after the late callbacks (the camera, the views) and before anything draws.
+        UI.UiSystem.Update(App.ScreenWidth, App.ScreenHeight);
         Audio.AudioSystem.Update();
         Renderer?.Render();
 
@@ -77,8 +87,12 @@ public static class Engine
         s_pendingStart.Clear();
         Array.Clear(s_walk);
         s_accumulator = 0f;
+        s_droppedSeconds = 0f;
+        s_droppedAtNotice = 0;
+        s_lastNoticeTime = float.NegativeInfinity;
         App.ClearPosted();
         Input.Reset();
+        UI.UiSystem.Reset();
         Audio.AudioSystem.Reset();
         Time.Reset();
         App.IsQuitRequested = false;
@@ -108,6 +122,21 @@ public static class Engine
             s.Start();
         }
         s_pendingStart.Clear();
+    }
+
+    private static void CountDropped(float droppedGameSeconds, float step)
+    {
+        s_droppedSeconds += droppedGameSeconds;
+        if (s_droppedSeconds < step - 1e-6f) return;
+        long whole = (long)((s_droppedSeconds + 1e-6f) / step);
+        s_droppedSeconds = MathF.Max(0f, s_droppedSeconds - whole * step);
+        Time.DroppedFixedSteps += whole;
+        if (Time.UnscaledTime - s_lastNoticeTime < CANNOT_KEEP_UP_NOTICE_SECONDS) return;
+        s_lastNoticeTime = Time.UnscaledTime;
+        long since = Time.DroppedFixedSteps - s_droppedAtNotice;
+        s_droppedAtNotice = Time.DroppedFixedSteps;
+        Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "The game cannot keep up: {0} physics steps dropped ({1:0.00} s of game time); {2} in all.", since, since * step, Time.DroppedFixedSteps));
     }
 
     private enum Phase { Fixed, Update, Late }

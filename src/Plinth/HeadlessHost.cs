@@ -23,8 +23,11 @@ public sealed class HeadlessHost : IDisposable
         if (!Scene.IsRegistered(EMPTY_SCENE)) Scene.Register(EMPTY_SCENE, static () => { });
     }
 
-    /// <summary>Length of one frame in unscaled seconds.</summary>
+    /// <summary>Length of one frame in unscaled seconds (with <see cref="HeadlessTiming.WallClock"/>, the pace of <see cref="RunRealTime"/>).</summary>
     public float FrameSeconds { get; set; }
+
+    /// <summary>How long each frame of <see cref="RunRealTime"/> lasts for the game: a fixed <see cref="FrameSeconds"/> (the default) or the time measured since the last frame.</summary>
+    public HeadlessTiming Timing { get; set; } = HeadlessTiming.FixedStep;
 
     /// <summary>Loads a registered scene now (or an empty one).</summary>
     public void Boot(string? scene = null) => Engine.Boot(scene ?? EMPTY_SCENE);
@@ -48,6 +51,34 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Runs frames for <paramref name="seconds"/> of unscaled time.</summary>
     public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f));
+
+    /// <summary>
+    /// Runs frames in real time, one every <see cref="FrameSeconds"/> of wall time, until <see cref="App.Quit"/> is called
+    /// or <paramref name="stop"/> is cancelled; for a screen with no window that serves phones. Each frame lasts
+    /// <see cref="FrameSeconds"/> for the game with <see cref="HeadlessTiming.FixedStep"/>, or the measured wall time since
+    /// the previous frame with <see cref="HeadlessTiming.WallClock"/> (a late frame then catches up, within the engine's
+    /// one limit). Blocks the calling thread, which becomes the main thread; returns the frames run.
+    /// </summary>
+    public long RunRealTime(CancellationToken stop = default)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0, next = 0;
+        long frames = 0;
+        while (!App.IsQuitRequested && !stop.IsCancellationRequested)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = Timing == HeadlessTiming.WallClock ? (float)(now - last) : FrameSeconds;
+            last = now;
+            Engine.Tick(frames == 0 && Timing == HeadlessTiming.WallClock ? 0f : dt);
+            frames++;
+            next += FrameSeconds;
+            // Never wait to make up for a frame that came late; never run ahead of the pace either.
+            if (next < clock.Elapsed.TotalSeconds) next = clock.Elapsed.TotalSeconds;
+            double wait = next - clock.Elapsed.TotalSeconds;
+            if (wait > 0 && stop.WaitHandle.WaitOne(TimeSpan.FromSeconds(wait))) break;
+        }
+        return frames;
+    }
 
     /// <inheritdoc />
     public void Dispose() => Engine.Shutdown();

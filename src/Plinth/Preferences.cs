@@ -85,6 +85,16 @@ public static class Preferences
         }
     }
 
+    /// <summary>Forgets the values in memory without reading anything: the next use reads the file of the data folder then in use.</summary>
+    internal static void Forget()
+    {
+        lock (s_gate)
+        {
+            s_values.Clear();
+            s_loadedFrom = null;
+        }
+    }
+
     /// <summary>Forgets the values in memory and reads the file again (tests, or after the data folder changed).</summary>
     public static void Reload()
     {

@@ -280,6 +280,7 @@ public static class Scene
                 c.OnDisable();
             }
             if (c.Initialized && (c is not Script sc || sc.Awoken)) c.OnDestroy();
+            c.ReleaseBindings();
         }
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) NotifyDestroy(t.GetChild(i).Object);

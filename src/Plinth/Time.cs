@@ -28,11 +28,17 @@ public static class Time
     /// <summary>Seconds of one physics step.</summary>
     public static float FixedDeltaTime { get; set; } = 0.02f;
 
-    /// <summary>Longest frame the loop accounts for, in unscaled seconds: a stall never runs a burst of physics.</summary>
+    /// <summary>
+    /// Longest frame the loop accounts for, in unscaled seconds: the one catch-up limit. A stall never runs a burst of
+    /// physics; the game time beyond it is dropped and counted in <see cref="DroppedFixedSteps"/>.
+    /// </summary>
     public static float MaximumDeltaTime { get; set; } = 1f / 3f;
 
     /// <summary>Frames run since the engine started.</summary>
     public static long FrameCount { get; internal set; }
+
+    /// <summary>Physics steps skipped since the engine started because frames came later than <see cref="MaximumDeltaTime"/>.</summary>
+    public static long DroppedFixedSteps { get; internal set; }
 
     /// <summary>True while fixed-step callbacks and the physics step run.</summary>
     public static bool InFixedStep { get; internal set; }
@@ -46,6 +52,7 @@ public static class Time
         FixedDeltaTime = 0.02f;
         MaximumDeltaTime = 1f / 3f;
         FrameCount = 0;
+        DroppedFixedSteps = 0;
         InFixedStep = false;
     }
 }

@@ -79,6 +79,13 @@ public static class Web
         });
     }
 
+    /// <summary>Back to a fresh process: the real network and the default timeout.</summary>
+    internal static void Reset()
+    {
+        SetHandler(null);
+        Timeout = TimeSpan.FromSeconds(TIMEOUT_SECONDS);
+    }
+
     /// <summary>Replaces the HTTP handler of the shared client (tests); null restores the default one.</summary>
     internal static void SetHandler(HttpMessageHandler? handler)
     {

@@ -1,30 +1,18 @@
-using Orvik;
-using Orvik.Utils;
 using Plinth;
-using Vantora.GameLogic;
-using Vantora.GameModel;
+using Vantora.GameScene;
 
 namespace GameTests;
 
-/// <summary>Puts the game's process-wide state back to a fresh start, as a new run of the app would see it.</summary>
+/// <summary>A clean run of the game for one test or fixture: the process-wide state as a new run of the app would see it.</summary>
 internal static class GameRun
 {
     /// <summary>A new empty data folder for one test.</summary>
     public static string NewDataPath(string prefix) => Path.Combine(Path.GetTempPath(), $"halvane-{prefix}-{Guid.NewGuid():N}");
 
-    /// <summary>Forgets the root model, the managers, the logger and the settings records, and reseeds the shared generator.
-    /// Call after the headless host was made (preferences are read from its data folder).</summary>
-    public static void ResetStatics(int seed)
-    {
-        Preferences.Reload();
-        GameManager.instance = null;
-        TimerUtil.instance = null;
-        HalvaneCtrl.ResetModel();
-        OrvikLogger.SetInstance(null);
-        GameSetup.SetInstance(null);
-        PauseLayers.Reset();
-        FunFacts.Instance.Reset();
-        Vantora.GameView.AudioHandler.ResetRun();
-        Rng.InitState(seed);
-    }
+    /// <summary>
+    /// Resets the game's and the engine's process-wide state (both generators seeded with <paramref name="seed"/>) and
+    /// collects the log; disposing it resets again and fails on a warning or error the test did not expect.
+    /// Make it before the headless host (the reset forgets the data folder), dispose it after.
+    /// </summary>
+    public static CleanRun Start(int seed) => new(seed, GameProcessState.Reset);
 }

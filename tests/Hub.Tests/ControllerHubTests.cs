@@ -7,9 +7,10 @@ public sealed class ControllerHubTests : IDisposable
 {
     private const string SCENE = "ControllerHubTests";
 
+    private readonly CleanRun _run = new();
+
     public ControllerHubTests()
     {
-        ControllerHub.Service = null;
         if (!Scene.IsRegistered(SCENE)) Scene.Register(SCENE, static () => SceneObject.Create("Hub").AddComponent<ControllerHub>());
     }
 
@@ -122,7 +123,6 @@ public sealed class ControllerHubTests : IDisposable
     [Fact]
     public void Without_a_hub_the_component_starts_disabled_and_every_call_is_a_safe_no_op()
     {
-        using var log = LogCapture.Start();
         using var host = new HeadlessHost();
         host.Boot(SCENE);
         var component = TheHub();
@@ -145,7 +145,7 @@ public sealed class ControllerHubTests : IDisposable
         Assert.True(component.JoinQrModules.Length == 0);
         host.RunFrames(3);
         Assert.Empty(listener.Heard);
-        log.AssertClean();
+        _run.AssertClean();
     }
 
     // The hub answers from its own threads in real time; frames of the manual clock take none.
@@ -158,5 +158,5 @@ public sealed class ControllerHubTests : IDisposable
     // A disabled component is not "found" by the scene's live-only lookups.
     private static ControllerHub TheHub() => Scene.FindObjectsOfType<ControllerHub>(includeInactive: true).Single();
 
-    public void Dispose() => ControllerHub.Service = null;
+    public void Dispose() => _run.Dispose();
 }

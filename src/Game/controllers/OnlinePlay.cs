@@ -16,4 +16,12 @@ public static class OnlinePlay
 
     /// <summary>True while the players may still leave the search for an opponent.</summary>
     public static Func<IGame, bool> IsCancellable { get; set; } = static _ => false;
+
+    /// <summary>Back to a fresh process: nothing is online until the online subsystem says so.</summary>
+    internal static void Reset()
+    {
+        IsOnlineGame = static _ => false;
+        IsOnlineRound = static _ => false;
+        IsCancellable = static _ => false;
+    }
 }

@@ -6,6 +6,9 @@ namespace Orvik;
 /// Base of every scene controller, view and service: the manager of the scene calls its virtual lifecycle
 /// (<see cref="VAwake"/>, <see cref="VStart"/>, <see cref="VUpdate"/>, <see cref="VLateUpdate"/>, <see cref="VFixedUpdate"/>)
 /// once it is registered. Main thread only.
+/// The engine's own per-frame, per-step and late callbacks are sealed here: they do nothing, and the manager calls the
+/// V-methods instead, skipping a paused behaviour. A behaviour therefore cannot run while paused by overriding the
+/// engine callback by mistake; a script that must run whatever the pause layers say is a plain <see cref="Script"/>.
 /// </summary>
 public class GameBehaviour : Script
 {
@@ -23,6 +26,15 @@ public class GameBehaviour : Script
 
     /// <summary>Once per physics step, unless paused.</summary>
     public virtual void VFixedUpdate() { }
+
+    /// <summary>Sealed: the manager calls <see cref="VUpdate"/>.</summary>
+    protected sealed override void Update() { }
+
+    /// <summary>Sealed: the manager calls <see cref="VFixedUpdate"/>.</summary>
+    protected sealed override void FixedUpdate() { }
+
+    /// <summary>Sealed: the manager calls <see cref="VLateUpdate"/>.</summary>
+    protected sealed override void LateUpdate() { }
 
     /// <summary>A hook the frame loop never calls.</summary>
     public virtual void VSleep() { }

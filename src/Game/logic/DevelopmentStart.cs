@@ -38,6 +38,14 @@ public class DevelopmentStart : GameBehaviour
         s_current = null;
     }
 
+    /// <summary>Back to a fresh process: the normal menu, nobody played by the computer, no tallies.</summary>
+    internal static void Reset()
+    {
+        Mode = null;
+        Bot = false;
+        ResetTallies();
+    }
+
     /// <summary>One line about the round under way, or about the last one finished, or null before any round.</summary>
     public static string? Summary()
     {

@@ -1,6 +1,6 @@
 using Plinth;
 using Plinth.Graphics;
-using Vantora.GameLogic;
+using Vantora.GameView;
 
 namespace Vantora.GameScene;
 
@@ -16,6 +16,7 @@ public sealed class TitleFade : Script
     private WorldText[] _texts = [];
     private float[] _alphas = [];
     private float _shown = 1f;
+    private float _target = 1f;
 
     /// <summary>How much of the title shows, 0 to 1.</summary>
     public float Shown => _shown;
@@ -25,19 +26,18 @@ public sealed class TitleFade : Script
     {
         _texts = Object.GetComponentsInChildren<WorldText>(includeInactive: true);
         _alphas = _texts.Select(t => t.Color.A).ToArray();
-        if (IsGameUnderWay) Apply(0f);
+        this.BindCurrentGame(game => _target = game != null ? 0f : 1f);
+        if (_target == 0f) Apply(0f);
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
-        var target = IsGameUnderWay ? 0f : 1f;
+        var target = _target;
         if (_shown == target) return;
         var step = FADE_PER_SECOND * Time.DeltaTime;
         Apply(target < _shown ? MathF.Max(target, _shown - step) : MathF.Min(target, _shown + step));
     }
-
-    private static bool IsGameUnderWay => HalvaneCtrl.Model?.CurrentGame != null;
 
     private void Apply(float shown)
     {

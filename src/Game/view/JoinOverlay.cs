@@ -14,7 +14,8 @@ namespace Vantora.GameView;
 /// <summary>
 /// How phones join, on the shared screen: while no game runs, a card with the QR code of the join address, the address,
 /// the join code and the players who joined (colour, picture, nickname; a phone that dropped shows as away until it
-/// comes back); during a game, only the address in a corner. Reads the hub and the players; changes nothing.
+/// comes back); during a game, only the address in a corner. Follows the hub, the model and the players through bindings
+/// (nothing is read per frame); changes nothing.
 /// </summary>
 public class JoinOverlay : Script
 {
@@ -55,6 +56,10 @@ public class JoinOverlay : Script
     private UiRect? _list;
     private string _qrFor = "";
     private string _shown = "";
+    private Halvane? _model;
+    private bool _gameRuns;
+    private bool _rowsDirty;
+    private readonly List<Binding> _playerBindings = new();
 
     /// <summary>The QR texture on the card (null until the hub has an address).</summary>
     public Texture? QrTexture { get; private set; }
@@ -66,12 +71,41 @@ public class JoinOverlay : Script
     {
         _hub = Object.GetComponent<ControllerHub>() ?? Scene.FindFirst<ControllerHub>();
         Build();
-        Refresh();
+        if (_hub is { } hub) this.BindEvent<string>(h => hub.Ready += h, h => hub.Ready -= h, Refresh);
+        Binding? players = null;
+        this.BindModel(model =>
+        {
+            players?.Dispose();
+            _model = model;
+            players = this.Bind(model, nameof(Halvane.Players), static m => m.Players.Count, _ => FollowPlayers());
+            if (model == null) FollowPlayers();
+        });
+        this.BindCurrentGame(game =>
+        {
+            _gameRuns = game != null;
+            Refresh();
+        });
     }
 
+    // Rows are rebuilt once per frame at most, however many players changed in it.
     protected override void Update()
     {
-        if (_card != null) Refresh();
+        if (!_rowsDirty) return;
+        _rowsDirty = false;
+        if (!_gameRuns) ShowPlayers();
+    }
+
+    private void FollowPlayers()
+    {
+        foreach (var b in _playerBindings) b.Dispose();
+        _playerBindings.Clear();
+        foreach (var p in Controller.RegisteredPlayers)
+        {
+            _playerBindings.Add(this.Bind(p, nameof(Player.Nickname), static x => x.Nickname, _ => _rowsDirty = true));
+            _playerBindings.Add(this.Bind(p, nameof(Player.Color), static x => x.Color, _ => _rowsDirty = true));
+            _playerBindings.Add(this.Bind(p, nameof(Player.Picture), static x => x.Picture, _ => _rowsDirty = true));
+        }
+        _rowsDirty = true;
     }
 
     /// <summary>Draws <paramref name="modules"/> ([row, column], true = dark) black on white, <paramref name="pixelsPerModule"/> pixels each.</summary>
@@ -90,8 +124,9 @@ public class JoinOverlay : Script
     /// <summary>Brings the card up to date with the hub and the players; cheap when nothing changed.</summary>
     public void Refresh()
     {
+        if (_card == null) return;
         string address = _hub?.JoinAddress ?? "";
-        bool gameRuns = HalvaneCtrl.Model?.CurrentGame != null;
+        bool gameRuns = _gameRuns;
         _card!.SetActive(!gameRuns && address.Length > 0);
         _corner!.SetActive(gameRuns && address.Length > 0);
         if (address != _qrFor)
@@ -104,12 +139,12 @@ public class JoinOverlay : Script
             _code!.Text = _hub?.JoinCode ?? "";
             _cornerText!.Text = "Join: " + address;
         }
-        if (!gameRuns) ShowPlayers();
+        if (!gameRuns) _rowsDirty = true;
     }
 
     private void ShowPlayers()
     {
-        var model = HalvaneCtrl.Model;
+        var model = _model;
         var players = Controller.RegisteredPlayers;
         var key = new StringBuilder();
         foreach (var p in players)

@@ -13,7 +13,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Downward acceleration of <see cref="GravityModifier"/> 1, in units per second squared.</summary>
     public const float GRAVITY = 9.81f;
 
-    private static int _seedCounter;
+    private static int s_seedCounter;
 
     private Random32 _random;
     private Particle[] _particles = [];
@@ -29,8 +29,11 @@ public sealed class ParticleSystem : Component
     /// <summary>Creates a stopped system with its own generator, seeded from a process-wide counter.</summary>
     public ParticleSystem()
     {
-        _random = new Random32(unchecked(0x2F6B_1D35 + 7919 * Interlocked.Increment(ref _seedCounter)));
+        _random = new Random32(unchecked(0x2F6B_1D35 + 7919 * Interlocked.Increment(ref s_seedCounter)));
     }
+
+    /// <summary>Restarts the seed counter, so a fresh process makes the same effects in the same order.</summary>
+    internal static void ResetSeeds() => s_seedCounter = 0;
 
     /// <summary>Reseeds the system's private generator (for reproducible effects).</summary>
     public void SetSeed(int seed) => _random = new Random32(seed);

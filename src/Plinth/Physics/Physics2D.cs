@@ -4,20 +4,42 @@ namespace Plinth.Physics;
 
 /// <summary>
 /// World-wide physics settings: gravity, the named layers and which layers collide. Main thread only.
-/// Values survive scene loads.
+/// Values survive scene loads. The game names its layers once at start-up with <see cref="SetLayerNames"/>.
 /// </summary>
 public static class Physics2D
 {
     /// <summary>Number of layers (indices 0 … 30). An object whose layer is outside that range is treated as "Default".</summary>
     public const int LAYER_COUNT = 31;
 
-    private static readonly string[] s_layerNames = ["Default", "Waiting block"];
+    /// <summary>The name of layer 0 until the game names its layers.</summary>
+    public const string DEFAULT_LAYER_NAME = "Default";
+
+    private static string[] s_layerNames = [DEFAULT_LAYER_NAME];
     private static readonly int[] s_collidesWith = CreateFullMatrix();
 
-    /// <summary>Gravity in world units per second squared; read at every physics step.</summary>
-    public static Vector2 Gravity { get; set; } = new(0f, -9.81f);
+    /// <summary>Earth's gravity, straight down, in world units (metres) per second squared. Declared before <see cref="Gravity"/>, which starts from it.</summary>
+    public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
 
-    /// <summary>The index of a named layer ("Default" = 0, "Waiting block" = 1), or −1 for an unknown name.</summary>
+    /// <summary>Gravity in world units per second squared; read at every physics step.</summary>
+    public static Vector2 Gravity { get; set; } = DefaultGravity;
+
+    /// <summary>
+    /// Names the layers: <paramref name="names"/>[i] becomes the name of layer i (at most <see cref="LAYER_COUNT"/>
+    /// names, none empty or repeated). Replaces the names given before; which layers collide is kept.
+    /// </summary>
+    /// <exception cref="ArgumentException">No names, too many, an empty one or a repeated one.</exception>
+    public static void SetLayerNames(IReadOnlyList<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        if (names.Count is 0 or > LAYER_COUNT)
+            throw new ArgumentException($"Give between 1 and {LAYER_COUNT} layer names, got {names.Count}.", nameof(names));
+        if (names.Any(string.IsNullOrEmpty)) throw new ArgumentException("A layer name cannot be empty.", nameof(names));
+        if (names.Distinct(StringComparer.Ordinal).Count() != names.Count)
+            throw new ArgumentException($"Layer names must differ: {string.Join(", ", names)}.", nameof(names));
+        s_layerNames = [.. names];
+    }
+
+    /// <summary>The index of a named layer (see <see cref="SetLayerNames"/>), or −1 for an unknown name.</summary>
     public static int LayerFromName(string name) => Array.IndexOf(s_layerNames, name);
 
     /// <summary>The name of layer <paramref name="layer"/>, or "" when it has none.</summary>
@@ -48,6 +70,14 @@ public static class Physics2D
     {
         Array.Fill(s_collidesWith, int.MaxValue);
         PhysicsSystem.OnLayerMatrixChanged();
+    }
+
+    /// <summary>Back to a fresh process: default gravity, one layer named "Default", every layer colliding with every other.</summary>
+    internal static void Reset()
+    {
+        Gravity = DefaultGravity;
+        s_layerNames = [DEFAULT_LAYER_NAME];
+        ResetLayerCollisions();
     }
 
     internal static int Sanitize(int layer) => (uint)layer < LAYER_COUNT ? layer : 0;

@@ -5,7 +5,8 @@ namespace Plinth.UI;
 /// <summary>
 /// The screen overlay's frame work: sizes the canvases for the screen, runs the layouts and anchors, and lists
 /// what to draw in order (canvases by sort order; on a canvas, parents before children, children in order).
-/// Main thread only; the renderer calls <see cref="Update"/> once per frame, tests call it directly.
+/// Main thread only. The frame loop calls <see cref="Update"/> once per frame, after the late callbacks, so the layout is
+/// known with or without a window; the renderer only reads <see cref="DrawItems"/>.
 /// </summary>
 public static class UiSystem
 {
@@ -14,6 +15,12 @@ public static class UiSystem
 
     /// <summary>What <see cref="Update"/> found to draw, back to front.</summary>
     public static IReadOnlyList<UiDrawItem> DrawItems => Items;
+
+    internal static void Reset()
+    {
+        Items.Clear();
+        Roots.Clear();
+    }
 
     /// <summary>Lays out every live root canvas for a screen of <paramref name="screenWidth"/> × <paramref name="screenHeight"/> pixels and gathers the draw list.</summary>
     public static void Update(float screenWidth, float screenHeight)

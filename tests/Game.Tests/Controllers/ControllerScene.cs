@@ -22,16 +22,9 @@ internal sealed class ControllerScene : IDisposable
 
     public ControllerScene(Action? build = null)
     {
+        _run = GameRun.Start(11);
         DataPath = GameRun.NewDataPath("ctl");
         Host = new HeadlessHost(1f / 60f, DataPath);
-        GameRun.ResetStatics(11);
-        Controller.ResetRegistry();
-        OnlinePlay.IsOnlineGame = static _ => false;
-        OnlinePlay.IsOnlineRound = static _ => false;
-        OnlinePlay.IsCancellable = static _ => false;
-        Time.TimeScale = 1f;
-        AudioListener.Volume = 1f;
-        Log = LogCapture.Start();
         ControllerHub.Service = Hub;
         Scene.Register(SCENE, () =>
         {
@@ -54,7 +47,9 @@ internal sealed class ControllerScene : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public LogCapture Log { get; }
+    private readonly CleanRun _run;
+
+    public LogCapture Log => _run.Log;
 
     public string DataPath { get; }
 
@@ -79,14 +74,10 @@ internal sealed class ControllerScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ControllerHub.Service = null;
-        Log.Dispose();
-        Time.TimeScale = 1f;
-        if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true);
-        var unexpected = Log.Warnings.Concat(Log.Errors).Where(w => !AllowedWarnings.Any(w.Contains)).ToArray();
-        Assert.True(unexpected.Length == 0, "Unexpected log lines: " + string.Join(" | ", unexpected));
+        try { _run.Dispose(); }
+        finally { if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true); }
     }
 
     /// <summary>Warnings (by a part of their text) the test causes on purpose.</summary>
-    public List<string> AllowedWarnings { get; } = new();
+    public List<string> AllowedWarnings => _run.Expected;
 }

@@ -12,16 +12,13 @@ internal sealed class FrameworkHost : IDisposable
 {
     private const string SCENE = "Framework test";
 
-    public FrameworkHost(Action? build = null, float frameSeconds = 0.25f)
+    private readonly CleanRun _run;
+
+    public FrameworkHost(Action? build = null, float frameSeconds = 0.25f, int seed = 0)
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "halvane-fw-" + Guid.NewGuid().ToString("N"));
+        _run = GameRun.Start(seed);
+        DataPath = GameRun.NewDataPath("fw");
         Host = new HeadlessHost(frameSeconds, DataPath);
-        GameManager.instance = null;
-        TimerUtil.instance = null;
-        OrvikLogger.SetInstance(null);
-        GameSetup.SetInstance(null);
-        PauseLayers.Reset();
-        Log = LogCapture.Start();
         Scene.Register(SCENE, () =>
         {
             build?.Invoke();
@@ -31,12 +28,12 @@ internal sealed class FrameworkHost : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public LogCapture Log { get; }
+    public LogCapture Log => _run.Log;
 
     public string DataPath { get; }
 
     /// <summary>Set by a test that looks at the warnings it caused itself.</summary>
-    public bool WarningsChecked { get; set; }
+    public bool WarningsChecked { get => _run.WarningsChecked; set => _run.WarningsChecked = value; }
 
     public GameManager Manager => GameManager.instance ?? throw new InvalidOperationException("The scene was not booted.");
 
@@ -49,10 +46,7 @@ internal sealed class FrameworkHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Log.Dispose();
-        OrvikLogger.SetInstance(null);
-        GameSetup.SetInstance(null);
-        if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true);
-        if (!WarningsChecked) Log.AssertClean();
+        try { _run.Dispose(); }
+        finally { if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true); }
     }
 }

@@ -51,6 +51,9 @@ public class LoggerTests
     [InlineData(LogType.Error, LogLevel.Error, "<b><size=13><color=#CC0000>Orvik</color></size></b> <b>hello</b>")]
     public void The_console_driver_keeps_the_markup_under_a_coloured_heading(LogType type, LogLevel level, string expected)
     {
+        using var run = GameRun.Start(0);
+        // The lines logged here are the subject of the test, checked below.
+        run.WarningsChecked = run.ErrorsChecked = true;
         using var host = new HeadlessHost();
         var obj = SceneObject.Create("Block");
         var lines = new List<(LogLevel, string, object?)>();

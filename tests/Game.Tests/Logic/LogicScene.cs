@@ -27,17 +27,18 @@ internal sealed class LogicScene : IDisposable
 
     public LogicScene(int seed = 7, bool autonomousTowers = false, bool withHub = false)
     {
+        _run = GameRun.Start(seed);
         DataPath = GameRun.NewDataPath("logic");
         Host = new HeadlessHost(1f / 60f, DataPath);
-        GameRun.ResetStatics(seed);
-        Log = LogCapture.Start();
         RegisterTemplates(autonomousTowers);
         Scene.Register(MAIN, () => Build(withHub));
     }
 
     public HeadlessHost Host { get; }
 
-    public LogCapture Log { get; }
+    private readonly CleanRun _run;
+
+    public LogCapture Log => _run.Log;
 
     public string DataPath { get; }
 
@@ -88,20 +89,12 @@ internal sealed class LogicScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Log.Dispose();
-        HalvaneCtrl.ResetModel();
-        OrvikLogger.SetInstance(null);
-        GameSetup.SetInstance(null);
-        if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true);
-        var bad = Log.Lines.Where(l => l.Level != LogLevel.Info && !_allowed.Contains(l.Message)).ToArray();
-        if (bad.Length > 0)
-            throw new InvalidOperationException("Unexpected log lines:\n" + string.Join("\n", bad.Select(b => $"{b.Level}: {b.Message}")));
+        try { _run.Dispose(); }
+        finally { if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true); }
     }
 
-    private readonly HashSet<string> _allowed = new();
-
-    /// <summary>A warning or error the test expects; it does not fail the test.</summary>
-    public void Allow(string message) => _allowed.Add(message);
+    /// <summary>A warning or error the test expects (by a part of its text); it does not fail the test.</summary>
+    public void Allow(string message) => _run.Expected.Add(message);
 
     private static void Build(bool withHub)
     {

@@ -18,10 +18,7 @@ internal sealed class ModelFixture : IDisposable
 
     public ModelFixture(int seed = 7)
     {
-        _fx = new FrameworkHost(() => SceneObject.Create("Timers").AddComponent<TimerUtil>(), FRAME_SECONDS).Boot();
-        Rng.InitState(seed);
-        EnumUtils.Seed(seed);
-        FunFacts.Instance.Reset();
+        _fx = new FrameworkHost(() => SceneObject.Create("Timers").AddComponent<TimerUtil>(), FRAME_SECONDS, seed).Boot();
     }
 
     public TimerUtil Timer => TimerUtil.instance!;

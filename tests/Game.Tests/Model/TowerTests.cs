@@ -285,6 +285,26 @@ public class TowerTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_timer_service_delayed_work_happens_at_once_with_a_warning()
+    {
+        Orvik.Utils.TimerUtil.instance = null;
+        var players = ModelFixture.Players(2);
+        var tower = Watched(new Tower(players));
+        tower.Start();
+        _log.Clear();
+        tower.DestroyCurrentBlock(0.5f);
+        Assert.Equal("P2", Current(tower));
+        Assert.Equal(new[] { "Spawned P2" }, _log.Lines);
+
+        ModelFixture.Land(tower, 1f);
+        tower.Collapse(null);
+        Assert.All(tower.Blocks.Where((_, i) => i % 5 == 0), b => Assert.Equal(BlockState.Destroyed, b.State));
+        Assert.Equal(
+            ["No timer service: the next block happens now instead of in 0.5 s.", "No timer service: a collapsed block's explosion happens now instead of in 0 s."],
+            _fx.Warnings);
+    }
+
+    [Fact]
     public void DestroyCurrentBlock_at_once_makes_the_next_block_on_the_remaining_stack()
     {
         var players = ModelFixture.Players(2);

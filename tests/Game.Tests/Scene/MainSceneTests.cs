@@ -117,32 +117,24 @@ public class MainSceneTests
     [Fact]
     public void A_computer_played_tower_of_the_real_blocks_climbs_past_ten_blocks_without_losing_a_link()
     {
-        MainScene.AutonomousTowers = true;
-        try
+        using var f = new SceneFixture(seed: 5, options: () => MainScene.AutonomousTowers = true);
+        var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        commands.CreateGame(new GameConfig(GameMode.Coop));
+        commands.CreateRound();
+        commands.StartRound();
+        f.Host.RunFrames(2);
+        var tower = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0];
+        var lost = 0;
+        var watched = new HashSet<Block>();
+        bool Climbed()
         {
-            using var f = new SceneFixture(seed: 5);
-            var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
-            commands.CreateGame(new GameConfig(GameMode.Coop));
-            commands.CreateRound();
-            commands.StartRound();
-            f.Host.RunFrames(2);
-            var tower = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0];
-            var lost = 0;
-            var watched = new HashSet<Block>();
-            bool Climbed()
-            {
-                foreach (var b in tower.Blocks)
-                    if (watched.Add(b)) b.LinkLost += (_, _) => lost++;
-                return tower.Blocks.Count(b => b.State == BlockState.Linked) >= 10 || lost > 0;
-            }
+            foreach (var b in tower.Blocks)
+                if (watched.Add(b)) b.LinkLost += (_, _) => lost++;
+            return tower.Blocks.Count(b => b.State == BlockState.Linked) >= 10 || lost > 0;
+        }
 
-            Assert.True(f.Host.RunUntil(Climbed, 20000));
-            Assert.Equal(0, lost);
-        }
-        finally
-        {
-            MainScene.AutonomousTowers = false;
-        }
+        Assert.True(f.Host.RunUntil(Climbed, 20000));
+        Assert.Equal(0, lost);
     }
 
     [Fact]

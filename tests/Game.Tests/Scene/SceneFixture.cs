@@ -13,14 +13,17 @@ namespace GameTests.Stage;
 /// </summary>
 internal sealed class SceneFixture : IDisposable
 {
-    private readonly LogCapture _log;
+    private readonly CleanRun _run;
 
-    public SceneFixture(int seed = 11, string? scene = MainScene.NAME)
+    /// <param name="seed">Seed of the generators.</param>
+    /// <param name="scene">The scene to boot, or null for an empty one.</param>
+    /// <param name="options">Process-wide settings of the run (what the app's options set), applied after the reset.</param>
+    public SceneFixture(int seed = 11, string? scene = MainScene.NAME, Action? options = null)
     {
+        _run = GameRun.Start(seed);
+        options?.Invoke();
         DataPath = GameRun.NewDataPath("scene");
         Host = new HeadlessHost(1f / 60f, DataPath);
-        GameRun.ResetStatics(seed);
-        _log = LogCapture.Start();
         MainScene.Register();
         if (scene == null)
         {
@@ -43,12 +46,7 @@ internal sealed class SceneFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        _log.Dispose();
-        HalvaneCtrl.ResetModel();
-        OrvikLogger.SetInstance(null);
-        GameSetup.SetInstance(null);
-        if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true);
-        var bad = _log.Lines.Where(l => l.Level != LogLevel.Info).ToArray();
-        if (bad.Length > 0) throw new InvalidOperationException("Unexpected log lines:\n" + string.Join("\n", bad.Select(b => $"{b.Level}: {b.Message}")));
+        try { _run.Dispose(); }
+        finally { if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true); }
     }
 }

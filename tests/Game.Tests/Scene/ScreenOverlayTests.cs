@@ -55,29 +55,20 @@ public class ScreenOverlayTests
     [InlineData(GameMode.NoMercy, -ScreenOverlay.HINT_TOP - 50f)]
     public void The_drop_tutorial_names_the_key_of_the_first_block_and_goes_at_its_release(GameMode mode, float anchoredY)
     {
-        DevelopmentStart.Mode = mode;
-        try
-        {
-            using var f = new SceneFixture();
-            Assert.True(f.Host.RunUntil(() => TutorialAlpha == 1f, 600), "the tutorial never showed");
-            Assert.True(Tutorial.GetBool(GameViewHandler.SHOW_PARAM));
-            Assert.Equal(anchoredY, ((UiRect)Tutorial.Transform).AnchoredPosition.Y);
-            var block = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0].CurrentBlock!;
-            var key = Tutorial.Object.GetComponentsInChildren<UiText>().Single(t => t.Object.Name == "Digit");
-            Assert.Equal(block.Player!.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), key.Text);
-            // No hub in this run: nothing about phones.
-            Assert.False(Tutorial.Object.GetComponentsInChildren<UiText>(includeInactive: true).Single(t => t.Text.Contains("phone")).Object.ActiveInHierarchy);
+        using var f = new SceneFixture(options: () => DevelopmentStart.Mode = mode);
+        Assert.True(f.Host.RunUntil(() => TutorialAlpha == 1f, 600), "the tutorial never showed");
+        Assert.True(Tutorial.GetBool(GameViewHandler.SHOW_PARAM));
+        Assert.Equal(anchoredY, ((UiRect)Tutorial.Transform).AnchoredPosition.Y);
+        var block = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0].CurrentBlock!;
+        var key = Tutorial.Object.GetComponentsInChildren<UiText>().Single(t => t.Object.Name == "Digit");
+        Assert.Equal(block.Player!.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), key.Text);
+        // No hub in this run: nothing about phones.
+        Assert.False(Tutorial.Object.GetComponentsInChildren<UiText>(includeInactive: true).Single(t => t.Text.Contains("phone")).Object.ActiveInHierarchy);
 
-            block.Player.Drop();
-            Assert.False(Tutorial.GetBool(GameViewHandler.SHOW_PARAM));
-            f.Host.RunFrames(20);
-            Assert.Equal(0f, TutorialAlpha);
-        }
-        finally
-        {
-            DevelopmentStart.Mode = null;
-            DevelopmentStart.ResetTallies();
-        }
+        block.Player.Drop();
+        Assert.False(Tutorial.GetBool(GameViewHandler.SHOW_PARAM));
+        f.Host.RunFrames(20);
+        Assert.Equal(0f, TutorialAlpha);
     }
 
     [Fact]

@@ -39,6 +39,7 @@ public sealed class PartyProtocolTests
     {
         await using var party = await PartyScene.StartAsync();
         using var log = LogCapture.Start();
+        party.Expected.Add("Too many players!");
         var phones = new List<TestPhone>();
         for (int i = 1; i <= 8; i++) phones.Add((await party.JoinAsync($"uid-phone-{i:00}", "P" + i)).Phone);
         Assert.True(await party.RunUntilAsync(() => party.Model.Players.Count == 8));
@@ -98,6 +99,7 @@ public sealed class PartyProtocolTests
     {
         await using var party = await PartyScene.StartAsync();
         using var log = LogCapture.Start();
+        party.Expected.Add(warning);
         var (first, firstId) = await party.JoinAsync("uid-ada-0001", "Ada");
         var (second, secondId) = await party.JoinAsync("uid-ben-0002", "Ben");
         Assert.True(await party.RunUntilAsync(() => party.Model.Players.Count == 2));
@@ -143,6 +145,7 @@ public sealed class PartyProtocolTests
     {
         await using var party = await PartyScene.StartAsync();
         using var log = LogCapture.Start();
+        party.Expected.Add("not the master phone");
         var (master, _) = await party.JoinAsync("uid-ada-0001", "Ada");
         var (guest, _) = await party.JoinAsync("uid-ben-0002", "Ben");
         Assert.True(await party.RunUntilAsync(() => party.Model.Players.Count == 2));

@@ -19,16 +19,14 @@ namespace HubTests.Controller;
 internal sealed class PartyScene : IAsyncDisposable
 {
     private readonly string _dataPath = GameTests.GameRun.NewDataPath("party");
+    private readonly CleanRun _run;
 
     private PartyScene(HubServer hub)
     {
         Hub = hub;
         Clock = new PinnedClockHub(hub);
+        _run = GameTests.GameRun.Start(11);
         Host = new HeadlessHost(1f / 60f, _dataPath);
-        GameTests.GameRun.ResetStatics(11);
-        Vantora.GameLogic.Controller.ResetRegistry();
-        DevelopmentStart.Mode = null;
-        Time.TimeScale = 1f;
         ControllerHub.Service = Clock;
         MainScene.Register();
         Host.Boot(MainScene.NAME);
@@ -104,14 +102,20 @@ internal sealed class PartyScene : IAsyncDisposable
         await work;
     }
 
+    /// <summary>Warnings or errors (by a part of their text) the test causes on purpose.</summary>
+    public List<string> Expected => _run.Expected;
+
     public async ValueTask DisposeAsync()
     {
         Host.Dispose();
-        ControllerHub.Service = null;
-        OnlinePlay.IsOnlineRound = static _ => false;
-        Time.TimeScale = 1f;
-        HalvaneCtrl.ResetModel();
-        await Hub.DisposeAsync();
-        try { if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true); } catch (IOException) { }
+        try
+        {
+            _run.Dispose();
+        }
+        finally
+        {
+            await Hub.DisposeAsync();
+            try { if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true); } catch (IOException) { }
+        }
     }
 }

@@ -18,6 +18,7 @@ public sealed class PhoneProtocolTests : IAsyncLifetime
     private const string SCENE = "Phone protocol test";
     private HubServer _hub = null!;
     private HeadlessHost _host = null!;
+    private CleanRun _run = null!;
 
     public async Task InitializeAsync()
     {
@@ -27,11 +28,8 @@ public sealed class PhoneProtocolTests : IAsyncLifetime
             BindAddress = IPAddress.Loopback,
             DataFolder = Path.Combine(Path.GetTempPath(), "halvane-pp-" + Guid.NewGuid().ToString("N")),
         });
+        _run = GameTests.GameRun.Start(11);
         _host = new HeadlessHost(1f / 60f);
-        Orvik.GameManager.instance = null;
-        TimerUtil.instance = null;
-        HalvaneCtrl.ResetModel();
-        Vantora.GameLogic.Controller.ResetRegistry();
         ControllerHub.Service = _hub;
         Scene.Register(SCENE, () =>
         {
@@ -50,8 +48,8 @@ public sealed class PhoneProtocolTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _host.Dispose();
-        ControllerHub.Service = null;
-        await _hub.DisposeAsync();
+        try { _run.Dispose(); }
+        finally { await _hub.DisposeAsync(); }
     }
 
     [Fact]

@@ -6,11 +6,16 @@ namespace PlinthTests.Animation;
 
 public sealed class AnimatorTests : IDisposable
 {
+    private readonly CleanRun _run = new();
     private readonly HeadlessHost _host = new(1f / 60f);
 
     public AnimatorTests() => _host.Boot();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _run.Dispose();
+    }
 
     private static float X(Animator a) => a.Transform.LocalPosition.X;
 

@@ -6,11 +6,16 @@ namespace PlinthTests.Animation;
 
 public sealed class ParticleSystemTests : IDisposable
 {
+    private readonly CleanRun _run = new();
     private readonly HeadlessHost _host = new(1f / 60f);
 
     public ParticleSystemTests() => _host.Boot();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _run.Dispose();
+    }
 
     /// <summary>A still system: no rate, long-lived, motionless particles, so only bursts count.</summary>
     private static ParticleSystem Fx(string name = "fx", bool active = true, Action<ParticleSystem>? setup = null)

@@ -6,6 +6,7 @@ namespace PlinthTests.Audio;
 
 public sealed class AudioTests : IDisposable
 {
+    private readonly CleanRun _run = new();
     private readonly HeadlessHost _host = new(1f / 60f);
     private readonly RecordingAudioDevice _device = new();
 
@@ -19,8 +20,7 @@ public sealed class AudioTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        AudioSystem.Device = new NullAudioDevice();
-        AudioSystem.Reset();
+        _run.Dispose();
     }
 
     private static AudioClip Clip(string name, float seconds) => AudioClip.FromSamples(name, new float[(int)(seconds * 100)], 100);
@@ -186,7 +186,7 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void An_inactive_source_warns_and_stays_silent_and_a_source_without_clip_plays_nothing()
     {
-        using var log = LogCapture.Start();
+        var log = _run;
         var hidden = Source("hidden", 1f);
         hidden.Object.SetActive(false);
         hidden.Play();
@@ -202,7 +202,7 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void A_failing_device_is_reported_once_and_the_game_goes_on_silent()
     {
-        using var log = LogCapture.Start();
+        var log = _run;
         _device.ThrowOnPlay = true;
         var a = Source("a", 1f);
         var b = Source("b", 1f);
@@ -253,13 +253,14 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void The_raylib_device_opens_or_falls_back_to_silence_without_crashing()
     {
-        using var log = LogCapture.Start();
+        var log = _run;
         var device = RaylibAudioDevice.TryCreate();
         try
         {
             if (device is NullAudioDevice)
             {
-                Assert.Single(log.Lines, l => l.Message.Contains("runs silent"));
+                log.WarningsChecked = true;
+                Assert.Single(log.Log.Lines, l => l.Message.Contains("runs silent"));
                 return;
             }
             var clip = device.Load(AudioClip.FromSamples("tone", Enumerable.Range(0, 4410).Select(i => MathF.Sin(i * 0.1f) * 0.2f).ToArray(), 44100));

@@ -6,11 +6,16 @@ namespace PlinthTests.Core;
 public sealed class SceneLifecycleTests : IDisposable
 {
     private static int s_survivesReload;
+    private readonly CleanRun _run = new();
     private readonly HeadlessHost _host = new();
 
     public SceneLifecycleTests() => Recorder.Journal.Clear();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _run.Dispose();
+    }
 
     private static void ThreeObjects()
     {
@@ -172,7 +177,7 @@ public sealed class SceneLifecycleTests : IDisposable
     public void Loading_an_unregistered_scene_is_reported_and_ignored()
     {
         _host.Boot();
-        using var log = LogCapture.Start();
+        var log = _run;
         Scene.Load("nowhere");
         _host.RunFrames(1);
         Assert.Contains(log.Errors, e => e.Contains("nowhere"));

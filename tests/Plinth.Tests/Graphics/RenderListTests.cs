@@ -6,12 +6,17 @@ namespace PlinthTests.Graphics;
 
 public sealed class RenderListTests : IDisposable
 {
+    private readonly CleanRun _run = new();
     private readonly HeadlessHost _host = new();
     private readonly Sprite _sprite = Sprite.Create(Texture.FromImage(new Image(4, 4)), 4f);
 
     public RenderListTests() => _host.Boot();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _run.Dispose();
+    }
 
     private SpriteRenderer Add(string name, float z, int layer = 0, int order = 0)
     {

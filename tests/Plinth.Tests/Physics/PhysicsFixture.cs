@@ -8,6 +8,8 @@ namespace PlinthTests.Physics;
 public abstract class PhysicsFixture : IDisposable
 {
     protected const float STEP = 0.02f;
+    /// <summary>The clean run: process state reset, and a warning or error the test did not expect fails it.</summary>
+    protected readonly CleanRun Run = new();
     protected readonly HeadlessHost Host = new(frameSeconds: STEP);
 
     /// <summary>Registers a scene made by <paramref name="build"/> and loads it.</summary>
@@ -20,8 +22,7 @@ public abstract class PhysicsFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        Time.TimeScale = 1f;
-        Physics2D.ResetLayerCollisions();
+        Run.Dispose();
     }
 
     /// <summary>An object with a box collider and, unless <paramref name="type"/> is null, a rigid body.</summary>

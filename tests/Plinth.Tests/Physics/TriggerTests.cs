@@ -132,8 +132,9 @@ public sealed class TriggerTests : PhysicsFixture
     [Fact]
     public void Layers_set_not_to_collide_neither_touch_nor_trigger()
     {
-        int waiting = Physics2D.LayerFromName("Waiting block");
-        Physics2D.SetLayerCollision(Physics2D.LayerFromName("Default"), waiting, false);
+        Physics2D.SetLayerNames([Physics2D.DEFAULT_LAYER_NAME, "Ghost"]);
+        int waiting = Physics2D.LayerFromName("Ghost");
+        Physics2D.SetLayerCollision(Physics2D.LayerFromName(Physics2D.DEFAULT_LAYER_NAME), waiting, false);
         Probe? probe = null;
         RigidBody? block = null;
         Boot(() =>
@@ -149,5 +150,15 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Empty(probe!.Events);
         Assert.Equal(1, waiting);
         Assert.Equal(-1, Physics2D.LayerFromName("Nope"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Default,")]
+    [InlineData("Default,Default")]
+    public void Layer_names_are_given_once_each_and_never_empty(string names)
+    {
+        Assert.Throws<ArgumentException>(() => Physics2D.SetLayerNames(names.Split(',')));
+        Assert.Equal(0, Physics2D.LayerFromName(Physics2D.DEFAULT_LAYER_NAME));
     }
 }

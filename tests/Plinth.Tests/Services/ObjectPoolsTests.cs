@@ -5,6 +5,7 @@ namespace PlinthTests.Services;
 
 public sealed class ObjectPoolsTests : IDisposable
 {
+    private readonly CleanRun _run = new();
     private readonly TempDataFolder _data = new();
     private readonly HeadlessHost _host;
 
@@ -19,6 +20,7 @@ public sealed class ObjectPoolsTests : IDisposable
         ObjectPools.Clear();
         _host.Dispose();
         _data.Dispose();
+        _run.Dispose();
     }
 
     private static Template Element(string name) => new(name, () => SceneObject.Create(name));

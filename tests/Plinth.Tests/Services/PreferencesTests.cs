@@ -5,14 +5,19 @@ namespace PlinthTests.Services;
 
 public sealed class PreferencesTests : IDisposable
 {
+    private readonly CleanRun _run = new();
     private readonly TempDataFolder _data = new();
 
-    public void Dispose() => _data.Dispose();
+    public void Dispose()
+    {
+        _data.Dispose();
+        _run.Dispose();
+    }
 
     [Fact]
     public void Values_survive_a_scene_reload_and_a_fresh_read_of_the_file()
     {
-        using var log = LogCapture.Start();
+        var log = _run;
         using var host = new HeadlessHost(dataPath: _data.Path);
         Scene.Register("PreferencesScene", () => SceneObject.Create("Anything"));
         host.Boot("PreferencesScene");
@@ -62,7 +67,7 @@ public sealed class PreferencesTests : IDisposable
     public void A_corrupt_file_is_reported_kept_aside_and_replaced_by_defaults(string content)
     {
         File.WriteAllText(_data.File("preferences.json"), content, new UTF8Encoding(false));
-        using var log = LogCapture.Start();
+        var log = _run;
 
         Preferences.Reload();
 
@@ -82,7 +87,7 @@ public sealed class PreferencesTests : IDisposable
     public void A_second_corrupt_file_does_not_overwrite_the_first_one_kept()
     {
         File.WriteAllText(_data.File("preferences.json"), "first {");
-        using var log = LogCapture.Start();
+        var log = _run;
         Preferences.Reload();
         File.WriteAllText(_data.File("preferences.json"), "second {");
         Preferences.Reload();
@@ -98,7 +103,7 @@ public sealed class PreferencesTests : IDisposable
         Preferences.SetFloat("highscore_selfish", 1f);
         // A folder where the temporary file should go makes the write fail.
         Directory.CreateDirectory(_data.File("preferences.json.tmp"));
-        using var log = LogCapture.Start();
+        var log = _run;
 
         Preferences.SetFloat("highscore_selfish", 99f);
 

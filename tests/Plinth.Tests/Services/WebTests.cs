@@ -46,25 +46,22 @@ public sealed class WebTests : IDisposable
 
     private const string URL = "http://127.0.0.1:9/picture.png";
 
+    private readonly CleanRun _run = new();
     private readonly TempDataFolder _data = new();
     private readonly HeadlessHost _host;
-    private readonly LogCapture _log;
     private readonly List<Texture> _received = [];
 
     public WebTests()
     {
         _host = new HeadlessHost(dataPath: _data.Path);
         _host.Boot();
-        _log = LogCapture.Start();
     }
 
     public void Dispose()
     {
-        _log.Dispose();
-        Web.SetHandler(null);
-        Web.Timeout = TimeSpan.FromSeconds(Web.TIMEOUT_SECONDS);
         _host.Dispose();
         _data.Dispose();
+        _run.Dispose();
     }
 
     private static byte[] Picture(int width = 3, int height = 2)
@@ -97,7 +94,7 @@ public sealed class WebTests : IDisposable
         var texture = Assert.Single(_received);
         Assert.True(Png.TryDecode(bytes, out var expected));
         Assert.Equal(expected.Pixels, texture.Image.Pixels);
-        _log.AssertClean();
+        _run.AssertClean();
     }
 
     [Fact]
@@ -127,7 +124,7 @@ public sealed class WebTests : IDisposable
         await serving;
 
         Assert.Equal(16, Assert.Single(_received).Width);
-        _log.AssertClean();
+        _run.AssertClean();
     }
 
     [Theory]
@@ -148,7 +145,7 @@ public sealed class WebTests : IDisposable
 
         Assert.Empty(_received);
         Assert.Equal(0, handler.Requests);
-        Assert.Contains("only absolute http or https", Assert.Single(_log.Warnings));
+        Assert.Contains("only absolute http or https", Assert.Single(_run.Warnings));
     }
 
     [Fact]
@@ -163,7 +160,7 @@ public sealed class WebTests : IDisposable
 
         Assert.Empty(_received);
         Assert.Equal(0, body.Served);
-        Assert.Contains("limit", Assert.Single(_log.Warnings));
+        Assert.Contains("limit", Assert.Single(_run.Warnings));
     }
 
     [Fact]
@@ -176,7 +173,7 @@ public sealed class WebTests : IDisposable
 
         Assert.Empty(_received);
         Assert.InRange(body.Served, Web.MAX_BYTES + 1L, Web.MAX_BYTES + 1L + 80 * 1024);
-        Assert.Contains("limit", Assert.Single(_log.Warnings));
+        Assert.Contains("limit", Assert.Single(_run.Warnings));
     }
 
     [Fact]
@@ -188,7 +185,7 @@ public sealed class WebTests : IDisposable
         await Download(URL);
 
         Assert.Single(_received);
-        _log.AssertClean();
+        _run.AssertClean();
     }
 
     [Theory]
@@ -202,7 +199,7 @@ public sealed class WebTests : IDisposable
         await Download(URL);
 
         Assert.Empty(_received);
-        Assert.Contains(((int)status).ToString(System.Globalization.CultureInfo.InvariantCulture), Assert.Single(_log.Warnings));
+        Assert.Contains(((int)status).ToString(System.Globalization.CultureInfo.InvariantCulture), Assert.Single(_run.Warnings));
     }
 
     [Fact]
@@ -213,7 +210,7 @@ public sealed class WebTests : IDisposable
         await Download(URL);
 
         Assert.Empty(_received);
-        Assert.Contains("connection refused", Assert.Single(_log.Warnings));
+        Assert.Contains("connection refused", Assert.Single(_run.Warnings));
     }
 
     [Fact]
@@ -230,7 +227,7 @@ public sealed class WebTests : IDisposable
         await Download(URL);
 
         Assert.Empty(_received);
-        Assert.Contains("within", Assert.Single(_log.Warnings));
+        Assert.Contains("within", Assert.Single(_run.Warnings));
     }
 
     public static TheoryData<byte[]> NotPictures => new()
@@ -249,7 +246,7 @@ public sealed class WebTests : IDisposable
         await Download(URL);
 
         Assert.Empty(_received);
-        Assert.Contains("not a picture", Assert.Single(_log.Warnings));
+        Assert.Contains("not a picture", Assert.Single(_run.Warnings));
     }
 
     [Fact]
@@ -275,7 +272,7 @@ public sealed class WebTests : IDisposable
         _host.RunFrames(1);
 
         Assert.Single(_received);
-        _log.AssertClean();
+        _run.AssertClean();
     }
 
     /// <summary>Grows a PNG to exactly <paramref name="size"/> bytes with a private ancillary chunk before its end.</summary>

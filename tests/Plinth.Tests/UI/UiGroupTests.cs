@@ -5,11 +5,16 @@ namespace PlinthTests.UI;
 
 public sealed class UiGroupTests : IDisposable
 {
+    private readonly CleanRun _run = new();
     private readonly HeadlessHost _host = new();
 
     public UiGroupTests() => _host.Boot();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _run.Dispose();
+    }
 
     private static SceneObject Node(string name, Transform parent, float? alpha = null)
     {

@@ -6,11 +6,16 @@ namespace PlinthTests.UI;
 
 public sealed class UiLayoutTests : IDisposable
 {
+    private readonly CleanRun _run = new();
     private readonly HeadlessHost _host = new();
 
     public UiLayoutTests() => _host.Boot();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _run.Dispose();
+    }
 
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);

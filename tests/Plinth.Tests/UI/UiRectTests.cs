@@ -6,11 +6,16 @@ namespace PlinthTests.UI;
 
 public sealed class UiRectTests : IDisposable
 {
+    private readonly CleanRun _run = new();
     private readonly HeadlessHost _host = new();
 
     public UiRectTests() => _host.Boot();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _run.Dispose();
+    }
 
     private static UiRect Panel(Vector2 size, Vector2 pivot)
     {

@@ -148,8 +148,8 @@ public class RoundNoMercy : AbstractRound
     {
         tower.ActivateWind();
         ref Delay? pending = ref (tower == _towerLeft ? ref _windDelayLeft : ref _windDelayRight);
-        if (pending is not null) TimerUtil.instance!.SilentRemoveDelay(pending);
-        pending = TimerUtil.instance!.CreateDelay(WIND_DURATION_SECONDS, tower.DeactivateWind);
+        ModelTimers.Cancel(pending);
+        pending = ModelTimers.After(WIND_DURATION_SECONDS, tower.DeactivateWind, "the end of the wind");
     }
 
     /// <summary>The current block of <paramref name="tower"/> goes to another member, drawn at random.</summary>

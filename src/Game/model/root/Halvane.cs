@@ -20,6 +20,9 @@ public class Halvane : Model
     /// </summary>
     internal static Func<IList<Player>, IGame>? OnlineGameFactory { get; set; }
 
+    /// <summary>Back to a fresh process: no online hook.</summary>
+    internal static void ResetHooks() => OnlineGameFactory = null;
+
     /// <summary>A new game exists.</summary>
     public event EventHandler<GameCreatedEventArgs>? GameCreated;
 
@@ -32,7 +35,7 @@ public class Halvane : Model
     /// <summary>Registered players, in order of registration.</summary>
     public IReadOnlyList<Player> Players => _players;
 
-    /// <summary>The game being played, or none.</summary>
+    /// <summary>The game being played, or none; notified as "CurrentGame" when a game is created, ends or is cancelled.</summary>
     public IGame? CurrentGame => _currentGame;
 
     /// <summary>Registers a player (refused with a warning when its id is taken) and puts it into the current game.</summary>
@@ -74,6 +77,7 @@ public class Halvane : Model
         OnGameCreated(new GameCreatedEventArgs(game));
         game.Ended += OnGameEndedHandler;
         game.Cancelled += OnGameCancelledHandler;
+        OnPropertyChanged(nameof(CurrentGame));
         return game;
     }
 
@@ -118,12 +122,19 @@ public class Halvane : Model
     private void OnGameEndedHandler(object? sender, EventArgs args)
     {
         if (sender is IGame game) game.Ended -= OnGameEndedHandler;
-        _currentGame = null;
+        ClearCurrentGame();
     }
 
     private void OnGameCancelledHandler(object? sender, EventArgs args)
     {
         if (sender is IGame game) game.Cancelled -= OnGameCancelledHandler;
+        ClearCurrentGame();
+    }
+
+    private void ClearCurrentGame()
+    {
+        if (_currentGame == null) return;
         _currentGame = null;
+        OnPropertyChanged(nameof(CurrentGame));
     }
 }

@@ -277,10 +277,10 @@ public class Tower : Model, IDisposable
         if (delay > 0)
         {
             if (_currentPlayer is not null) _currentPlayer.IsCurrent = false;
-            TimerUtil.instance!.CreateDelay(delay, () =>
+            ModelTimers.After(delay, () =>
             {
                 if (_players.Count > 0) MakeBlock(GetNextPlayer()!);
-            });
+            }, "the next block");
             return;
         }
         MakeBlock(GetNextPlayer()!);
@@ -310,7 +310,7 @@ public class Tower : Model, IDisposable
             block.Warned -= OnBlockWarnedHandler;
             block.VisibilityChanged -= OnBlockVisibilityChangedHandler;
             block.Collapse();
-            if (i % COLLAPSE_DESTROY_EVERY == 0) TimerUtil.instance!.CreateDelay(i * COLLAPSE_DESTROY_STEP_SECONDS, block.Destroy);
+            if (i % COLLAPSE_DESTROY_EVERY == 0) ModelTimers.After(i * COLLAPSE_DESTROY_STEP_SECONDS, block.Destroy, "a collapsed block's explosion");
         }
         OnWarnStateChanged(new TowerWarnStateChangedEventArgs(false));
         OnCollapsed(new TowerCollapsedEventArgs(guiltyPlayer));

@@ -2,16 +2,19 @@ using System.Globalization;
 using Plinth;
 using Plinth.Hubs;
 using Plinth.UI;
-using Vantora.GameLogic;
+using Vantora.GameModel;
+using Vantora.GameView;
 
 namespace Vantora.GameScene;
 
 /// <summary>
 /// The words of the drop tutorial: the key of the player whose block hangs on the first tower, and, when phones can
-/// join, a reminder that the phone's button drops too. Reads the model; changes nothing.
+/// join, a reminder that the phone's button drops too. Follows the model through bindings; changes nothing.
 /// </summary>
 public sealed class DropHint : Script
 {
+    private Binding? _tower;
+
     /// <summary>The digit on the key cap.</summary>
     public UiText? Key { get; set; }
 
@@ -22,17 +25,32 @@ public sealed class DropHint : Script
     public int PlayerNumber { get; private set; } = 1;
 
     /// <inheritdoc />
-    protected override void Update()
+    protected override void Start()
     {
-        var number = 1;
-        if (HalvaneCtrl.Model?.CurrentGame?.CurrentRound is { } round && round.GetTowers() is { Count: > 0 } towers
-            && towers[0].CurrentBlock?.Player is { } player && player.Number is >= 1 and <= 8)
-            number = player.Number;
-        if (number != PlayerNumber || Key?.Text.Length == 0)
-        {
-            PlayerNumber = number;
-            if (Key != null) Key.Text = number.ToString(CultureInfo.InvariantCulture);
-        }
+        // The hub is chosen before the first scene and stays for the run.
         PhoneLine?.SetActive(ControllerHub.Service != null);
+        ShowNumber(1);
+        this.BindCurrentRound(FollowRound);
+    }
+
+    private void FollowRound(IRound? round)
+    {
+        _tower?.Dispose();
+        _tower = null;
+        if (round?.GetTowers() is not { Count: > 0 } towers)
+        {
+            ShowNumber(1);
+            return;
+        }
+        var tower = towers[0];
+        _tower = this.BindEvent<TowerBlockSpawnedEventArgs>(h => tower.BlockSpawned += h, h => tower.BlockSpawned -= h,
+            () => ShowNumber(tower.CurrentBlock?.Player is { Number: >= 1 and <= 8 } player ? player.Number : 1));
+    }
+
+    private void ShowNumber(int number)
+    {
+        if (number == PlayerNumber && Key is not { Text.Length: 0 }) return;
+        PlayerNumber = number;
+        if (Key != null) Key.Text = number.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -1,0 +1,40 @@
+using Orvik;
+using Orvik.Utils;
+using Plinth;
+using Vantora.GameLogic;
+using Vantora.GameModel;
+
+namespace Vantora.GameScene;
+
+/// <summary>
+/// The one reset of the game's process-wide state, on top of the engine's (<see cref="ProcessState.Reset"/>): what a
+/// fresh start of the app would see, with the engine settings the game gives at start-up. Each class resets its own
+/// statics; this calls them all. Tests, fixtures and benchmarks use it before and after a run. Main thread only.
+/// </summary>
+public static class GameProcessState
+{
+    /// <summary>
+    /// Resets the engine, gives it the game's settings, and forgets the root model and its controller, the managers
+    /// and services, the logger and the settings record, the pause layers, the fun facts, the audio director's run state, the phones of the run, the
+    /// development start and the computer players, and the online hooks; both generators are seeded with <paramref name="seed"/>.
+    /// </summary>
+    public static void Reset(int seed = 0)
+    {
+        ProcessState.Reset(seed);
+        EngineSettings.Apply();
+        GameManager.instance = null;
+        TimerUtil.instance = null;
+        HalvaneCtrl.ResetModel();
+        Halvane.ResetHooks();
+        OnlinePlay.Reset();
+        OrvikLogger.SetInstance(null);
+        GameSetup.SetInstance(null);
+        PauseLayers.Reset();
+        FunFacts.Instance.Reset();
+        Vantora.GameView.AudioHandler.ResetRun();
+        Controller.ResetRegistry();
+        DevelopmentStart.Reset();
+        MainScene.AutonomousTowers = false;
+        EnumUtils.Seed(seed);
+    }
+}
