@@ -1,4 +1,3 @@
-using Orvik;
 using Plinth;
 using Plinth.Graphics;
 using Plinth.Imaging;
@@ -30,12 +29,10 @@ internal static class ScreenCapture
     {
         var path = Path.Combine(Directory, file);
         var data = GameRun.NewDataPath("capture");
-        using var log = LogCapture.Start();
         try
         {
-            Engine.Shutdown();
+            using var run = GameRun.Start(seed);
             App.SetDataPath(data);
-            GameRun.ResetStatics(seed);
             MainScene.Register();
             Scene.Register(SCENE, () =>
             {
@@ -53,13 +50,7 @@ internal static class ScreenCapture
         }
         finally
         {
-            Engine.Shutdown();
-            HalvaneCtrl.ResetModel();
-            OrvikLogger.SetInstance(null);
-            GameSetup.SetInstance(null);
             if (System.IO.Directory.Exists(data)) System.IO.Directory.Delete(data, recursive: true);
-            var bad = log.Lines.Where(l => l.Level != LogLevel.Info).ToArray();
-            Assert.True(bad.Length == 0, "Unexpected log lines:\n" + string.Join("\n", bad.Select(b => $"{b.Level}: {b.Message}")));
         }
     }
 
