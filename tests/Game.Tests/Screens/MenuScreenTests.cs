@@ -33,7 +33,7 @@ public class MenuScreenTests
         // The mode's panel stands over the overlay with its name, the overlay under it.
         Assert.True(ScreenCapture.Share(shot, centre - 320, 160, 640, 130, ScreenCapture.IsInk) > 0.45, "no mode panel at the top");
         Assert.True(ScreenCapture.Share(shot, centre - 500, 340, 1000, 480, ScreenCapture.IsInk) > 0.5, "the instructions are not open");
-        Assert.True(ScreenCapture.Share(shot, centre - 400, 300, 800, 80, p => ScreenCapture.Near(p, UiKit.GOLD, 50)) > 0.03, "no gold title on the instructions");
+        Assert.True(ScreenCapture.Share(shot, centre - 400, 300, 800, 80, p => ScreenCapture.Near(p, MenuKit.GOLD, 50)) > 0.03, "no gold title on the instructions");
         // The hint line along the bottom.
         Assert.True(ScreenCapture.Share(shot, 400, 960, 1120, 90, ScreenCapture.IsInk) > 0.5, "no hint line");
     }

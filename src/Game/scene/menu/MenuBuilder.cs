@@ -17,7 +17,7 @@ internal static class MenuBuilder
     /// <summary>The modes on the carousel from left to right, as "next" walks them.</summary>
     public static readonly GameMode[] RING = [GameMode.Coop, GameMode.Selfish, GameMode.NoMercy, GameMode.Online];
 
-    public const string HINT_PHONE = "Phone:  ← → change the mode  •  ? how to play  •  the big button starts";
+    public const string HINT_PHONE = "Phone:  the arrows change the mode  •  How to play  •  Start";
     public const string HINT_KEYS = "Keyboard:  ← → change the mode  •  H how to play  •  Enter starts";
 
     /// <summary>Height of the carousel's middle above the screen's middle: the panels stay clear of the title on the hillside.</summary>
@@ -52,13 +52,13 @@ internal static class MenuBuilder
         menu.AddComponent<Canvas>().SortOrder = 30;
         var layout = menu.AddComponent<MenuLayout>();
 
-        var stage = UiKit.Stretch("Stage", menu.Transform);
+        var stage = MenuKit.Stretch("Stage", menu.Transform);
         layout._stage = stage;
-        var slider = UiKit.Rect("Modes", stage, UiKit.CENTRE, new Vector2(ViewStart.PANEL_WIDTH, 1080f), Vector2.Zero);
+        var slider = MenuKit.Rect("Modes", stage, MenuKit.CENTRE, new Vector2(ViewStart.PANEL_WIDTH, 1080f), Vector2.Zero);
         foreach (var mode in RING) ModePanel(slider, mode);
 
         var dots = new List<UiImage>();
-        for (var i = 0; i < RING.Length; i++) dots.Add(UiKit.Dot("Dot " + RING[i], stage, new Vector2((i - 1.5f) * 48f, PANEL_Y - 290f), 24f, UiKit.WHITE));
+        for (var i = 0; i < RING.Length; i++) dots.Add(MenuKit.Dot("Dot " + RING[i], stage, new Vector2((i - 1.5f) * 48f, PANEL_Y - 290f), 24f, MenuKit.WHITE));
         layout._dots = dots.ToArray();
         Arrow(stage, "←", -400f);
         Arrow(stage, "→", 400f);
@@ -69,9 +69,9 @@ internal static class MenuBuilder
         var right = Column(menu.Transform, "Players Right", new Vector2(1f, 1f), new Vector2(-MenuLayout.MARGIN, -COLUMN_TOP));
         layout._rightColumn = right;
 
-        var hint = UiKit.Panel("Hint", menu.Transform, new Vector2(0.5f, 0f), new Vector2(1240f, 108f), new Vector2(0f, 24f), UiKit.INK, 30f);
-        UiKit.Text("Phone", hint.Transform, HINT_PHONE, 30, new Vector2(0.5f, 1f), new Vector2(1200f, 46f), new Vector2(0f, -8f));
-        UiKit.Text("Keys", hint.Transform, HINT_KEYS, 30, new Vector2(0.5f, 0f), new Vector2(1200f, 46f), new Vector2(0f, 8f), UiKit.SOFT);
+        var hint = MenuKit.Panel("Hint", menu.Transform, new Vector2(0.5f, 0f), new Vector2(1240f, 108f), new Vector2(0f, 24f), MenuKit.INK, 30f);
+        MenuKit.Text("Phone", hint.Transform, HINT_PHONE, 30, new Vector2(0.5f, 1f), new Vector2(1200f, 46f), new Vector2(0f, -8f));
+        MenuKit.Text("Keys", hint.Transform, HINT_KEYS, 30, new Vector2(0.5f, 0f), new Vector2(1200f, 46f), new Vector2(0f, 8f), MenuKit.SOFT);
 
         var view = menu.AddComponent<ViewStart>();
         view._viewHandler = director;
@@ -87,22 +87,22 @@ internal static class MenuBuilder
 
     private static void ModePanel(UiRect slider, GameMode mode)
     {
-        var panel = UiKit.Panel(mode + " Panel", slider, UiKit.CENTRE, new Vector2(680f, 520f), new Vector2(PanelX(mode), PANEL_Y), UiKit.INK, 48f);
-        UiKit.Text("Name", panel.Transform, Title(mode), 100, new Vector2(0.5f, 1f), new Vector2(640f, 120f), new Vector2(0f, -24f), UiKit.WHITE, bold: true);
-        ModePictures.Mode(UiKit.Rect("Picture", panel.Transform, UiKit.CENTRE, new Vector2(560f, 300f), new Vector2(0f, -10f)), mode);
-        UiKit.Text("Line", panel.Transform, Tagline(mode), 40, new Vector2(0.5f, 0f), new Vector2(640f, 60f), new Vector2(0f, 28f), UiKit.GOLD, bold: true);
+        var panel = MenuKit.Panel(mode + " Panel", slider, MenuKit.CENTRE, new Vector2(680f, 520f), new Vector2(PanelX(mode), PANEL_Y), MenuKit.INK, 48f);
+        MenuKit.Text("Name", panel.Transform, Title(mode), 100, new Vector2(0.5f, 1f), new Vector2(640f, 120f), new Vector2(0f, -24f), MenuKit.WHITE, bold: true);
+        ModePictures.Mode(MenuKit.Rect("Picture", panel.Transform, MenuKit.CENTRE, new Vector2(560f, 300f), new Vector2(0f, -10f)), mode);
+        MenuKit.Text("Line", panel.Transform, Tagline(mode), 40, new Vector2(0.5f, 0f), new Vector2(640f, 60f), new Vector2(0f, 28f), MenuKit.GOLD, bold: true);
     }
 
     private static void Arrow(UiRect stage, string glyph, float x)
     {
-        var back = UiKit.Dot("Arrow " + glyph, stage, new Vector2(x, PANEL_Y), 84f, UiKit.INK);
-        UiKit.Text("Glyph", back.Transform, glyph, 56, UiKit.CENTRE, new Vector2(84f, 84f), Vector2.Zero, UiKit.WHITE, bold: true);
+        var back = MenuKit.Dot("Arrow " + glyph, stage, new Vector2(x, PANEL_Y), 84f, MenuKit.INK);
+        MenuKit.Text("Glyph", back.Transform, glyph, 56, MenuKit.CENTRE, new Vector2(84f, 84f), Vector2.Zero, MenuKit.WHITE, bold: true);
     }
 
     private static UiRect Column(Transform parent, string name, Vector2 corner, Vector2 position)
     {
-        var column = UiKit.Rect(name, parent, corner, new Vector2(MenuLayout.COLUMN_WIDTH, 4 * SLOT_PITCH), position);
-        UiKit.Slots(column, 4, SLOT_PITCH);
+        var column = MenuKit.Rect(name, parent, corner, new Vector2(MenuLayout.COLUMN_WIDTH, 4 * SLOT_PITCH), position);
+        MenuKit.Slots(column, 4, SLOT_PITCH);
         return column;
     }
 

@@ -60,7 +60,7 @@ public sealed class MenuLayout : Script
             var size = on ? 24f + 14f * grow : 24f;
             rect.SizeDelta = new Vector2(size, size);
             _dots[i].CornerRadius = size / 2f;
-            _dots[i].Color = on ? UiKit.GOLD : new Color(1f, 1f, 1f, 0.55f);
+            _dots[i].Color = on ? MenuKit.GOLD : new Color(1f, 1f, 1f, 0.55f);
         }
     }
 }

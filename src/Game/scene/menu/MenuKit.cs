@@ -6,7 +6,7 @@ using Plinth.UI;
 namespace Vantora.GameScene;
 
 /// <summary>Short hands for the screen builders: rectangles, panels, texts and pictures on the canvas, in canvas units.</summary>
-internal static class UiKit
+internal static class MenuKit
 {
     public static readonly Color INK = new(0.11f, 0.13f, 0.22f, 0.88f);
     public static readonly Color WHITE = new(1f, 1f, 1f, 1f);
