@@ -94,7 +94,7 @@ public sealed partial class HubServer
         {
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
             var phone = new PhoneConnection(socket, this, context.Connection.RemoteIpAddress);
-            await phone.RunAsync(HELLO_TIMEOUT, _stopping.Token);
+            await phone.RunAsync(s_helloTimeout, _stopping.Token);
         }
         finally
         {

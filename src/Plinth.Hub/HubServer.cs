@@ -31,7 +31,7 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
     /// <summary>Most messages a phone may send in one second; the excess is dropped.</summary>
     public const int MAX_MESSAGES_PER_SECOND = 30;
 
-    private static readonly TimeSpan HELLO_TIMEOUT = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_helloTimeout = TimeSpan.FromSeconds(10);
 
     private readonly object _gate = new();
     private readonly Dictionary<string, HubDevice> _byUid = new(StringComparer.Ordinal);

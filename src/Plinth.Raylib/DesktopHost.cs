@@ -15,7 +15,7 @@ namespace Plinth.Raylib;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    private static readonly (Key Key, RlKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly (Key Key, RlKey Raylib)[] s_keyMap = BuildKeyMap();
     private readonly DesktopOptions _options;
     private RaylibRenderer? _renderer;
     private bool _windowOpen;
@@ -113,7 +113,7 @@ public sealed class DesktopHost : IDisposable
 
     private static void FeedInput()
     {
-        foreach (var (key, raylib) in KeyMap)
+        foreach (var (key, raylib) in s_keyMap)
         {
             if (RL.IsKeyPressed(raylib)) Input.ReportKeyDown(key);
             Input.ReportKeyHeld(key, RL.IsKeyDown(raylib));

@@ -9,7 +9,7 @@ namespace Plinth.Raylib;
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
-    private static readonly int[] Sizes = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
+    private static readonly int[] s_sizes = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
     private readonly Dictionary<(bool Bold, int Size), Raylib_cs.Font> _fonts = new();
     private readonly int[] _codepoints = FontLocator.Codepoints();
     private readonly string?[] _paths = new string?[2];
@@ -18,8 +18,8 @@ internal sealed class FontCache : IDisposable
     /// <summary>The font to draw <paramref name="pixelSize"/>-pixel text with, and the spacing between letters in pixels.</summary>
     public (Raylib_cs.Font Font, float Spacing) Get(bool bold, float pixelSize)
     {
-        var size = Sizes[^1];
-        foreach (var s in Sizes)
+        var size = s_sizes[^1];
+        foreach (var s in s_sizes)
         {
             if (s >= pixelSize)
             {

@@ -120,7 +120,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             if (p.Color.A <= 0f || p.Size <= 0f) continue;
             if (!projection.TryWorldToScreen(p.Position, out var centre, out var ppu)) continue;
             float hw = p.Size * 0.5f * ppu, hh = hw * aspect;
-            float rad = p.Rotation * Mathx.Deg2Rad;
+            float rad = p.Rotation * Mathx.DEG_TO_RAD;
             float c = MathF.Cos(rad), s = MathF.Sin(rad);
             // Screen y grows downward, so a counter-clockwise turn in the world is clockwise here.
             Vector2 Corner(float x, float y) => new(centre.X + x * c + y * s, centre.Y - x * s + y * c);

@@ -6,9 +6,9 @@ namespace Plinth;
 public static class Mathx
 {
     /// <summary>Degrees to radians.</summary>
-    public const float Deg2Rad = MathF.PI / 180f;
+    public const float DEG_TO_RAD = MathF.PI / 180f;
     /// <summary>Radians to degrees.</summary>
-    public const float Rad2Deg = 180f / MathF.PI;
+    public const float RAD_TO_DEG = 180f / MathF.PI;
 
     /// <summary>a + (b − a) × t with t clamped to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);

@@ -14,7 +14,7 @@ public sealed class GameProcessStateTests
     /// <summary>A process-wide value a run may change: how to change it, and whether it is fresh again.</summary>
     private sealed record Case(string Name, Action Change, Func<bool> IsFresh);
 
-    private static readonly Case[] Cases =
+    private static readonly Case[] s_cases =
     [
         new("time scale", () => Time.TimeScale = 0f, () => Time.TimeScale == 1f),
         new("listener volume", () => AudioListener.Volume = 0.25f, () => AudioListener.Volume == 1f),
@@ -39,10 +39,10 @@ public sealed class GameProcessStateTests
         GameProcessState.Reset();
         try
         {
-            foreach (var c in Cases) c.Change();
-            Assert.All(Cases, c => Assert.False(c.IsFresh(), $"{c.Name} did not change"));
+            foreach (var c in s_cases) c.Change();
+            Assert.All(s_cases, c => Assert.False(c.IsFresh(), $"{c.Name} did not change"));
             GameProcessState.Reset();
-            Assert.All(Cases, c => Assert.True(c.IsFresh(), $"{c.Name} was not reset"));
+            Assert.All(s_cases, c => Assert.True(c.IsFresh(), $"{c.Name} was not reset"));
         }
         finally
         {

@@ -61,7 +61,7 @@ public class AccessTests
             await phones[0].DisposeAsync();
             phones.RemoveAt(0);
             hub.WaitForEvent("disconnect 1");
-            Assert.True(Wait.Until(() => TryJoin(hub, phones)), "no slot came free after a phone left");
+            Assert.True(await Wait.UntilAsync(() => TryJoinAsync(hub, phones)), "no slot came free after a phone left");
         }
         finally
         {
@@ -70,13 +70,13 @@ public class AccessTests
     }
 
     // The slot is released when the hub's side of the old socket has ended, a moment after the disconnect event.
-    private static bool TryJoin(TestHub hub, List<TestPhone> phones)
+    private static async Task<bool> TryJoinAsync(TestHub hub, List<TestPhone> phones)
     {
         try
         {
-            var phone = hub.PhoneAsync().GetAwaiter().GetResult();
+            var phone = await hub.PhoneAsync();
             phones.Add(phone);
-            return phone.HelloAsync("phone-uid-new", "New").GetAwaiter().GetResult() == HubServer.MAX_PHONES + 1;
+            return await phone.HelloAsync("phone-uid-new", "New") == HubServer.MAX_PHONES + 1;
         }
         catch (System.Net.WebSockets.WebSocketException)
         {

@@ -13,4 +13,15 @@ internal static class Wait
         }
         return done();
     }
+
+    /// <summary>Like <see cref="Until"/> for a check that awaits (a phone joining, say).</summary>
+    public static async Task<bool> UntilAsync(Func<Task<bool>> done, int tries = 500)
+    {
+        for (int i = 0; i < tries; i++)
+        {
+            if (await done()) return true;
+            await Task.Delay(10);
+        }
+        return await done();
+    }
 }

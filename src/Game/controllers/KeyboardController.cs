@@ -15,7 +15,7 @@ namespace Vantora.GameLogic;
 /// </summary>
 public class KeyboardController : GameBehaviour
 {
-    private static readonly Key[] PLAYER_KEYS = [Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
+    private static readonly Key[] s_playerKeys = [Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
 
     private Controller? _controller;
 
@@ -62,9 +62,9 @@ public class KeyboardController : GameBehaviour
     // The first digit key that went down this frame, as the player of that number, if there is one.
     private static Player? PressedPlayer(Halvane model)
     {
-        for (var i = 0; i < PLAYER_KEYS.Length; i++)
+        for (var i = 0; i < s_playerKeys.Length; i++)
         {
-            if (!Input.GetKeyDown(PLAYER_KEYS[i])) continue;
+            if (!Input.GetKeyDown(s_playerKeys[i])) continue;
             return model.TryGetPlayer(out var player, i + 1) ? player : null;
         }
 

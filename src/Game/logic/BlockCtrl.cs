@@ -112,7 +112,7 @@ public class BlockCtrl : GameBehaviour
         if (_body != null) _body.BodyType = BodyType.Kinematic;
         if (Camera.Main is { } camera)
             _frustumHeight = MathF.Abs(camera.Transform.Position.Z - Transform.Position.Z)
-                * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+                * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.DEG_TO_RAD);
         if (Object.GetComponent<SpriteRenderer>() is { Sprite: { } sprite })
             _blockWidth = sprite.Rect.W / sprite.PixelsPerUnit;
     }

@@ -13,7 +13,7 @@ namespace Vantora.GameLogic;
 public class HalvaneCtrl : GameManager
 {
     /// <summary>The eight players of a development run without phones: id, nickname, in number order.</summary>
-    private static readonly (string Id, string Nickname)[] TEST_PLAYERS =
+    private static readonly (string Id, string Nickname)[] s_testPlayers =
     [
         ("def1", "Ada"), ("def2", "Ben"), ("def3", "Cleo"), ("def4", "Dan"),
         ("def5", "Eva"), ("def6", "Finn"), ("def7", "Gus"), ("def8", "Hana"),
@@ -50,8 +50,8 @@ public class HalvaneCtrl : GameManager
     {
         Color[] colors = [Colors.Green, Colors.Blue, Colors.Red, Colors.Yellow, Colors.LightBlue, Colors.Purple, Colors.Orange, Colors.Pink];
         var players = new List<Player>();
-        for (int i = 0; i < TEST_PLAYERS.Length; i++)
-            players.Add(new Player(TEST_PLAYERS[i].Id, colors[i], i + 1, TEST_PLAYERS[i].Nickname));
+        for (int i = 0; i < s_testPlayers.Length; i++)
+            players.Add(new Player(s_testPlayers[i].Id, colors[i], i + 1, s_testPlayers[i].Nickname));
         return players;
     }
 

@@ -17,7 +17,7 @@ public class LevelIndicator : GameBehaviour
     {
         var camera = Camera.Main;
         if (camera == null || _panelLeft == null) return;
-        var w = camera.Aspect * cameraDepth * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var w = camera.Aspect * cameraDepth * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.DEG_TO_RAD);
         var left = _panelLeft.Position;
         _panelLeft.Position = new Vector3(1.75f - w, left.Y, left.Z);
         if (_panelRight != null) _panelRight.Position = new Vector3(w - 1.75f, left.Y, left.Z);
@@ -28,7 +28,7 @@ public class LevelIndicator : GameBehaviour
     {
         var camera = Camera.Main;
         if (camera == null || _particleSystem == null) return;
-        var h = 5f + MathF.Abs(Transform.Position.Z - camera.Transform.Position.Z) * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var h = 5f + MathF.Abs(Transform.Position.Z - camera.Transform.Position.Z) * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.DEG_TO_RAD);
         var y = Transform.Position.Y;
         if (!_particleSystem.IsPlaying && y < heightLevel + h) _particleSystem.Play();
         if (_particleSystem.IsPlaying && y < heightLevel - h) _particleSystem.Stop();

@@ -40,10 +40,10 @@ public class JoinOverlay : Script
     /// <summary>Width left for a nickname in a row, in canvas units.</summary>
     internal const float NAME_WIDTH = LIST_WIDTH - ROW_HEIGHT - NAME_GAP - NUMBER_WIDTH - NAME_GAP;
 
-    private static readonly Color INK = new(0.13f, 0.15f, 0.24f, 1f);
-    private static readonly Color SOFT_INK = new(0.42f, 0.45f, 0.55f, 1f);
-    private static readonly Color CARD = new(1f, 1f, 1f, 0.96f);
-    private static readonly Color CODE_BACK = new(0.93f, 0.95f, 1f, 1f);
+    private static readonly Color s_ink = new(0.13f, 0.15f, 0.24f, 1f);
+    private static readonly Color s_softInk = new(0.42f, 0.45f, 0.55f, 1f);
+    private static readonly Color s_card = new(1f, 1f, 1f, 0.96f);
+    private static readonly Color s_codeBack = new(0.93f, 0.95f, 1f, 1f);
 
     private ControllerHub? _hub;
     private SceneObject? _card;
@@ -218,16 +218,16 @@ public class JoinOverlay : Script
             face.Object.AddComponent<UiImage>().Sprite = Sprite.Create(picture);
         }
         var (fontSize, shown) = FitNickname(player.Nickname, NAME_WIDTH);
-        var name = Text("Nickname", row, shown, fontSize, INK, TextAlign.Left);
+        var name = Text("Nickname", row, shown, fontSize, s_ink, TextAlign.Left);
         Place(name, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(NAME_WIDTH, 0f), new Vector2(ROW_HEIGHT + NAME_GAP, 0f), new Vector2(0f, 0.5f));
-        var state = Text("State", row, connected ? "#" + player.Number.ToString(CultureInfo.InvariantCulture) : "away", 26, SOFT_INK, TextAlign.Right);
+        var state = Text("State", row, connected ? "#" + player.Number.ToString(CultureInfo.InvariantCulture) : "away", 26, s_softInk, TextAlign.Right);
         Place(state, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(NUMBER_WIDTH, 0f), Vector2.Zero, new Vector2(1f, 0.5f));
     }
 
     private void AddMoreAwayRow(int count, int index)
     {
         var row = RowRect("More away", index);
-        var text = Text("Count", row, "+" + count.ToString(CultureInfo.InvariantCulture) + " away", 26, SOFT_INK, TextAlign.Left);
+        var text = Text("Count", row, "+" + count.ToString(CultureInfo.InvariantCulture) + " away", 26, s_softInk, TextAlign.Left);
         Place(text, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(-ROW_HEIGHT - NAME_GAP, 0f), new Vector2(ROW_HEIGHT + NAME_GAP, 0f), new Vector2(0f, 0.5f));
     }
 
@@ -242,24 +242,24 @@ public class JoinOverlay : Script
         var card = (UiRect)_card.Transform;
         Place(card, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(CARD_WIDTH, CARD_HEIGHT), new Vector2(-60f, 0f), new Vector2(1f, 0.5f));
         var back = _card.AddComponent<UiImage>();
-        back.Color = CARD;
+        back.Color = s_card;
         back.CornerRadius = 36f;
 
-        Place(Text("Title", card, "Join with your phone", 46, INK, TextAlign.Center, bold: true), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 60f), new Vector2(0f, -36f), new Vector2(0.5f, 1f));
+        Place(Text("Title", card, "Join with your phone", 46, s_ink, TextAlign.Center, bold: true), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 60f), new Vector2(0f, -36f), new Vector2(0.5f, 1f));
         var qr = Rect("QR", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(QR_SIZE, QR_SIZE), new Vector2(0f, -104f), new Vector2(0.5f, 1f));
         _qr = qr.Object.AddComponent<UiImage>();
-        _address = Text("Address", card, "", 26, SOFT_INK, TextAlign.Center);
+        _address = Text("Address", card, "", 26, s_softInk, TextAlign.Center);
         Place(_address, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-40f, 40f), new Vector2(0f, -494f), new Vector2(0.5f, 1f));
         var codeBack = Rect("Code", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(360f, 70f), new Vector2(0f, -544f), new Vector2(0.5f, 1f));
         var codeImage = codeBack.Object.AddComponent<UiImage>();
-        codeImage.Color = CODE_BACK;
+        codeImage.Color = s_codeBack;
         codeImage.CornerRadius = 20f;
-        Place(Text("Code label", codeBack, "code", 24, SOFT_INK, TextAlign.Left), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(90f, 0f), new Vector2(22f, 0f), new Vector2(0f, 0.5f));
-        _code = Text("Code text", codeBack, "", 48, INK, TextAlign.Center, bold: true);
+        Place(Text("Code label", codeBack, "code", 24, s_softInk, TextAlign.Left), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(90f, 0f), new Vector2(22f, 0f), new Vector2(0f, 0.5f));
+        _code = Text("Code text", codeBack, "", 48, s_ink, TextAlign.Center, bold: true);
         Place(_code, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(-60f, 0f), new Vector2(30f, 0f), new Vector2(0.5f, 0.5f));
 
         _list = Rect("Players", card, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(LIST_WIDTH - CARD_WIDTH, MAX_ROWS * ROW_PITCH), new Vector2(0f, -LIST_TOP), new Vector2(0.5f, 1f));
-        _empty = Text("Waiting", card, "Waiting for players…", 30, SOFT_INK, TextAlign.Center);
+        _empty = Text("Waiting", card, "Waiting for players…", 30, s_softInk, TextAlign.Center);
         Place(_empty, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-80f, 50f), new Vector2(0f, -LIST_TOP - 10f), new Vector2(0.5f, 1f));
 
         _corner = SceneObject.Create("Corner", root, ui: true);

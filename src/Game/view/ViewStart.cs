@@ -128,13 +128,13 @@ public class ViewStart : AbstractLocalView, IStartMenu
         _layoutPlayers?.Invoke(_model.Players);
     }
 
-    private static readonly GameMode[] RING = [GameMode.Coop, GameMode.Selfish, GameMode.NoMercy, GameMode.Online];
+    private static readonly GameMode[] s_ring = [GameMode.Coop, GameMode.Selfish, GameMode.NoMercy, GameMode.Online];
 
     private GameMode Step(int direction)
     {
-        var at = Array.IndexOf(RING, _config.mode);
+        var at = Array.IndexOf(s_ring, _config.mode);
         if (at < 0) return _config.mode;
-        SetMode(RING[(at + direction + RING.Length) % RING.Length]);
+        SetMode(s_ring[(at + direction + s_ring.Length) % s_ring.Length]);
         return _config.mode;
     }
 

@@ -13,13 +13,13 @@ public static class AudioMixer
     /// <summary>Highest level a group can be set to, in decibels.</summary>
     public const float MAX_DB = 20f;
 
-    private static readonly float[] _levelsDb = new float[3];
+    private static readonly float[] s_levelsDb = new float[3];
 
     /// <summary>Sets an exposed parameter, clamped to −80..+20 dB. False (and nothing changes) for an unknown name or a NaN.</summary>
     public static bool SetFloat(string name, float dB)
     {
         if (!TryGroup(name, out var group) || float.IsNaN(dB)) return false;
-        _levelsDb[(int)group] = Math.Clamp(dB, MIN_DB, MAX_DB);
+        s_levelsDb[(int)group] = Math.Clamp(dB, MIN_DB, MAX_DB);
         return true;
     }
 
@@ -31,12 +31,12 @@ public static class AudioMixer
             dB = 0;
             return false;
         }
-        dB = _levelsDb[(int)group];
+        dB = s_levelsDb[(int)group];
         return true;
     }
 
     /// <summary>A group's own level in decibels.</summary>
-    public static float GetLevel(MixerGroup group) => _levelsDb[(int)group];
+    public static float GetLevel(MixerGroup group) => s_levelsDb[(int)group];
 
     /// <summary>
     /// Linear gain of whatever plays into <paramref name="group"/>: 10^(dB/20) of the group, times Master's
@@ -44,15 +44,15 @@ public static class AudioMixer
     /// </summary>
     public static float GetGain(MixerGroup group)
     {
-        var master = ToGain(_levelsDb[(int)MixerGroup.Master]);
-        return group == MixerGroup.Master ? master : master * ToGain(_levelsDb[(int)group]);
+        var master = ToGain(s_levelsDb[(int)MixerGroup.Master]);
+        return group == MixerGroup.Master ? master : master * ToGain(s_levelsDb[(int)group]);
     }
 
     /// <summary>Decibels to a linear gain: 10^(dB/20).</summary>
     public static float ToGain(float dB) => MathF.Pow(10f, dB / 20f);
 
     /// <summary>Every group back to 0 dB (engine shutdown).</summary>
-    internal static void Reset() => Array.Clear(_levelsDb);
+    internal static void Reset() => Array.Clear(s_levelsDb);
 
     private static bool TryGroup(string name, out MixerGroup group)
     {

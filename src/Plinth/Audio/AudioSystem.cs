@@ -8,9 +8,9 @@ namespace Plinth.Audio;
 /// </summary>
 public static class AudioSystem
 {
-    private static readonly LiveList<AudioSource> _playing = new();
-    private static readonly Dictionary<AudioClip, int> _loaded = new(ReferenceEqualityComparer.Instance);
-    private static IAudioDevice _device = new NullAudioDevice();
+    private static readonly LiveList<AudioSource> s_playing = new();
+    private static readonly Dictionary<AudioClip, int> s_loaded = new(ReferenceEqualityComparer.Instance);
+    private static IAudioDevice s_device = new NullAudioDevice();
 
     /// <summary>
     /// The sound output; a <see cref="NullAudioDevice"/> until the host sets one. Setting another device
@@ -18,19 +18,19 @@ public static class AudioSystem
     /// </summary>
     public static IAudioDevice Device
     {
-        get => _device;
+        get => s_device;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (ReferenceEquals(value, _device)) return;
-            var old = _device;
-            _playing.ForEach(old, static (s, d) =>
+            if (ReferenceEquals(value, s_device)) return;
+            var old = s_device;
+            s_playing.ForEach(old, static (s, d) =>
             {
                 d.Stop(s.Voice);
                 s.Voice = 0;
             });
-            _loaded.Clear();
-            _device = value;
+            s_loaded.Clear();
+            s_device = value;
             try
             {
                 old.Dispose();
@@ -43,18 +43,18 @@ public static class AudioSystem
     }
 
     /// <summary>Number of sources playing now.</summary>
-    public static int PlayingCount => _playing.Count;
+    public static int PlayingCount => s_playing.Count;
 
     internal static int StartVoice(AudioSource source, AudioClip clip, float gain, bool loop)
     {
-        _playing.Add(source);
+        s_playing.Add(source);
         var voice = 0;
-        Guard(_device, d =>
+        Guard(s_device, d =>
         {
-            if (!_loaded.TryGetValue(clip, out var handle))
+            if (!s_loaded.TryGetValue(clip, out var handle))
             {
                 handle = d.Load(clip);
-                _loaded[clip] = handle;
+                s_loaded[clip] = handle;
             }
             voice = d.Play(handle, gain, loop);
         });
@@ -63,27 +63,27 @@ public static class AudioSystem
 
     internal static void UpdateVoice(AudioSource source, float gain, bool loop)
     {
-        if (source.Voice != 0) Guard((source.Voice, gain, loop), static a => _device.SetVoice(a.Voice, a.gain, a.loop));
+        if (source.Voice != 0) Guard((source.Voice, gain, loop), static a => s_device.SetVoice(a.Voice, a.gain, a.loop));
     }
 
     internal static void StopVoice(AudioSource source)
     {
-        _playing.Remove(source);
-        if (source.Voice != 0) Guard(source.Voice, static v => _device.Stop(v));
+        s_playing.Remove(source);
+        if (source.Voice != 0) Guard(source.Voice, static v => s_device.Stop(v));
     }
 
     /// <summary>Once a frame, after the late callbacks.</summary>
     internal static void Update()
     {
-        _playing.ForEach(Time.UnscaledDeltaTime, static (s, dt) => s.Tick(dt));
-        Guard(_device, static d => d.Update());
+        s_playing.ForEach(Time.UnscaledDeltaTime, static (s, dt) => s.Tick(dt));
+        Guard(s_device, static d => d.Update());
     }
 
     /// <summary>Stops everything and puts the mixer and listener back to their defaults (engine shutdown).</summary>
     internal static void Reset()
     {
-        _playing.ForEach(0, static (s, _) => s.Stop());
-        _playing.Clear();
+        s_playing.ForEach(0, static (s, _) => s.Stop());
+        s_playing.Clear();
         AudioMixer.Reset();
         AudioListener.Reset();
     }
@@ -95,13 +95,13 @@ public static class AudioSystem
         {
             call(arg);
         }
-        catch (Exception e) when (_device is not NullAudioDevice)
+        catch (Exception e) when (s_device is not NullAudioDevice)
         {
             Log.Error($"The audio device failed and sound is off from now on: {e.Message}");
-            var failed = _device;
-            _device = new NullAudioDevice();
-            _loaded.Clear();
-            _playing.ForEach(0, static (s, _) => s.Voice = 0);
+            var failed = s_device;
+            s_device = new NullAudioDevice();
+            s_loaded.Clear();
+            s_playing.ForEach(0, static (s, _) => s.Voice = 0);
             try
             {
                 failed.Dispose();

@@ -8,7 +8,7 @@ namespace Plinth.Graphics;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> Live = new();
+    private static readonly List<Camera> s_live = new();
 
     /// <summary>The camera that draws the world: the first live camera tagged "MainCamera", else the first live camera; null when none.</summary>
     public static Camera? Main
@@ -16,7 +16,7 @@ public sealed class Camera : Component
         get
         {
             Camera? first = null;
-            foreach (var c in Live)
+            foreach (var c in s_live)
             {
                 if (!c.IsLive) continue;
                 if (c.Object.Tag == "MainCamera") return c;
@@ -57,12 +57,12 @@ public sealed class Camera : Component
     /// <inheritdoc />
     protected internal override void OnEnable()
     {
-        if (!Live.Contains(this)) Live.Add(this);
+        if (!s_live.Contains(this)) s_live.Add(this);
     }
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnDisable() => s_live.Remove(this);
 
     /// <inheritdoc />
-    protected internal override void OnDestroy() => Live.Remove(this);
+    protected internal override void OnDestroy() => s_live.Remove(this);
 }

@@ -7,7 +7,7 @@ namespace Plinth.Graphics;
 /// </summary>
 public sealed class RenderList
 {
-    private static readonly Comparison<RenderItem> ByDrawOrder = Compare;
+    private static readonly Comparison<RenderItem> s_byDrawOrder = Compare;
     private readonly List<RenderItem> _items = new();
 
     /// <summary>The items of the last <see cref="Gather"/>, back to front.</summary>
@@ -41,7 +41,7 @@ public sealed class RenderList
             Add(RenderKind.Particles, ps, ps.SortingLayer, ps.SortingOrder, ps.Sequence, maxDepth);
         }
 
-        _items.Sort(ByDrawOrder);
+        _items.Sort(s_byDrawOrder);
     }
 
     /// <summary>The drawing order: negative when <paramref name="a"/> is drawn before <paramref name="b"/>.</summary>

@@ -4,7 +4,7 @@ namespace Plinth.Graphics;
 
 /// <summary>
 /// A rectangle of a texture drawn as a picture in the world or on the canvas. Immutable; build it with
-/// <see cref="Create"/>. Size in world units = <see cref="Rect"/> size in pixels ÷ <see cref="PixelsPerUnit"/>.
+/// <see cref="Create(Texture, RectI, Vector2, float, string?)"/>. Size in world units = <see cref="Rect"/> size in pixels ÷ <see cref="PixelsPerUnit"/>.
 /// </summary>
 public sealed class Sprite
 {

@@ -50,7 +50,7 @@ public sealed class AreaEffector : Component
     {
         get
         {
-            float r = ForceAngle * Mathx.Deg2Rad;
+            float r = ForceAngle * Mathx.DEG_TO_RAD;
             return new Vector2(MathF.Cos(r), MathF.Sin(r));
         }
     }

@@ -116,7 +116,7 @@ internal static partial class PhysicsSystem
         if (rb.BodyType == BodyType.Dynamic)
         {
             b.LinearVelocity = ToAether(rb.StoredVelocity);
-            b.AngularVelocity = rb.StoredAngularVelocity * Mathx.Deg2Rad;
+            b.AngularVelocity = rb.StoredAngularVelocity * Mathx.DEG_TO_RAD;
         }
         rb.Body = b;
         rb.SyncKey = ChainKey(t);
@@ -333,7 +333,7 @@ internal static partial class PhysicsSystem
     /// <summary>Moves a body and its transform at once (rotation in degrees).</summary>
     internal static void Teleport(RigidBody rb, Vector2 position, float degrees)
     {
-        float rad = degrees * Mathx.Deg2Rad;
+        float rad = degrees * Mathx.DEG_TO_RAD;
         if (rb.Body is { } b)
         {
             b.SetTransform(ToAether(position), rad);

@@ -43,7 +43,7 @@ public sealed class RigidBody : Component
             if (b is not null && _type == BodyType.Dynamic)
             {
                 _velocity = PhysicsSystem.FromAether(b.LinearVelocity);
-                _angularVelocity = b.AngularVelocity * Mathx.Rad2Deg;
+                _angularVelocity = b.AngularVelocity * Mathx.RAD_TO_DEG;
             }
             if (value == BodyType.Static) { _velocity = Vector2.Zero; _angularVelocity = 0f; }
             _type = value;
@@ -56,7 +56,7 @@ public sealed class RigidBody : Component
             {
                 ApplyMass();
                 b.LinearVelocity = PhysicsSystem.ToAether(_velocity);
-                b.AngularVelocity = _angularVelocity * Mathx.Deg2Rad;
+                b.AngularVelocity = _angularVelocity * Mathx.DEG_TO_RAD;
                 b.Awake = true;
                 WrittenPosition = PhysicsSystem.FromAether(b.Position);
                 WrittenAngle = b.Rotation;
@@ -108,12 +108,12 @@ public sealed class RigidBody : Component
     /// <summary>Angular velocity in degrees per second, counter-clockwise positive (stored only on non-dynamic bodies, as <see cref="Velocity"/>).</summary>
     public float AngularVelocity
     {
-        get => _type == BodyType.Dynamic && Body is { } b ? b.AngularVelocity * Mathx.Rad2Deg : _angularVelocity;
+        get => _type == BodyType.Dynamic && Body is { } b ? b.AngularVelocity * Mathx.RAD_TO_DEG : _angularVelocity;
         set
         {
             if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Angular velocity must be finite.");
             _angularVelocity = value;
-            if (_type == BodyType.Dynamic && Body is { } b) b.AngularVelocity = value * Mathx.Deg2Rad;
+            if (_type == BodyType.Dynamic && Body is { } b) b.AngularVelocity = value * Mathx.DEG_TO_RAD;
         }
     }
 
@@ -156,7 +156,7 @@ public sealed class RigidBody : Component
     /// <summary>Rotation in degrees, counter-clockwise positive, not wrapped (two turns read 720). Setting it turns body and transform at once.</summary>
     public float Rotation
     {
-        get => Body is { } b ? b.Rotation * Mathx.Rad2Deg : PhysicsSystem.ReadAngle(Transform) * Mathx.Rad2Deg;
+        get => Body is { } b ? b.Rotation * Mathx.RAD_TO_DEG : PhysicsSystem.ReadAngle(Transform) * Mathx.RAD_TO_DEG;
         set
         {
             if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Rotation must be finite.");
@@ -190,7 +190,7 @@ public sealed class RigidBody : Component
     {
         if (Body is not { } b || _type != BodyType.Dynamic) return;
         _velocity = PhysicsSystem.FromAether(b.LinearVelocity);
-        _angularVelocity = b.AngularVelocity * Mathx.Rad2Deg;
+        _angularVelocity = b.AngularVelocity * Mathx.RAD_TO_DEG;
     }
 
     internal float StoredAngularVelocity => _angularVelocity;

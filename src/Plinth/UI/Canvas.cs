@@ -11,8 +11,8 @@ namespace Plinth.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> Live = new();
-    private static long _nextSequence;
+    private static readonly List<Canvas> s_live = new();
+    private static long s_nextSequence;
     private long _sequence;
 
     /// <summary>The canvas size the UI is designed for, canvas units.</summary>
@@ -28,7 +28,7 @@ public sealed class Canvas : Component
     public float Scale { get; private set; } = 1f;
 
     /// <summary>Live root canvases in drawing order. Main thread only.</summary>
-    internal static IReadOnlyList<Canvas> All => Live;
+    internal static IReadOnlyList<Canvas> All => s_live;
 
     /// <summary>
     /// The scale (screen pixels per canvas unit) and canvas size (canvas units) that fit
@@ -53,19 +53,19 @@ public sealed class Canvas : Component
     /// <inheritdoc />
     protected internal override void OnAdded()
     {
-        _sequence = ++_nextSequence;
+        _sequence = ++s_nextSequence;
         Size = ReferenceResolution;
     }
 
     /// <inheritdoc />
     protected internal override void OnEnable()
     {
-        if (!Live.Contains(this)) Live.Add(this);
+        if (!s_live.Contains(this)) s_live.Add(this);
     }
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnDisable() => s_live.Remove(this);
 
     /// <inheritdoc />
-    protected internal override void OnDestroy() => Live.Remove(this);
+    protected internal override void OnDestroy() => s_live.Remove(this);
 }

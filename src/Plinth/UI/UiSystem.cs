@@ -10,30 +10,30 @@ namespace Plinth.UI;
 /// </summary>
 public static class UiSystem
 {
-    private static readonly List<UiDrawItem> Items = new();
-    private static readonly List<Canvas> Roots = new();
+    private static readonly List<UiDrawItem> s_items = new();
+    private static readonly List<Canvas> s_roots = new();
 
     /// <summary>What <see cref="Update"/> found to draw, back to front.</summary>
-    public static IReadOnlyList<UiDrawItem> DrawItems => Items;
+    public static IReadOnlyList<UiDrawItem> DrawItems => s_items;
 
     internal static void Reset()
     {
-        Items.Clear();
-        Roots.Clear();
+        s_items.Clear();
+        s_roots.Clear();
     }
 
     /// <summary>Lays out every live root canvas for a screen of <paramref name="screenWidth"/> × <paramref name="screenHeight"/> pixels and gathers the draw list.</summary>
     public static void Update(float screenWidth, float screenHeight)
     {
-        Items.Clear();
-        Roots.Clear();
+        s_items.Clear();
+        s_roots.Clear();
         foreach (var c in Canvas.All)
         {
-            if (c.IsLive && c.Transform.Parent?.Object.GetComponentInParent<Canvas>() is null) Roots.Add(c);
+            if (c.IsLive && c.Transform.Parent?.Object.GetComponentInParent<Canvas>() is null) s_roots.Add(c);
         }
 
-        Roots.Sort(Canvas.CompareDrawOrder);
-        foreach (var canvas in Roots)
+        s_roots.Sort(Canvas.CompareDrawOrder);
+        foreach (var canvas in s_roots)
         {
             canvas.Resize(screenWidth, screenHeight);
             Visit(canvas, canvas.Transform, Matrix4x4.Identity, 1f);
@@ -58,7 +58,7 @@ public static class UiSystem
 
             foreach (var c in obj.Components)
             {
-                if (c is (UiImage or UiText) && c.Enabled) Items.Add(new UiDrawItem(c, rect, localToCanvas, alpha, canvas));
+                if (c is (UiImage or UiText) && c.Enabled) s_items.Add(new UiDrawItem(c, rect, localToCanvas, alpha, canvas));
             }
         }
 

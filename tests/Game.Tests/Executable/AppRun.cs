@@ -13,14 +13,21 @@ internal static class AppRun
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "halvane-apptest-" + Guid.NewGuid().ToString("N"));
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
+        var output = new System.Text.StringBuilder();
+        var errors = new System.Text.StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data is { } line) lock (output) output.AppendLine(line); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is { } line) lock (errors) errors.AppendLine(line); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail($"halvane {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s");
         }
-        return (p.ExitCode, output.Result, errors.Result);
+        // The timeless wait returns once both redirected streams reached their end.
+        p.WaitForExit();
+        lock (output) lock (errors) return (p.ExitCode, output.ToString(), errors.ToString());
     }
 }

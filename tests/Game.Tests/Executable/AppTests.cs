@@ -5,12 +5,12 @@ namespace GameTests.Executable;
 
 public sealed class AppTests
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+    private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(120);
 
     [Fact]
     public void Headless_run_of_a_fixed_number_of_frames_exits_cleanly()
     {
-        var (code, _, errors) = AppRun.Run(Limit, "--headless", "--frames", "600", "--no-hub");
+        var (code, _, errors) = AppRun.Run(s_limit, "--headless", "--frames", "600", "--no-hub");
         Assert.True(code == 0, errors);
     }
 
@@ -20,7 +20,7 @@ public sealed class AppTests
     [InlineData("--nonsense")]
     public void Bad_options_get_a_one_line_reason_and_the_usage(params string[] args)
     {
-        var (code, _, errors) = AppRun.Run(Limit, args);
+        var (code, _, errors) = AppRun.Run(s_limit, args);
         Assert.Equal(2, code);
         Assert.StartsWith("halvane: ", errors);
         Assert.Contains("usage: halvane", errors);
@@ -30,7 +30,7 @@ public sealed class AppTests
     public void A_screenshot_of_the_first_scene_shows_a_sky_above_and_a_ground_below()
     {
         string path = Path.Combine(Path.GetTempPath(), $"halvane-shot-{Guid.NewGuid():N}.png");
-        var (code, _, errors) = AppRun.Run(Limit, "--screenshot", path, "--frames", "120", "--no-hub");
+        var (code, _, errors) = AppRun.Run(s_limit, "--screenshot", path, "--frames", "120", "--no-hub");
         Assert.True(code == 0, errors);
         Assert.True(Png.TryDecode(File.ReadAllBytes(path), out Image? shot));
         Assert.Equal(1920, shot!.Width);

@@ -6,7 +6,7 @@ namespace GameTests.Executable;
 /// <summary>What a player sees of a computer-played Coop round, captured after a fixed number of fixed-length frames.</summary>
 public sealed class ScreenshotTests
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(240);
+    private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(240);
 
     [DisplayFact]
     public void Twenty_blocks_into_a_coop_round_the_screen_shows_sky_crane_stack_and_height_flag()
@@ -14,7 +14,7 @@ public sealed class ScreenshotTests
         string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
         string path = Path.Combine(dir, "coop-bot-seed3-2800.png");
-        var (code, output, errors) = AppRun.Run(Limit, "--mode", "Coop", "--bot", "--seed", "3", "--no-hub", "--screenshot", path, "--frames", "2800");
+        var (code, output, errors) = AppRun.Run(s_limit, "--mode", "Coop", "--bot", "--seed", "3", "--no-hub", "--screenshot", path, "--frames", "2800");
         Assert.True(code == 0, errors);
         // Fixed frames make the moment the same on any machine: about twenty blocks stand by now.
         var placed = int.Parse(System.Text.RegularExpressions.Regex.Match(output, @"blocks (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);

@@ -13,7 +13,7 @@ public class LoggerTests
         public void Write(Orvik.Log log) => Entries.Add(log);
     }
 
-    private static readonly DateTime Morning = new(2024, 5, 31, 9, 4, 5);
+    private static readonly DateTime s_morning = new(2024, 5, 31, 9, 4, 5);
 
     [Fact]
     public void A_logger_starts_disabled_and_an_enabled_one_without_drivers_writes_nothing()
@@ -62,8 +62,8 @@ public class LoggerTests
         try
         {
             var logger = new Logger(new LoggerDriverEngine(), "Orvik") { Enabled = true };
-            logger.Write(new Orvik.Log(logger, type, "<b>hello</b>", obj, Morning));
-            logger.Write(new Orvik.Log(logger, type, "<b>hello</b>", "not an engine object", Morning));
+            logger.Write(new Orvik.Log(logger, type, "<b>hello</b>", obj, s_morning));
+            logger.Write(new Orvik.Log(logger, type, "<b>hello</b>", "not an engine object", s_morning));
         }
         finally
         {
@@ -82,9 +82,9 @@ public class LoggerTests
             Assert.EndsWith(Path.DirectorySeparatorChar.ToString(), driver.Path);
             var logger = new Logger(driver, "Orvik") { Enabled = true };
 
-            logger.Write(new Orvik.Log(logger, LogType.Info, "<b>Tower</b>", null, Morning));
-            logger.Write(new Orvik.Log(logger, LogType.Error, "<color=#FF0000>Höhe 3,5</color> m", null, Morning.AddHours(2)));
-            logger.Write(new Orvik.Log(logger, LogType.Info, "next day", null, Morning.AddDays(1)));
+            logger.Write(new Orvik.Log(logger, LogType.Info, "<b>Tower</b>", null, s_morning));
+            logger.Write(new Orvik.Log(logger, LogType.Error, "<color=#FF0000>Höhe 3,5</color> m", null, s_morning.AddHours(2)));
+            logger.Write(new Orvik.Log(logger, LogType.Info, "next day", null, s_morning.AddDays(1)));
 
             Assert.Equal(new[] { "2024-05-31", "2024-06-01" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order());
             byte[] bytes = File.ReadAllBytes(Path.Combine(dir, "2024-05-31"));

@@ -9,9 +9,9 @@ namespace GameTests.Layering;
 /// <summary>Which way references point between the engine, the game and its model.</summary>
 public sealed class GameLayeringTests
 {
-    private static readonly Assembly Game = typeof(MainScene).Assembly;
+    private static readonly Assembly s_game = typeof(MainScene).Assembly;
 
-    private static readonly Assembly[] EngineLayer =
+    private static readonly Assembly[] s_engineLayer =
     [
         typeof(Plinth.Engine).Assembly,
         typeof(Plinth.Raylib.DesktopHost).Assembly,
@@ -21,9 +21,9 @@ public sealed class GameLayeringTests
     [Fact]
     public void The_game_uses_no_backend_type()
     {
-        var refs = Game.GetReferencedAssemblies().Select(r => r.Name ?? "").ToArray();
+        var refs = s_game.GetReferencedAssemblies().Select(r => r.Name ?? "").ToArray();
         Assert.DoesNotContain(refs, r => r.StartsWith("Raylib", StringComparison.OrdinalIgnoreCase) || r == "Plinth.Raylib");
-        Assert.DoesNotContain(Game.GetTypes(), t => (t.Namespace ?? "").StartsWith("Halvane", StringComparison.Ordinal));
+        Assert.DoesNotContain(s_game.GetTypes(), t => (t.Namespace ?? "").StartsWith("Halvane", StringComparison.Ordinal));
     }
 
     /// <summary>The strings only the game may know: its name and the settings it gives the engine at start-up.</summary>
@@ -40,7 +40,7 @@ public sealed class GameLayeringTests
     [MemberData(nameof(GameStrings))]
     public void No_engine_assembly_holds_a_game_string(string gameString)
     {
-        foreach (var assembly in EngineLayer)
+        foreach (var assembly in s_engineLayer)
         {
             var offenders = StringLiterals(assembly).Where(s => s.Contains(gameString, StringComparison.OrdinalIgnoreCase)).ToList();
             Assert.True(offenders.Count == 0, $"{assembly.GetName().Name} holds the game's \"{gameString}\": {string.Join(" | ", offenders)}");

@@ -12,9 +12,9 @@ namespace GameTests.Layering;
 /// </summary>
 public sealed class ModelReachTests
 {
-    private static readonly string[] ModelNamespaces = ["Vantora.GameModel", "Vantora.GameConfig"];
+    private static readonly string[] s_modelNamespaces = ["Vantora.GameModel", "Vantora.GameConfig"];
 
-    private static readonly HashSet<Type> Allowed =
+    private static readonly HashSet<Type> s_allowed =
     [
         typeof(Vantora.GameLib.Model), // the property-change base every model object derives from
         typeof(Log),
@@ -24,8 +24,8 @@ public sealed class ModelReachTests
         typeof(TimerUtil), typeof(Delay), typeof(Cycle),
     ];
 
-    private static readonly OpCode[] OneByte = new OpCode[0x100];
-    private static readonly OpCode[] TwoByte = new OpCode[0x100];
+    private static readonly OpCode[] s_oneByte = new OpCode[0x100];
+    private static readonly OpCode[] s_twoByte = new OpCode[0x100];
 
     static ModelReachTests()
     {
@@ -33,12 +33,12 @@ public sealed class ModelReachTests
         {
             var op = (OpCode)f.GetValue(null)!;
             ushort v = (ushort)op.Value;
-            if (op.Size == 1) OneByte[v] = op;
-            else TwoByte[v & 0xFF] = op;
+            if (op.Size == 1) s_oneByte[v] = op;
+            else s_twoByte[v & 0xFF] = op;
         }
     }
 
-    private static bool IsModel(Type t) => ModelNamespaces.Any(n => t.Namespace == n || (t.Namespace ?? "").StartsWith(n + ".", StringComparison.Ordinal));
+    private static bool IsModel(Type t) => s_modelNamespaces.Any(n => t.Namespace == n || (t.Namespace ?? "").StartsWith(n + ".", StringComparison.Ordinal));
 
     [Fact]
     public void The_model_reaches_out_only_through_the_log_the_generator_colours_textures_and_timers()
@@ -53,7 +53,7 @@ public sealed class ModelReachTests
             void Check(Type? used, string where)
             {
                 foreach (var t in Flatten(used))
-                    if (!IsModel(t) && !Allowed.Contains(t) && t.Assembly != typeof(object).Assembly && !IsBaseLibrary(t))
+                    if (!IsModel(t) && !s_allowed.Contains(t) && t.Assembly != typeof(object).Assembly && !IsBaseLibrary(t))
                         offences.Add($"{type.FullName}.{where} uses {t.FullName}");
             }
 
@@ -109,7 +109,7 @@ public sealed class ModelReachTests
         int pos = 0;
         while (pos < il.Length)
         {
-            OpCode op = il[pos] == 0xFE ? TwoByte[il[pos + 1]] : OneByte[il[pos]];
+            OpCode op = il[pos] == 0xFE ? s_twoByte[il[pos + 1]] : s_oneByte[il[pos]];
             pos += op.Size;
             switch (op.OperandType)
             {

@@ -174,7 +174,7 @@ internal sealed class LogicScene : IDisposable
         return o;
     }
 
-    private static readonly AnimationClip RopeClip = new(4f, true, static (o, s) =>
+    private static readonly AnimationClip s_ropeClip = new(4f, true, static (o, s) =>
         o.Transform.LocalEulerAngles = new Vector3(0f, 0f, -ROPE_AMPLITUDE_DEGREES * MathF.Cos(MathF.PI * s / 2f)));
 
     private static SceneObject BuildTower(bool autonomous)
@@ -192,7 +192,7 @@ internal sealed class LogicScene : IDisposable
         var rope = SceneObject.Create("Rope", o.Transform);
         rope.Transform.LocalPosition = new Vector3(0f, ROPE_OFFSET, 0f);
         var animator = rope.AddComponent<Animator>();
-        animator.Controller = new AnimatorController().State(TowerCtrl.ROPE_STATE, RopeClip);
+        animator.Controller = new AnimatorController().State(TowerCtrl.ROPE_STATE, s_ropeClip);
         animator.UpdateInFixedStep = true;
         ctrl._rope = rope.Transform;
         ctrl._ropeAnimator = animator;

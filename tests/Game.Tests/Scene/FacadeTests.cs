@@ -9,7 +9,7 @@ namespace GameTests.Stage;
 
 public class FacadeTests
 {
-    private static readonly Color Blue = Colors.Blue;
+    private static readonly Color s_blue = Colors.Blue;
 
     private static StandardBlockGenerator NewBlock(int level = 3)
     {
@@ -56,11 +56,11 @@ public class FacadeTests
     {
         using var f = new SceneFixture(scene: null);
         var a = NewBlock();
-        a.Generate(seed, theme, Blue);
+        a.Generate(seed, theme, s_blue);
         var first = Snapshot(a);
         var b = NewBlock();
         Rng.InitState(999);
-        b.Generate(seed, theme, Blue);
+        b.Generate(seed, theme, s_blue);
         Assert.Equal(first, Snapshot(b));
         Assert.Contains(first, l => l.Contains("/Pattern ", StringComparison.Ordinal));
     }
@@ -73,7 +73,7 @@ public class FacadeTests
         for (var seed = 0; seed < 12; seed++)
         {
             var g = NewBlock();
-            g.Generate(seed, "Classic", Blue);
+            g.Generate(seed, "Classic", s_blue);
             drawn.Add(string.Join("\n", Snapshot(g)));
         }
 
@@ -122,7 +122,7 @@ public class FacadeTests
         var balconiesSeen = 0;
         for (var seed = 0; seed < 400; seed++)
         {
-            g.Generate(seed, "Classic", Blue);
+            g.Generate(seed, "Classic", s_blue);
             var cells = Elements<Balcony>(g).Select(b => b.Transform.LocalPosition)
                 .Select(p => (X: MathF.Round((p.X + 3.0f) / 1.2f), Y: MathF.Round((p.Y + 2.4f) / 1.2f))).ToList();
             balconiesSeen += cells.Count;
@@ -141,7 +141,7 @@ public class FacadeTests
         var g = NewBlock();
         for (var seed = 0; seed < 30; seed++)
         {
-            g.Generate(seed, "Classic", Blue);
+            g.Generate(seed, "Classic", s_blue);
             var pattern = Assert.Single(Elements<Pattern>(g));
             Assert.Equal(new Vector3(0.018f, -0.6f, 0f), pattern.Transform.LocalPosition);
             foreach (var e in Elements<BlockElement>(g).Where(e => e is Window or Balcony))
@@ -159,12 +159,12 @@ public class FacadeTests
         using var f = new SceneFixture(scene: null);
         var seed = FirstSeedWith<Window>();
         var themed = NewBlock();
-        themed.Generate(seed, "Pastel", Blue);
+        themed.Generate(seed, "Pastel", s_blue);
         Assert.Equal("Pastel block 3", themed.Object.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.All(Elements<Window>(themed), w => Assert.Equal("Pastel window", w.Object.GetComponent<SpriteRenderer>()!.Sprite!.Name));
 
         var plain = NewBlock();
-        plain.Generate(seed, "No such theme", Blue);
+        plain.Generate(seed, "No such theme", s_blue);
         Assert.Equal("block 3", plain.Object.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.All(Elements<Window>(plain), w => Assert.Equal("window", w.Object.GetComponent<SpriteRenderer>()!.Sprite!.Name));
     }
@@ -174,8 +174,8 @@ public class FacadeTests
     {
         using var f = new SceneFixture(scene: null);
         var g = NewBlock();
-        g.Generate(5, "Classic", Blue);
-        g.Generate(6, "Classic", Blue);
+        g.Generate(5, "Classic", s_blue);
+        g.Generate(6, "Classic", s_blue);
         Assert.Single(Elements<Pattern>(g));
         var red = new Vantora.GameModel.Player("p", Colors.Red, 1, "Ben");
         g.ChangePlayer(red);
@@ -237,7 +237,7 @@ public class FacadeTests
         for (var seed = 0; ; seed++)
         {
             var g = NewBlock();
-            g.Generate(seed, "Classic", Blue);
+            g.Generate(seed, "Classic", s_blue);
             var found = Elements<T>(g).Count > 0;
             g.Clear();
             if (found) return seed;

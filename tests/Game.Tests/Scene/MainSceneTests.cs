@@ -14,7 +14,7 @@ namespace GameTests.Stage;
 
 public class MainSceneTests
 {
-    private static readonly BlockState[] StandingStates = [BlockState.Linked, BlockState.Locked];
+    private static readonly BlockState[] s_standingStates = [BlockState.Linked, BlockState.Locked];
 
     [Fact]
     public void Main_boots_headless_with_one_of_each_service_and_every_behaviour_registered_and_active()
@@ -105,12 +105,12 @@ public class MainSceneTests
             block.Player!.Drop();
             Assert.True(f.Host.RunUntil(() => block.State != BlockState.Released, 400));
             // Drops this clean are perfects: enough of them fill the Coop gauge, which locks the stack.
-            Assert.Contains(block.State, StandingStates);
+            Assert.Contains(block.State, s_standingStates);
             dropped.Add(block);
         }
 
         f.Host.RunFrames(180);
-        Assert.All(dropped, b => Assert.Contains(b.State, StandingStates));
+        Assert.All(dropped, b => Assert.Contains(b.State, s_standingStates));
         Assert.True(tower.Tower!.Height > 4f + 4 * BlockTemplates.HEIGHT - 0.5f, $"height {tower.Tower.Height}");
     }
 

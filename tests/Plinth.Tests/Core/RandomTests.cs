@@ -12,10 +12,10 @@ public sealed class RandomTests
         var first = Enumerable.Range(0, 50).Select(_ => a.NextUInt()).ToArray();
         Assert.Equal(first, Enumerable.Range(0, 50).Select(_ => b.NextUInt()).ToArray());
         // Pinned so that a change of algorithm, which would break identical facades across screens, is noticed.
-        Assert.Equal(KnownFirstDraws, first.Take(3).ToArray());
+        Assert.Equal(s_knownFirstDraws, first.Take(3).ToArray());
     }
 
-    private static readonly uint[] KnownFirstDraws = ComputeReference();
+    private static readonly uint[] s_knownFirstDraws = ComputeReference();
 
     // xorshift128 after a splitmix32 seeding, written out independently of the engine's class.
     private static uint[] ComputeReference()

@@ -6,8 +6,8 @@ namespace PlinthTests.Graphics;
 
 public sealed class ImageTests
 {
-    private static readonly Color Red = new(1f, 0f, 0f);
-    private static readonly Color Blue = new(0f, 0f, 1f);
+    private static readonly Color s_red = new(1f, 0f, 0f);
+    private static readonly Color s_blue = new(0f, 0f, 1f);
 
     private static ulong Fnv1a(byte[] bytes)
     {
@@ -45,8 +45,8 @@ public sealed class ImageTests
     public void Whole_pixel_rectangles_cover_exactly_their_pixels_and_fractional_edges_partly()
     {
         var image = new Image(8, 8);
-        image.FillRect(2, 1, 3, 2, Red);
-        image.FillRect(6.5f, 5f, 1f, 1f, Blue);
+        image.FillRect(2, 1, 3, 2, s_red);
+        image.FillRect(6.5f, 5f, 1f, 1f, s_blue);
 
         for (var y = 0; y < 8; y++)
         {
@@ -65,10 +65,10 @@ public sealed class ImageTests
     public void Translucent_colour_blends_over_what_is_there()
     {
         var image = new Image(2, 1);
-        image.Fill(Blue);
+        image.Fill(s_blue);
         image.BlendPixel(0, 0, new Color(1f, 0f, 0f, 0.25f));
-        image.BlendPixel(1, 0, Red, coverage: 0f);
-        image.BlendPixel(5, 5, Red);
+        image.BlendPixel(1, 0, s_red, coverage: 0f);
+        image.BlendPixel(5, 5, s_red);
 
         Assert.Equal(new Color32(64, 0, 191, 255), image.GetPixel(0, 0));
         Assert.Equal(new Color32(0, 0, 255, 255), image.GetPixel(1, 0));
@@ -83,7 +83,7 @@ public sealed class ImageTests
     public void Shapes_fill_their_inside_leave_their_outside_and_soften_their_rim()
     {
         var image = new Image(40, 40);
-        image.FillCircle(20f, 20f, 10f, Red);
+        image.FillCircle(20f, 20f, 10f, s_red);
 
         Assert.Equal(255, image.GetPixel(20, 20).A);
         Assert.Equal(255, image.GetPixel(11, 20).A);
@@ -93,7 +93,7 @@ public sealed class ImageTests
         Assert.InRange(rim, 1, 254);
 
         var triangle = new Image(10, 10);
-        triangle.FillPolygon([new Vector2(0, 0), new Vector2(10, 0), new Vector2(0, 10)], Red);
+        triangle.FillPolygon([new Vector2(0, 0), new Vector2(10, 0), new Vector2(0, 10)], s_red);
         Assert.Equal(255, triangle.GetPixel(1, 1).A);
         Assert.Equal(0, triangle.GetPixel(8, 8).A);
         Assert.InRange(triangle.GetPixel(4, 5).A, 100, 155);
@@ -105,13 +105,13 @@ public sealed class ImageTests
         var clockwise = new Image(10, 10);
         var counter = new Image(10, 10);
         Vector2[] square = [new(2, 2), new(8, 2), new(8, 8), new(2, 8)];
-        clockwise.FillPolygon(square, Red);
-        counter.FillPolygon(square.Reverse().ToArray(), Red);
+        clockwise.FillPolygon(square, s_red);
+        counter.FillPolygon(square.Reverse().ToArray(), s_red);
         Assert.Equal(clockwise.Pixels, counter.Pixels);
         Assert.Equal(255, clockwise.GetPixel(5, 5).A);
 
         var rounded = new Image(20, 20);
-        rounded.FillRoundedRect(0, 0, 20, 20, 8f, Red);
+        rounded.FillRoundedRect(0, 0, 20, 20, 8f, s_red);
         Assert.Equal(0, rounded.GetPixel(0, 0).A);
         Assert.Equal(255, rounded.GetPixel(10, 0).A);
         Assert.Equal(255, rounded.GetPixel(0, 10).A);
@@ -133,9 +133,9 @@ public sealed class ImageTests
     public void Drawing_off_the_picture_is_clipped_and_pixel_access_outside_throws()
     {
         var image = new Image(4, 4);
-        image.FillCircle(-50f, -50f, 10f, Red);
-        image.FillRect(-10f, -10f, 100f, 100f, Red);
-        image.DrawLine(-100, 2.5f, 100, 2.5f, 2, Blue);
+        image.FillCircle(-50f, -50f, 10f, s_red);
+        image.FillRect(-10f, -10f, 100f, 100f, s_red);
+        image.DrawLine(-100, 2.5f, 100, 2.5f, 2, s_blue);
 
         Assert.Equal(new Color32(0, 0, 255, 255), image.GetPixel(3, 2));
         Assert.Throws<ArgumentOutOfRangeException>(() => image.GetPixel(4, 0));

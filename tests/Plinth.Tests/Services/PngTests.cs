@@ -10,7 +10,8 @@ public sealed class PngTests
     private static Image Noise(int width, int height, int seed)
     {
         var image = new Image(width, height);
-        new Random(seed).NextBytes(image.Pixels);
+        var random = new Plinth.Random32(seed);
+        for (int i = 0; i < image.Pixels.Length; i++) image.Pixels[i] = (byte)random.NextUInt();
         // Smooth stretches too, so that every filter has rows it suits.
         for (int i = 0; i < image.Pixels.Length / 2; i++) image.Pixels[i] = (byte)(i / 7);
         return image;

@@ -17,18 +17,18 @@ public sealed class UiLayoutTests : IDisposable
         _run.Dispose();
     }
 
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 s_topLeft = new(0f, 1f);
+    private static readonly Vector2 s_centre = new(0.5f, 0.5f);
 
     [Fact]
     public void A_column_stacks_children_top_down_and_aligns_them_across()
     {
         Vector2[] sizes = [new(100, 20), new(60, 40), new(80, 10)];
 
-        var left = UiLayout.Arrange(LayoutKind.Vertical, new Vector2(300, 200), sizes, default, new Vector2(0, 5), 0, TopLeft);
+        var left = UiLayout.Arrange(LayoutKind.Vertical, new Vector2(300, 200), sizes, default, new Vector2(0, 5), 0, s_topLeft);
         Assert.Equal([new(0, 0), new(0, 25), new(0, 70)], left);
 
-        var centred = UiLayout.Arrange(LayoutKind.Vertical, new Vector2(300, 200), sizes, default, new Vector2(0, 5), 0, Centre);
+        var centred = UiLayout.Arrange(LayoutKind.Vertical, new Vector2(300, 200), sizes, default, new Vector2(0, 5), 0, s_centre);
         // Block 100 × 80, centred: starts at (100, 60); narrower children centred in it.
         Assert.Equal([new(100, 60), new(120, 85), new(110, 130)], centred);
     }
@@ -54,7 +54,7 @@ public sealed class UiLayoutTests : IDisposable
         var sizes = new Vector2[4];
         // Four columns (430 wide) overflow a 350-wide grid evenly on both sides when centred.
         // 350 wide fits three 100-unit cells with 10 between them when the column count is left open.
-        var cells = UiLayout.Arrange(LayoutKind.Grid, new Vector2(350, 210), sizes, new Vector2(100, 100), new Vector2(10, 10), columns, centred == 1 ? Centre : TopLeft);
+        var cells = UiLayout.Arrange(LayoutKind.Grid, new Vector2(350, 210), sizes, new Vector2(100, 100), new Vector2(10, 10), columns, centred == 1 ? s_centre : s_topLeft);
 
         Assert.Equal([new(x0, y0), new(x1, y1), new(x2, y2), new(x3, y3)], cells);
     }

@@ -1,3 +1,6 @@
+// The enum generator is one of the game's own generators, the one place besides Plinth.Rng that makes a Random.
+#pragma warning disable RS0030
+
 namespace Orvik.Utils;
 
 /// <summary>Random picks among the values of an enumeration (malus, wind direction). Main thread only.</summary>

@@ -16,7 +16,7 @@ internal static class CraneArt
     /// <summary>Length of the rope picture, world units.</summary>
     public const float ROPE_LENGTH = 4.5f;
 
-    private static readonly Color Yellow = ArtKit.Hex(0xF6B73C);
+    private static readonly Color s_yellow = ArtKit.Hex(0xF6B73C);
 
     public static void Bake()
     {
@@ -40,12 +40,12 @@ internal static class CraneArt
                 var x1 = x + (i + 1) * w / n;
                 img.DrawLine(x0, y + h - chord / 2, (x0 + x1) / 2, y + chord / 2, 6, ArtKit.Ink);
                 img.DrawLine((x0 + x1) / 2, y + chord / 2, x1, y + h - chord / 2, 6, ArtKit.Ink);
-                img.DrawLine(x0, y + h - chord / 2, (x0 + x1) / 2, y + chord / 2, 3, Yellow);
-                img.DrawLine((x0 + x1) / 2, y + chord / 2, x1, y + h - chord / 2, 3, Yellow);
+                img.DrawLine(x0, y + h - chord / 2, (x0 + x1) / 2, y + chord / 2, 3, s_yellow);
+                img.DrawLine((x0 + x1) / 2, y + chord / 2, x1, y + h - chord / 2, 3, s_yellow);
             }
 
-            ArtKit.Outlined(img, x, y, w, chord + 2, 3, 2, Yellow);
-            ArtKit.Outlined(img, x, y + h - chord - 2, w, chord + 2, 3, 2, Yellow);
+            ArtKit.Outlined(img, x, y, w, chord + 2, 3, 2, s_yellow);
+            ArtKit.Outlined(img, x, y + h - chord - 2, w, chord + 2, 3, 2, s_yellow);
         }
         else
         {
@@ -55,11 +55,11 @@ internal static class CraneArt
                 var y0 = y + i * h / n;
                 var y1 = y + (i + 1) * h / n;
                 img.DrawLine(x + chord / 2, y0, x + w - chord / 2, y1, 6, ArtKit.Ink);
-                img.DrawLine(x + chord / 2, y0, x + w - chord / 2, y1, 3, Yellow);
+                img.DrawLine(x + chord / 2, y0, x + w - chord / 2, y1, 3, s_yellow);
             }
 
-            ArtKit.Outlined(img, x, y, chord + 2, h, 3, 2, Yellow);
-            ArtKit.Outlined(img, x + w - chord - 2, y, chord + 2, h, 3, 2, Yellow);
+            ArtKit.Outlined(img, x, y, chord + 2, h, 3, 2, s_yellow);
+            ArtKit.Outlined(img, x + w - chord - 2, y, chord + 2, h, 3, 2, s_yellow);
         }
     }
 

@@ -16,7 +16,7 @@ internal static class GroundArt
     /// <summary>Width of one grass tile, world units; tiles repeat side by side.</summary>
     public const float TILE = 8f;
 
-    private static readonly Color Grass = ArtKit.Hex(0x7ED36A);
+    private static readonly Color s_grass = ArtKit.Hex(0x7ED36A);
 
     public static void Bake()
     {
@@ -35,20 +35,20 @@ internal static class GroundArt
         var soil = ArtKit.Hex(0xB9865C);
         img.FillRect(0, 40, w, 120, soil);
         img.FillRect(0, 40, w, 10, ArtKit.Shade(soil, -0.2f));
-        img.FillRect(0, 0, w, 44, Grass);
-        img.FillRect(0, 0, w, 8, ArtKit.Shade(Grass, 0.25f));
+        img.FillRect(0, 0, w, 44, s_grass);
+        img.FillRect(0, 0, w, 8, ArtKit.Shade(s_grass, 0.25f));
         var rng = new Random32(0x6A55);
         for (var i = 0; i < 26; i++)
         {
             var x = rng.Range(0f, w);
-            img.FillEllipse(x, 44, rng.Range(10f, 22f), rng.Range(5f, 9f), Grass);
+            img.FillEllipse(x, 44, rng.Range(10f, 22f), rng.Range(5f, 9f), s_grass);
         }
 
         for (var i = 0; i < 40; i++)
         {
             var x = rng.Range(4f, w - 4f);
             var h = rng.Range(6f, 13f);
-            img.DrawLine(x, 10, x + rng.Range(-3f, 3f), 10 - h, 3, ArtKit.Shade(Grass, -0.18f));
+            img.DrawLine(x, 10, x + rng.Range(-3f, 3f), 10 - h, 3, ArtKit.Shade(s_grass, -0.18f));
         }
 
         Color[] petals = [ArtKit.Hex(0xFFFFFF), ArtKit.Hex(0xFFD23F), ArtKit.Hex(0xFF8FC7)];

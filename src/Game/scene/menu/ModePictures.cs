@@ -13,8 +13,8 @@ namespace Vantora.GameScene;
 internal static class ModePictures
 {
     private const float BLOCK_W = 108f, BLOCK_H = 72f;
-    private static readonly Color GROUND = new(0.45f, 0.75f, 0.38f, 1f);
-    private static readonly Color SCREEN = new(0.18f, 0.22f, 0.36f, 1f);
+    private static readonly Color s_ground = new(0.45f, 0.75f, 0.38f, 1f);
+    private static readonly Color s_screen = new(0.18f, 0.22f, 0.36f, 1f);
 
     /// <summary>The carousel's picture of <paramref name="mode"/>, about 560 × 300.</summary>
     public static void Mode(Transform parent, GameMode mode)
@@ -52,7 +52,7 @@ internal static class ModePictures
     /// <summary>A stack of <paramref name="blocks"/> blocks standing on a strip of grass whose middle is at <paramref name="foot"/>.</summary>
     public static void Tower(Transform parent, Vector2 foot, int blocks, int style, float scale = 1f)
     {
-        MenuKit.Panel("Ground", parent, MenuKit.CENTRE, new Vector2(BLOCK_W * 1.6f * scale, 14f * scale), foot, GROUND, 7f * scale);
+        MenuKit.Panel("Ground", parent, MenuKit.CENTRE, new Vector2(BLOCK_W * 1.6f * scale, 14f * scale), foot, s_ground, 7f * scale);
         var styles = FacadeStyle.All;
         for (var i = 0; i < blocks; i++)
         {
@@ -74,15 +74,15 @@ internal static class ModePictures
     /// <summary>A screen with a small tower on it.</summary>
     public static void Screen(Transform parent, Vector2 centre, int style)
     {
-        MenuKit.Panel("Screen", parent, MenuKit.CENTRE, new Vector2(220f, 160f), centre, SCREEN, 18f);
-        MenuKit.Panel("Stand", parent, MenuKit.CENTRE, new Vector2(80f, 16f), centre + new Vector2(0f, -92f), SCREEN, 6f);
+        MenuKit.Panel("Screen", parent, MenuKit.CENTRE, new Vector2(220f, 160f), centre, s_screen, 18f);
+        MenuKit.Panel("Stand", parent, MenuKit.CENTRE, new Vector2(80f, 16f), centre + new Vector2(0f, -92f), s_screen, 6f);
         Tower(parent, centre + new Vector2(0f, -64f), 2, style, 0.8f);
     }
 
     /// <summary>A phone whose big button glows.</summary>
     public static void Phone(Transform parent, Vector2 centre)
     {
-        MenuKit.Panel("Phone", parent, MenuKit.CENTRE, new Vector2(110f, 190f), centre, SCREEN, 20f);
+        MenuKit.Panel("Phone", parent, MenuKit.CENTRE, new Vector2(110f, 190f), centre, s_screen, 20f);
         MenuKit.Panel("Screen", parent, MenuKit.CENTRE, new Vector2(90f, 150f), centre, new Color(0.93f, 0.95f, 1f, 1f), 12f);
         MenuKit.Dot("Button", parent, centre, 62f, new Color(0.96f, 0.36f, 0.36f, 1f));
     }

@@ -25,9 +25,9 @@ internal static class ScreenOverlay
     public const string COVERED = "Covered", FADE_IN = "Fade In", FADE_OUT = "Fade Out";
     public const string HIDDEN = "Hidden", APPEAR = "Appear", SHOWN = "Shown", HIDE = "Hide";
 
-    private static readonly Color INK = new(0.11f, 0.13f, 0.22f, 0.86f);
-    private static readonly Color KEY_FACE = new(1f, 0.97f, 0.88f, 1f);
-    private static readonly Color KEY_INK = new(0.16f, 0.18f, 0.28f, 1f);
+    private static readonly Color s_ink = new(0.11f, 0.13f, 0.22f, 0.86f);
+    private static readonly Color s_keyFace = new(1f, 0.97f, 0.88f, 1f);
+    private static readonly Color s_keyInk = new(0.16f, 0.18f, 0.28f, 1f);
 
     private static readonly AnimatorController s_fade = new AnimatorController()
         .State(COVERED, new AnimationClip(FADE_SECONDS, false, static (o, _) => Darken(o, 1f)), isDefault: true)
@@ -74,24 +74,24 @@ internal static class ScreenOverlay
         rect.AnchoredPosition = new Vector2(0f, -HINT_TOP);
         hint.AddComponent<UiGroup>().Alpha = 0f;
         var pill = hint.AddComponent<UiImage>();
-        pill.Color = INK;
+        pill.Color = s_ink;
         pill.CornerRadius = 56f;
 
         Label(rect, "Press", new Vector2(36f, 0f), 150f, TextAlign.Right);
         var cap = Child(rect, "Key", new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(204f, 0f));
         var face = cap.Object.AddComponent<UiImage>();
-        face.Color = KEY_FACE;
+        face.Color = s_keyFace;
         face.CornerRadius = 18f;
         var digit = SceneObject.Create("Digit", cap, ui: true).AddComponent<UiText>();
         Stretch((UiRect)digit.Transform);
         digit.FontSize = 60;
         digit.Bold = true;
-        digit.Color = KEY_INK;
+        digit.Color = s_keyInk;
         Label(rect, "to drop", new Vector2(306f, 0f), 196f, TextAlign.Left);
 
         var phone = Child(rect, "Phone Line", new Vector2(0.5f, 0f), new Vector2(600f, 52f), new Vector2(0f, -64f));
         var phoneBack = phone.Object.AddComponent<UiImage>();
-        phoneBack.Color = INK;
+        phoneBack.Color = s_ink;
         phoneBack.CornerRadius = 26f;
         var phoneText = SceneObject.Create("Words", phone, ui: true).AddComponent<UiText>();
         Stretch((UiRect)phoneText.Transform);

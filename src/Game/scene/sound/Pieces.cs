@@ -8,23 +8,23 @@ internal static class Pieces
 {
     private const int BAR = 16;
 
-    private static readonly Envelope BASS = new(0.004f, 0.12f, 0.7f, 0.05f);
-    private static readonly Envelope PLUCK = new(0.003f, 0.09f, 0.35f, 0.06f);
-    private static readonly Envelope LEAD = new(0.006f, 0.15f, 0.65f, 0.09f);
-    private static readonly Envelope PAD = new(0.25f, 0.6f, 0.7f, 0.7f);
-    private static readonly Envelope HIT = new(0.001f, 0.05f, 1f, 0.01f);
+    private static readonly Envelope s_bass = new(0.004f, 0.12f, 0.7f, 0.05f);
+    private static readonly Envelope s_pluck = new(0.003f, 0.09f, 0.35f, 0.06f);
+    private static readonly Envelope s_lead = new(0.006f, 0.15f, 0.65f, 0.09f);
+    private static readonly Envelope s_pad = new(0.25f, 0.6f, 0.7f, 0.7f);
+    private static readonly Envelope s_hit = new(0.001f, 0.05f, 1f, 0.01f);
 
     // Chord tones from the root up, in semitones.
-    private static readonly int[] MAJOR = [0, 4, 7, 12], MINOR = [0, 3, 7, 12], MAJOR7 = [0, 4, 7, 11], MINOR7 = [0, 3, 7, 10];
+    private static readonly int[] s_major = [0, 4, 7, 12], s_minor = [0, 3, 7, 12], s_major7 = [0, 4, 7, 11], s_minor7 = [0, 3, 7, 10];
 
     /// <summary>Menu and play: bright and bouncy, C major, 120 BPM, eight bars (16 s).</summary>
     public static Piece Game()
     {
         var piece = new Piece("Game", 120f, 8 * BAR, loop: true);
-        (string Root, int[] Chord)[] bars = [("C", MAJOR), ("G", MAJOR), ("A", MINOR), ("F", MAJOR), ("C", MAJOR), ("G", MAJOR), ("F", MAJOR), ("G", MAJOR)];
+        (string Root, int[] Chord)[] bars = [("C", s_major), ("G", s_major), ("A", s_minor), ("F", s_major), ("C", s_major), ("G", s_major), ("F", s_major), ("G", s_major)];
 
-        var bass = piece.Add(new Track(Instrument.Triangle, 1f, BASS));
-        var arp = piece.Add(new Track(Instrument.Square, 0.16f, PLUCK, lowPassHz: 2400f));
+        var bass = piece.Add(new Track(Instrument.Triangle, 1f, s_bass));
+        var arp = piece.Add(new Track(Instrument.Square, 0.16f, s_pluck, lowPassHz: 2400f));
         for (var b = 0; b < bars.Length; b++)
         {
             var root = Track.Pitch(bars[b].Root + "2");
@@ -33,7 +33,7 @@ internal static class Pieces
             for (var s = 0; s < BAR; s++) arp.Add(root + 24 + bars[b].Chord[s % 4], b * BAR + s, 1, s % 4 == 0 ? 0.9f : 0.6f);
         }
 
-        piece.Add(new Track(Instrument.Square, 0.32f, LEAD, lowPassHz: 4000f, vibrato: 0.15f)).Play(
+        piece.Add(new Track(Instrument.Square, 0.32f, s_lead, lowPassHz: 4000f, vibrato: 0.15f)).Play(
             "E5 - G5 - C6 - - . G5 - E5 - C5 - D5 - " +
             "D5 - - - B4 - D5 - G5 - - - . . . . " +
             "C5 - E5 - A5 - - . G5 - E5 - C5 - E5 - " +
@@ -43,11 +43,11 @@ internal static class Pieces
             "C6 - A5 - F5 - A5 - C6 - - - A5 - F5 - " +
             "G5 - - - - - - . B4 - C5 - D5 - - .");
 
-        piece.Add(new Track(Instrument.Kick, 1f, HIT)).Play("X . . . x . . . X . . . x . . .", 0, 8);
-        var snare = piece.Add(new Track(Instrument.Snare, 0.5f, HIT));
+        piece.Add(new Track(Instrument.Kick, 1f, s_hit)).Play("X . . . x . . . X . . . x . . .", 0, 8);
+        var snare = piece.Add(new Track(Instrument.Snare, 0.5f, s_hit));
         snare.Play(". . . . X . . . . . . . X . . .", 0, 7);
         snare.Play(". . . . X . . . . . . . X . x x", 7 * BAR);
-        piece.Add(new Track(Instrument.Hat, 0.28f, HIT)).Play("x' . X . x' . X . x' . X . x' . X .", 0, 8);
+        piece.Add(new Track(Instrument.Hat, 0.28f, s_hit)).Play("x' . X . x' . X . x' . X . x' . X .", 0, 8);
         return piece;
     }
 
@@ -55,10 +55,10 @@ internal static class Pieces
     public static Piece NoMercy()
     {
         var piece = new Piece("NoMercy", 150f, 8 * BAR, loop: true);
-        (string Root, int[] Chord)[] bars = [("A", MINOR), ("A", MINOR), ("F", MAJOR), ("G", MAJOR), ("A", MINOR), ("A", MINOR), ("F", MAJOR), ("E", MAJOR)];
+        (string Root, int[] Chord)[] bars = [("A", s_minor), ("A", s_minor), ("F", s_major), ("G", s_major), ("A", s_minor), ("A", s_minor), ("F", s_major), ("E", s_major)];
 
-        var bass = piece.Add(new Track(Instrument.Saw, 0.42f, BASS, lowPassHz: 900f));
-        var stabs = piece.Add(new Track(Instrument.Square, 0.1f, PLUCK, lowPassHz: 2200f));
+        var bass = piece.Add(new Track(Instrument.Saw, 0.42f, s_bass, lowPassHz: 900f));
+        var stabs = piece.Add(new Track(Instrument.Square, 0.1f, s_pluck, lowPassHz: 2200f));
         for (var b = 0; b < bars.Length; b++)
         {
             var root = Track.Pitch(bars[b].Root + "1");
@@ -69,7 +69,7 @@ internal static class Pieces
                     stabs.Add(root + 36 + tone, b * BAR + s, 1, s == 13 ? 1f : 0.7f);
         }
 
-        piece.Add(new Track(Instrument.Saw, 0.22f, LEAD, lowPassHz: 3000f, vibrato: 0.2f)).Play(
+        piece.Add(new Track(Instrument.Saw, 0.22f, s_lead, lowPassHz: 3000f, vibrato: 0.2f)).Play(
             "A4 - - C5 - - E5 - D5 - C5 - B4 - C5 - " +
             "A4 - - - - - . . E4 - A4 - B4 - C5 - " +
             "D5 - - C5 - - A4 - C5 - - - F5 - E5 - " +
@@ -79,11 +79,11 @@ internal static class Pieces
             "F5 - - E5 - - D5 - C5 - - - A4 - C5 - " +
             "B4 - - - G#4 - - - E4 - G#4 - B4 - D5 -");
 
-        piece.Add(new Track(Instrument.Kick, 1f, HIT)).Play("X . . . X . . . X . . . X . . x", 0, 8);
-        var snare = piece.Add(new Track(Instrument.Snare, 0.55f, HIT));
+        piece.Add(new Track(Instrument.Kick, 1f, s_hit)).Play("X . . . X . . . X . . . X . . x", 0, 8);
+        var snare = piece.Add(new Track(Instrument.Snare, 0.55f, s_hit));
         snare.Play(". . . . X . . x' . . . . X . . .", 0, 7);
         snare.Play(". . . . X . . x' . . X . X x X X", 7 * BAR);
-        piece.Add(new Track(Instrument.Hat, 0.22f, HIT)).Play("x x' X x' x x' X x' x x' X x' x x' X -", 0, 8);
+        piece.Add(new Track(Instrument.Hat, 0.22f, s_hit)).Play("x x' X x' x x' X x' x x' X x' x x' X -", 0, 8);
         return piece;
     }
 
@@ -95,7 +95,7 @@ internal static class Pieces
             .Play("G4 - - . F#4 - - . F4 - - . E4 - - - - - - -");
         piece.Add(new Track(Instrument.Triangle, 0.9f, new Envelope(0.01f, 0.3f, 0.6f, 0.4f)))
             .Play("C3 - - . B2 - - . Bb2 - - . A2 - - - - - - -");
-        piece.Add(new Track(Instrument.Kick, 0.8f, HIT)).Play("x . . . . . . . . . . . x");
+        piece.Add(new Track(Instrument.Kick, 0.8f, s_hit)).Play("x . . . . . . . . . . . x");
         return piece;
     }
 
@@ -107,8 +107,8 @@ internal static class Pieces
             .Play("E5 - D5 - C5 - A4 - G#4 - - - E4 - - - C4 - - - - - - - - - - -");
         var pad = piece.Add(new Track(Instrument.Triangle, 0.45f, new Envelope(0.05f, 0.4f, 0.6f, 0.4f)));
         foreach (var tone in (string[])["A2", "E3", "C4"]) pad.Add(Track.Pitch(tone), 16, 12, 0.8f);
-        piece.Add(new Track(Instrument.Kick, 0.9f, HIT)).Play("x . . . . . . . . . . . . . . . x");
-        piece.Add(new Track(Instrument.Hat, 0.2f, HIT)).Play(". . x' . . . x' . . . x' . x' . x' .");
+        piece.Add(new Track(Instrument.Kick, 0.9f, s_hit)).Play("x . . . . . . . . . . . . . . . x");
+        piece.Add(new Track(Instrument.Hat, 0.2f, s_hit)).Play(". . x' . . . x' . . . x' . x' . x' .");
         return piece;
     }
 
@@ -116,10 +116,10 @@ internal static class Pieces
     public static Piece Leaderboard()
     {
         var piece = new Piece("Leaderboard", 96f, 8 * BAR, loop: true);
-        (string Root, int[] Chord)[] bars = [("F3", MAJOR7), ("E3", MINOR7), ("D3", MINOR7), ("C3", MAJOR7)];
+        (string Root, int[] Chord)[] bars = [("F3", s_major7), ("E3", s_minor7), ("D3", s_minor7), ("C3", s_major7)];
 
-        var pad = piece.Add(new Track(Instrument.Triangle, 0.22f, PAD));
-        var bass = piece.Add(new Track(Instrument.Triangle, 0.8f, BASS));
+        var pad = piece.Add(new Track(Instrument.Triangle, 0.22f, s_pad));
+        var bass = piece.Add(new Track(Instrument.Triangle, 0.8f, s_bass));
         for (var b = 0; b < 8; b++)
         {
             var (name, chord) = bars[b % bars.Length];
@@ -129,7 +129,7 @@ internal static class Pieces
             bass.Add(root - 5, b * BAR + 10, 4, 0.7f);
         }
 
-        piece.Add(new Track(Instrument.Square, 0.18f, LEAD, lowPassHz: 1800f, vibrato: 0.1f)).Play(
+        piece.Add(new Track(Instrument.Square, 0.18f, s_lead, lowPassHz: 1800f, vibrato: 0.1f)).Play(
             ". . A4 - C5 - E5 - - - D5 - C5 - - - " +
             "B4 - - - G4 - - - . . E4 - G4 - B4 - " +
             "A4 - - - F4 - A4 - C5 - - - D5 - - - " +
@@ -139,9 +139,9 @@ internal static class Pieces
             "C5 - - - A4 - - - F4 - A4 - D5 - C5 - " +
             "B4 - - - G4 - - - E4 - - - - - - -");
 
-        piece.Add(new Track(Instrument.Kick, 0.6f, HIT)).Play("x . . . . . . . . . x' . . . . .", 0, 8);
-        piece.Add(new Track(Instrument.Snare, 0.18f, HIT)).Play(". . . . . . . . x . . . . . . .", 0, 8);
-        piece.Add(new Track(Instrument.Hat, 0.12f, HIT)).Play("x . x' . x . x' . x . x' . x . x' .", 0, 8);
+        piece.Add(new Track(Instrument.Kick, 0.6f, s_hit)).Play("x . . . . . . . . . x' . . . . .", 0, 8);
+        piece.Add(new Track(Instrument.Snare, 0.18f, s_hit)).Play(". . . . . . . . x . . . . . . .", 0, 8);
+        piece.Add(new Track(Instrument.Hat, 0.12f, s_hit)).Play("x . x' . x . x' . x . x' . x . x' .", 0, 8);
         return piece;
     }
 
@@ -152,7 +152,7 @@ internal static class Pieces
         var sparkle = new Envelope(0.002f, 0.2f, 0.4f, 0.5f);
         piece.Add(new Track(Instrument.Square, 0.25f, sparkle, lowPassHz: 5000f)).Play("C6 E6 G6 C7 - - - -");
         piece.Add(new Track(Instrument.Triangle, 0.6f, sparkle)).Play("C5 E5 G5 C6 - - - -");
-        piece.Add(new Track(Instrument.Hat, 0.3f, HIT)).Play(". . . X - - - -");
+        piece.Add(new Track(Instrument.Hat, 0.3f, s_hit)).Play(". . . X - - - -");
         return piece;
     }
 }
