@@ -13,7 +13,10 @@ internal static class GameBoot
     public static void Prepare(AppOptions options)
     {
         Vantora.GameScene.EngineSettings.Apply();
-        if (options.Seed is { } seed) Plinth.Rng.InitState(seed);
+        // A party's run is a production run; the development inputs and displays come only when asked for.
+        Plinth.ResourceStore.Register(Orvik.GameSetup.RESOURCE,
+            new Orvik.GameSetup(options.Dev ? Orvik.EnvironmentType.DEVELOPMENT : Orvik.EnvironmentType.PRODUCTION));
+        if (options.Seed is { } seed) Orvik.Utils.RandomSeed.Apply(seed);
         Vantora.GameLogic.DevelopmentStart.Mode = options.Mode is { } mode ? Enum.Parse<Vantora.GameModel.GameMode>(mode) : null;
         Vantora.GameLogic.DevelopmentStart.Bot = options.Bot;
         Vantora.GameScene.MainScene.AutonomousTowers = options.Bot;

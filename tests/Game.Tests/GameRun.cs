@@ -1,3 +1,4 @@
+using Orvik;
 using Plinth;
 using Vantora.GameScene;
 
@@ -11,8 +12,12 @@ internal static class GameRun
 
     /// <summary>
     /// Resets the game's and the engine's process-wide state (both generators seeded with <paramref name="seed"/>) and
-    /// collects the log; disposing it resets again and fails on a warning or error the test did not expect.
+    /// collects the log, in the TEST environment; disposing it resets again and fails on a warning or error the test did not expect.
     /// Make it before the headless host (the reset forgets the data folder), dispose it after.
     /// </summary>
-    public static CleanRun Start(int seed) => new(seed, GameProcessState.Reset);
+    public static CleanRun Start(int seed) => new(seed, s =>
+    {
+        GameProcessState.Reset(s);
+        GameSetup.SetInstance(new GameSetup(EnvironmentType.TEST));
+    });
 }

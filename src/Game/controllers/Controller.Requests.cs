@@ -76,13 +76,12 @@ public partial class Controller
                 ExitOnline();
                 break;
             case "next":
-                if (FindGameViewHandler() is { } nextHandler) nextHandler.NextRound();
-                else _logicCommands?.NextRound();
-                SendToEveryPlayer(LoadingMessage);
+                // A refused request (no game, a round still played) leaves the phones where they are.
+                if (FindGameViewHandler() is { } nextHandler ? nextHandler.NextRound() : NextRoundWithoutDirector())
+                    SendToEveryPlayer(LoadingMessage);
                 break;
             case "home":
-                Exit();
-                SendToEveryPlayer(LoadingMessage);
+                if (Exit()) SendToEveryPlayer(LoadingMessage);
                 break;
         }
     }
@@ -125,10 +124,19 @@ public partial class Controller
     private ITeamCreation? TeamCreationInUse() =>
         _model?.CurrentGame is GameNoMercy && FindTeamCreation() is { IsEnabled: true } teams ? teams : null;
 
-    private void Exit()
+    private bool Exit()
     {
-        if (FindGameViewHandler() is { } handler) handler.Exit();
-        else _logicCommands?.Exit();
+        if (FindGameViewHandler() is { } handler) return handler.Exit();
+        if (_model?.CurrentGame == null) return false;
+        _logicCommands?.Exit();
+        return true;
+    }
+
+    private bool NextRoundWithoutDirector()
+    {
+        if (_model?.CurrentGame is not { CurrentRound: null or { State: RoundState.Closed or RoundState.Cancelled } }) return false;
+        _logicCommands?.NextRound();
+        return true;
     }
 
     private void ExitOnline()

@@ -14,12 +14,16 @@ public class GameSetup
     /// <summary>A record for the development environment.</summary>
     public GameSetup() { }
 
-    internal GameSetup(EnvironmentType environment) => _environment = environment;
+    /// <summary>A record for <paramref name="environment"/> (the executable registers one at start-up).</summary>
+    public GameSetup(EnvironmentType environment) => _environment = environment;
+
+    /// <summary>The resource name the record is loaded from.</summary>
+    public const string RESOURCE = "GameSetup";
 
     /// <summary>The environment of this build.</summary>
     public static EnvironmentType Environment => Instance._environment;
 
-    private static GameSetup Instance => _instance ??= Plinth.ResourceStore.Load<GameSetup>("GameSetup") ?? new GameSetup();
+    private static GameSetup Instance => _instance ??= Plinth.ResourceStore.Load<GameSetup>(RESOURCE) ?? new GameSetup();
 
     /// <summary>Uses <paramref name="setup"/> in place of the resource, or forgets the loaded one with null (tests).</summary>
     internal static void SetInstance(GameSetup? setup) => _instance = setup;

@@ -165,14 +165,7 @@ public class AutonomousTowerCtrl : TowerCtrl
 
     private void OnTowerBlockTotemizedHandler(object? sender, TowerBlockTotemizedEventArgs e)
     {
-        // The replaced block still answers for the model until it is removed: take the totem that replaced it.
-        BlockCtrl? found = null;
-        foreach (var ctrl in Scene.FindObjectsOfType<BlockCtrl>())
-        {
-            if (ctrl.IsDestroyed || !ctrl.CompareModels(e.Block)) continue;
-            if (ctrl.IsTotem) { found = ctrl; break; }
-            found ??= ctrl;
-        }
-        if (found != null) _blockCtrl = found;
+        // The replaced block still answers for the model until it is removed: the lookup takes the totem that replaced it.
+        if (BlockCtrl.GetCtrlOf(e.Block) is { } found) _blockCtrl = found;
     }
 }

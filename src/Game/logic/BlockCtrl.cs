@@ -5,6 +5,7 @@ using Plinth;
 using Plinth.Audio;
 using Plinth.Graphics;
 using Plinth.Physics;
+using Vantora.GameConfig;
 using Vantora.GameModel;
 
 namespace Vantora.GameLogic;
@@ -48,6 +49,7 @@ public class BlockCtrl : GameBehaviour
     protected Player? _player;
     protected List<Transform> _touchingBlocks = new();
     protected Block? _block;
+    private bool _isAttached;
     protected Transform? _targetBlock;
     protected TowerCtrl? _towerCtrl;
     protected int _generationSeed;
@@ -95,14 +97,26 @@ public class BlockCtrl : GameBehaviour
     /// <summary>The block or base this block is meant to land on.</summary>
     public Transform? TargetBlock => _targetBlock;
 
-    /// <summary>The first block controller in the scene attached to <paramref name="model"/>, or none.</summary>
+    /// <summary>
+    /// The block controller in the scene that answers for <paramref name="model"/>, or none. A block replaced by its
+    /// totem still compares equal until it is removed, so the live controller (still attached to the model) comes
+    /// first; a controller that let the model go is returned only when there is no live one (an exploding block).
+    /// </summary>
     public static BlockCtrl? GetCtrlOf(Block? model)
     {
         if (model == null) return null;
+        BlockCtrl? released = null;
         foreach (var ctrl in Scene.FindObjectsOfType<BlockCtrl>())
-            if (ctrl.CompareModels(model)) return ctrl;
-        return null;
+        {
+            if (ctrl.IsDestroyed || !ctrl.CompareModels(model)) continue;
+            if (ctrl._isAttached) return ctrl;
+            released ??= ctrl;
+        }
+        return released;
     }
+
+    /// <summary>Whether the controller follows its model's events (from <see cref="AttachModel"/> to <see cref="ReleaseModel"/>).</summary>
+    public bool IsAttached => _isAttached;
 
     public override void VAwake()
     {
@@ -142,6 +156,7 @@ public class BlockCtrl : GameBehaviour
         ArgumentNullException.ThrowIfNull(block);
         ReleaseModel();
         _block = block;
+        _isAttached = true;
         block.SetMeta(_blockHeight);
         block.Placed += OnBlockPlacedHandler;
         block.OwnerChanged += OnBlockOwnerChangedHandler;
@@ -297,12 +312,12 @@ public class BlockCtrl : GameBehaviour
         if (Camera.Main is not { } camera) return;
         var d = camera.Transform.Position.Y - Transform.Position.Y;
         var h = _frustumHeight + _blockHeight * 0.5f;
-        if (!_hasWarned && d > h - 3f)
+        if (!_hasWarned && d > h - Tuning.BLOCK_WARN_MARGIN)
         {
             _hasWarned = true;
             _block.Warn();
         }
-        if (_block.IsVisible && d > h + 0.5f) _block.ChangeVisibility(false);
+        if (_block.IsVisible && d > h + Tuning.BLOCK_HIDE_MARGIN) _block.ChangeVisibility(false);
     }
 
     /// <summary>A debugging hook.</summary>
@@ -312,6 +327,7 @@ public class BlockCtrl : GameBehaviour
     public virtual void ReleaseModel()
     {
         if (_block == null) return;
+        _isAttached = false;
         _block.SetMeta(_blockHeight);
         _block.Placed -= OnBlockPlacedHandler;
         _block.OwnerChanged -= OnBlockOwnerChangedHandler;

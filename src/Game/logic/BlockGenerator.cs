@@ -47,6 +47,14 @@ public abstract class BlockGenerator : GameBehaviour
         var scale = _scaffold.Transform.LocalScale;
         var mirrored = new System.Numerics.Vector3(s * scale.X, scale.Y, scale.Z);
         _scaffold.Transform.LocalScale = mirrored;
-        if (_panel != null) _panel.Transform.LocalScale = mirrored;
+        // A panel hung on the scaffold is mirrored with it already; scaling it too would flip it back.
+        if (_panel != null && !IsBelow(_panel.Transform, _scaffold.Transform)) _panel.Transform.LocalScale = mirrored;
+    }
+
+    private static bool IsBelow(Transform node, Transform ancestor)
+    {
+        for (var t = node.Parent; t != null; t = t.Parent)
+            if (t == ancestor) return true;
+        return false;
     }
 }

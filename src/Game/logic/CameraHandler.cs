@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvik;
 using Plinth;
 using Plinth.Graphics;
+using Vantora.GameConfig;
 
 namespace Vantora.GameLogic;
 
@@ -13,12 +14,11 @@ public class CameraHandler : GameBehaviour
 {
     public const float SMOOTH_SPEED = 5f;
     public const float SMOOTH_SPEED_END = 2f;
-    private const float END_FIELD_OF_VIEW = 80f;
 
     private float _targetY;
-    internal float _targetZ = -15f;
-    internal float _minY = 10f;
-    internal float _targetYOnEnd = 12.75f;
+    internal float _targetZ = -Tuning.CAMERA_DEPTH_ONE_TOWER;
+    internal float _minY = Tuning.CAMERA_MIN_Y_ONE_TOWER;
+    internal float _targetYOnEnd = Tuning.CAMERA_END_Y_DEFAULT;
     private float _smoothSpeed;
     private bool _endMode;
 
@@ -58,6 +58,6 @@ public class CameraHandler : GameBehaviour
         var t = _smoothSpeed * Time.DeltaTime;
         Transform.Position = Mathx.Lerp(Transform.Position, target, t);
         if (_endMode && Camera.Main is { } camera)
-            camera.FieldOfView = Mathx.Lerp(camera.FieldOfView, END_FIELD_OF_VIEW, t);
+            camera.FieldOfView = Mathx.Lerp(camera.FieldOfView, Tuning.CAMERA_END_FIELD_OF_VIEW, t);
     }
 }

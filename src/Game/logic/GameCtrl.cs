@@ -45,8 +45,19 @@ public class GameCtrl : GameBehaviour
         });
     }
 
-    /// <summary>Reloads the scene; the views of the new scene create and start the next round.</summary>
-    public void NextRound() => Scene.Load(MAIN_SCENE);
+    /// <summary>
+    /// Reloads the scene; the views of the new scene create and start the next round. Refused while the current round
+    /// has not ended: the reloaded scene could build no towers for it.
+    /// </summary>
+    public void NextRound()
+    {
+        if (_game?.CurrentRound is { State: RoundState.Created or RoundState.Started })
+        {
+            Plinth.Log.Info("Next round refused: the round is not over.");
+            return;
+        }
+        Scene.Load(MAIN_SCENE);
+    }
 
     /// <summary>Ends the game and goes back to the menu.</summary>
     public void Exit()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvik;
 using Plinth;
 using Plinth.Graphics;
+using Vantora.GameConfig;
 
 namespace Vantora.GameLogic;
 
@@ -12,15 +13,15 @@ public class LevelIndicator : GameBehaviour
     internal Transform? _panelRight;
     internal ParticleSystem? _particleSystem;
 
-    /// <summary>Puts the panels 1.75 units inside the screen's edges at <paramref name="cameraDepth"/>.</summary>
+    /// <summary>Puts the panels <see cref="Tuning.LEVEL_INDICATOR_EDGE_INSET"/> inside the screen's edges at <paramref name="cameraDepth"/>.</summary>
     public void Setup(float cameraDepth)
     {
         var camera = Camera.Main;
         if (camera == null || _panelLeft == null) return;
         var w = camera.Aspect * cameraDepth * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.DEG_TO_RAD);
         var left = _panelLeft.Position;
-        _panelLeft.Position = new Vector3(1.75f - w, left.Y, left.Z);
-        if (_panelRight != null) _panelRight.Position = new Vector3(w - 1.75f, left.Y, left.Z);
+        _panelLeft.Position = new Vector3(Tuning.LEVEL_INDICATOR_EDGE_INSET - w, left.Y, left.Z);
+        if (_panelRight != null) _panelRight.Position = new Vector3(w - Tuning.LEVEL_INDICATOR_EDGE_INSET, left.Y, left.Z);
     }
 
     /// <summary>Plays the line once it is within view (plus 5) of <paramref name="heightLevel"/>, stops it once passed by that margin.</summary>
@@ -28,7 +29,7 @@ public class LevelIndicator : GameBehaviour
     {
         var camera = Camera.Main;
         if (camera == null || _particleSystem == null) return;
-        var h = 5f + MathF.Abs(Transform.Position.Z - camera.Transform.Position.Z) * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.DEG_TO_RAD);
+        var h = Tuning.LEVEL_INDICATOR_VIEW_MARGIN + MathF.Abs(Transform.Position.Z - camera.Transform.Position.Z) * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.DEG_TO_RAD);
         var y = Transform.Position.Y;
         if (!_particleSystem.IsPlaying && y < heightLevel + h) _particleSystem.Play();
         if (_particleSystem.IsPlaying && y < heightLevel - h) _particleSystem.Stop();

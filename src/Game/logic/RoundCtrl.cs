@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Numerics;
 using Orvik;
 using Plinth;
+using Vantora.GameConfig;
 using Vantora.GameModel;
 
 namespace Vantora.GameLogic;
@@ -63,24 +64,24 @@ public class RoundCtrl : GameBehaviour
             case RoundSelfish selfish:
                 {
                     var tower = MakeTower(selfish.Tower, round, Vector3.Zero, TowerPosition.Center, float.MinValue);
-                    _camera?.SetConstraints(10f, 12.5f, -15f);
-                    if (tower != null) SetLevelIndicators(tower, 15f);
+                    _camera?.SetConstraints(Tuning.CAMERA_MIN_Y_ONE_TOWER, Tuning.CAMERA_END_Y_ONE_TOWER, -Tuning.CAMERA_DEPTH_ONE_TOWER);
+                    if (tower != null) SetLevelIndicators(tower, Tuning.CAMERA_DEPTH_ONE_TOWER);
                     break;
                 }
             case RoundCoop coop:
                 MakeTower(coop.Tower, round, Vector3.Zero, TowerPosition.Center, float.MinValue);
-                _camera?.SetConstraints(10f, 12.5f, -15f);
+                _camera?.SetConstraints(Tuning.CAMERA_MIN_Y_ONE_TOWER, Tuning.CAMERA_END_Y_ONE_TOWER, -Tuning.CAMERA_DEPTH_ONE_TOWER);
                 break;
             case RoundNoMercy noMercy:
                 {
-                    var a = Rng.Range(-0.1f, 0.1f);
-                    var b = Rng.Range(-0.1f, 0.1f);
+                    var a = Rng.Range(-Tuning.ROPE_PHASE_JITTER, Tuning.ROPE_PHASE_JITTER);
+                    var b = Rng.Range(-Tuning.ROPE_PHASE_JITTER, Tuning.ROPE_PHASE_JITTER);
                     // The ropes swing about half a cycle apart, and the tower that leads alternates from round to round.
                     var odd = round.Number % 2 != 0;
-                    var left = MakeTower(noMercy.TowerLeft, round, new Vector3(-11f, 0f, 0f), TowerPosition.Left, odd ? b + 0.47f : a);
-                    MakeTower(noMercy.TowerRight, round, new Vector3(11f, 0f, 0f), TowerPosition.Right, odd ? a : b + 0.47f);
-                    _camera?.SetConstraints(13.5f, 16.8f, -20f);
-                    if (left != null) SetLevelIndicators(left, 20f);
+                    var left = MakeTower(noMercy.TowerLeft, round, new Vector3(-Tuning.TOWER_SIDE_X, 0f, 0f), TowerPosition.Left, odd ? b + Tuning.ROPE_PHASE_LEAD : a);
+                    MakeTower(noMercy.TowerRight, round, new Vector3(Tuning.TOWER_SIDE_X, 0f, 0f), TowerPosition.Right, odd ? a : b + Tuning.ROPE_PHASE_LEAD);
+                    _camera?.SetConstraints(Tuning.CAMERA_MIN_Y_TWO_TOWERS, Tuning.CAMERA_END_Y_TWO_TOWERS, -Tuning.CAMERA_DEPTH_TWO_TOWERS);
+                    if (left != null) SetLevelIndicators(left, Tuning.CAMERA_DEPTH_TWO_TOWERS);
                     break;
                 }
         }

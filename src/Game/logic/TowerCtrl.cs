@@ -6,6 +6,7 @@ using Plinth;
 using Plinth.Audio;
 using Plinth.Graphics;
 using Plinth.Physics;
+using Vantora.GameConfig;
 using Vantora.GameModel;
 
 namespace Vantora.GameLogic;
@@ -22,9 +23,6 @@ public partial class TowerCtrl : GameBehaviour
 
     /// <summary>The rope's state name in its animator.</summary>
     public const string ROPE_STATE = "Rope";
-
-    /// <summary>How far the rope rises while a block falls, in world units.</summary>
-    private const float ROPE_RISE_AT_RELEASE = 5f;
 
     internal string[] _themes = ["default"];
     internal AreaEffector? _windLeft;
@@ -107,12 +105,12 @@ public partial class TowerCtrl : GameBehaviour
         if (_heightFlag != null)
         {
             var p = _heightFlag.Position;
-            _heightFlag.Position = Mathx.Lerp(p, new Vector3(p.X, FlagHeight, 0f), dt * 10f);
+            _heightFlag.Position = Mathx.Lerp(p, new Vector3(p.X, FlagHeight, 0f), dt * Tuning.FLAG_FOLLOW_RATE);
         }
         if (_rope != null)
         {
             var p = _rope.Position;
-            _rope.Position = Mathx.Lerp(p, new Vector3(p.X, _ropeTarget, p.Z), dt * 5f);
+            _rope.Position = Mathx.Lerp(p, new Vector3(p.X, _ropeTarget, p.Z), dt * Tuning.ROPE_FOLLOW_RATE);
         }
     }
 
@@ -160,22 +158,24 @@ public partial class TowerCtrl : GameBehaviour
         {
             case RoundSelfish:
                 {
-                    var r2 = Rng.Range(0f, 10f);
-                    var r3 = Rng.Range(0f, 10f);
-                    var r4 = Rng.Range(0f, 10f);
-                    var r5 = Rng.Range(0f, 10f);
-                    var r6 = Rng.Range(0f, 10f);
+                    var h = Tuning.SELFISH_LEVEL_HEIGHTS;
+                    var r2 = Rng.Range(0f, Tuning.LEVEL_HEIGHT_SPREAD);
+                    var r3 = Rng.Range(0f, Tuning.LEVEL_HEIGHT_SPREAD);
+                    var r4 = Rng.Range(0f, Tuning.LEVEL_HEIGHT_SPREAD);
+                    var r5 = Rng.Range(0f, Tuning.LEVEL_HEIGHT_SPREAD);
+                    var r6 = Rng.Range(0f, Tuning.LEVEL_HEIGHT_SPREAD);
                     return
                     [
-                        new Level(0f, 1, _blockLevel1), new Level(25f + r2, 2, _blockLevel2), new Level(60f + r3, 3, _blockLevel3),
-                        new Level(120f + r4, 4, _blockLevel4), new Level(180f + r5, 5, _blockLevel5), new Level(230f + r6, 6, _blockLevel6),
+                        new Level(0f, 1, _blockLevel1), new Level(h[0] + r2, 2, _blockLevel2), new Level(h[1] + r3, 3, _blockLevel3),
+                        new Level(h[2] + r4, 4, _blockLevel4), new Level(h[3] + r5, 5, _blockLevel5), new Level(h[4] + r6, 6, _blockLevel6),
                     ];
                 }
             case RoundCoop:
                 {
-                    var r4 = Rng.Range(0f, 10f);
-                    var r6 = Rng.Range(0f, 10f);
-                    return [new Level(0f, 1, _blockLevel1), new Level(100f + r4, 4, _blockLevel4), new Level(250f + r6, 6, _blockLevel6)];
+                    var h = Tuning.COOP_LEVEL_HEIGHTS;
+                    var r4 = Rng.Range(0f, Tuning.LEVEL_HEIGHT_SPREAD);
+                    var r6 = Rng.Range(0f, Tuning.LEVEL_HEIGHT_SPREAD);
+                    return [new Level(0f, 1, _blockLevel1), new Level(h[0] + r4, 4, _blockLevel4), new Level(h[1] + r6, 6, _blockLevel6)];
                 }
             case RoundNoMercy:
                 return FixedLevels();
@@ -187,8 +187,8 @@ public partial class TowerCtrl : GameBehaviour
     /// <summary>The fixed levels of NoMercy and online rounds.</summary>
     protected Level[] FixedLevels() =>
     [
-        new Level(0f, 1, _blockLevel1), new Level(30f, 2, _blockLevel2), new Level(75f, 3, _blockLevel3),
-        new Level(120f, 4, _blockLevel4), new Level(180f, 5, _blockLevel5), new Level(230f, 6, _blockLevel6),
+        new Level(0f, 1, _blockLevel1), new Level(Tuning.FIXED_LEVEL_HEIGHTS[0], 2, _blockLevel2), new Level(Tuning.FIXED_LEVEL_HEIGHTS[1], 3, _blockLevel3),
+        new Level(Tuning.FIXED_LEVEL_HEIGHTS[2], 4, _blockLevel4), new Level(Tuning.FIXED_LEVEL_HEIGHTS[3], 5, _blockLevel5), new Level(Tuning.FIXED_LEVEL_HEIGHTS[4], 6, _blockLevel6),
     ];
 
     /// <summary>Whether <paramref name="round"/> is an online round; online play overrides this when it arrives.</summary>
@@ -271,7 +271,7 @@ public partial class TowerCtrl : GameBehaviour
         foreach (var ctrl in _stackTransform.Object.GetComponentsInChildren<BlockCtrl>(true))
             if (ctrl.Transform != _stackTransform && (highest == null || ctrl.Transform.Position.Y > highest.Transform.Position.Y))
                 highest = ctrl;
-        if (highest != null) _tower.UpdateHeight(highest.Transform.Position.Y + highest.BlockHeight * 0.5f + 0.2f);
+        if (highest != null) _tower.UpdateHeight(highest.Transform.Position.Y + highest.BlockHeight * 0.5f + Tuning.TOWER_HEIGHT_MARGIN);
     }
 
     protected virtual void OnBlockLinkedHandler(object? sender, EventArgs e)
@@ -286,7 +286,7 @@ public partial class TowerCtrl : GameBehaviour
         if (block != null) block.Destroyed -= OnBlockDestroyedHandler;
         BlockSpeed = 1f;
         if (BlockCtrl.GetCtrlOf(block) is { } ctrl) ctrl.Transform.SetParent(null, true);
-        if (e.PreviousState == BlockState.Released) _ropeTarget -= ROPE_RISE_AT_RELEASE;
+        if (e.PreviousState == BlockState.Released) _ropeTarget -= Tuning.ROPE_RISE_AT_RELEASE;
     }
 
     protected virtual void OnBlockReleasedHandler(object? sender, EventArgs e)
@@ -294,8 +294,8 @@ public partial class TowerCtrl : GameBehaviour
         var block = sender as Block;
         if (block != null) block.Released -= OnBlockReleasedHandler;
         if (BlockCtrl.GetCtrlOf(block) is { } ctrl && _stackTransform != null) ctrl.Transform.SetParent(_stackTransform, true);
-        BlockSpeed = 0.75f;
-        _ropeTarget += ROPE_RISE_AT_RELEASE;
+        BlockSpeed = Tuning.ROPE_SPEED_WHILE_FALLING;
+        _ropeTarget += Tuning.ROPE_RISE_AT_RELEASE;
     }
 
     protected virtual void OnTowerPropertyChangedHandler(object? sender, PropertyChangedEventArgs e)

@@ -35,6 +35,6 @@ public static class GameProcessState
         Controller.ResetRegistry();
         DevelopmentStart.Reset();
         MainScene.AutonomousTowers = false;
-        EnumUtils.Seed(seed);
+        RandomSeed.Apply(seed);
     }
 }

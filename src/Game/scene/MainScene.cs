@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvik.Utils;
 using Plinth;
 using Plinth.Graphics;
+using Vantora.GameConfig;
 using Vantora.GameLib;
 using Vantora.GameLogic;
 using Vantora.GameView;
@@ -20,8 +21,8 @@ public static class MainScene
     /// <summary>Vertical field of view of the camera during play, degrees.</summary>
     public const float FIELD_OF_VIEW = 70f;
 
-    /// <summary>Camera start: over the play area, 15 units in front of it.</summary>
-    public static readonly Vector3 CameraStart = new(0f, 10f, -15f);
+    /// <summary>Camera start: where a one-tower round's camera stands at its lowest.</summary>
+    public static readonly Vector3 CameraStart = new(0f, Tuning.CAMERA_MIN_Y_ONE_TOWER, -Tuning.CAMERA_DEPTH_ONE_TOWER);
 
     /// <summary>
     /// Paints the art, synthesises the sounds, defines the facade pools and the templates, and registers
@@ -72,7 +73,7 @@ public static class MainScene
 
         var views = SceneObject.Create("Views");
         var director = views.AddComponent<GameViewHandler>();
-        views.AddComponent<GameViewStateHandler>();
+        DevelopmentOverlay.Build(views, views.AddComponent<GameViewStateHandler>());
         var displays = SceneObject.Create("Displays", views.Transform);
         director._displaysContainer = displays.Transform;
         var interstitial = SceneObject.Create("Interstitial", views.Transform);

@@ -66,11 +66,30 @@ public class GameViewHandler : AbstractLocalView
     /// <summary>Gives up the search for an online opponent.</summary>
     public void CancelConnection() => _logicCommands?.CancelConnection();
 
-    /// <summary>Fades out, then after a second asks for the next round; a second request during the fade is ignored.</summary>
-    public void NextRound() => FadeOutThen(() => _logicCommands?.NextRound());
+    /// <summary>
+    /// Fades out, then after a second asks for the next round. Refused (no fade, false) without a game or while its
+    /// round is still being played; a second request during the fade is ignored.
+    /// </summary>
+    public bool NextRound()
+    {
+        if (_model?.CurrentGame is not { } game || game.CurrentRound is { State: RoundState.Created or RoundState.Started })
+        {
+            Plinth.Log.Info("Next round refused: no game, or its round is not over.");
+            return false;
+        }
+        return FadeOutThen(() => _logicCommands?.NextRound());
+    }
 
-    /// <summary>Fades out, then after a second leaves the game; a second request during the fade is ignored.</summary>
-    public void Exit() => FadeOutThen(() => _logicCommands?.Exit());
+    /// <summary>Fades out, then after a second leaves the game. Refused (no fade, false) without a game; a second request during the fade is ignored.</summary>
+    public bool Exit()
+    {
+        if (_model?.CurrentGame == null)
+        {
+            Plinth.Log.Info("Exit refused: no game to leave.");
+            return false;
+        }
+        return FadeOutThen(() => _logicCommands?.Exit());
+    }
 
     public void FadeIn() => SetAnimatorBool(_animator, VISIBLE_PARAM, true);
 
@@ -165,12 +184,23 @@ public class GameViewHandler : AbstractLocalView
         SetAnimatorBool(_dropBlockTutorialAnimator, SHOW_PARAM, false);
     }
 
-    private void FadeOutThen(Action command)
+    private bool FadeOutThen(Action command)
     {
-        if (_fadeOutDelay != null) return;
+        if (_fadeOutDelay != null) return false;
         FadeOut();
-        if (TimerUtil.instance is { } timers) _fadeOutDelay = timers.CreateDelay(FADE_OUT_SECONDS, () => command());
-        else command();
+        if (TimerUtil.instance is { } timers) _fadeOutDelay = timers.CreateDelay(FADE_OUT_SECONDS, () => RunAfterFade(command));
+        else RunAfterFade(command);
+        return true;
+    }
+
+    // The command normally reloads the scene, which brings a new director and a new fade-in. When it did nothing (the
+    // game went away during the fade), the screen comes back and later requests are heard again.
+    private void RunAfterFade(Action command)
+    {
+        command();
+        if (Scene.IsLoadPending) return;
+        _fadeOutDelay = null;
+        FadeIn();
     }
 
     private static void SetAnimatorBool(Animator? animator, string name, bool value)

@@ -35,6 +35,24 @@ public sealed class ScreenshotTests
         Assert.True(Count(shot, 960, 300, 600, 500, p => Near(p, 0xE8, 0x50, 0x5B, 40)) > 300, "no height flag in view");
     }
 
+    [DisplayFact]
+    public void A_plain_run_shows_no_development_display_and_a_dev_run_does()
+    {
+        string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(dir);
+        int Yellow(string name, params string[] extra)
+        {
+            string path = Path.Combine(dir, name);
+            var (code, _, errors) = AppRun.Run(s_limit, [.. extra, "--no-hub", "--screenshot", path, "--frames", "60"]);
+            Assert.True(code == 0, errors);
+            Assert.True(Png.TryDecode(File.ReadAllBytes(path), out Image? shot));
+            return Count(shot!, 0, 0, 700, 70, p => p.R > 200 && p.G > 180 && p.B < 120);
+        }
+
+        Assert.Equal(0, Yellow("menu-production.png"));
+        Assert.True(Yellow("menu-dev.png", "--dev") > 100, "no development line in the corner of a --dev run");
+    }
+
     private static bool IsSky((int R, int G, int B) p) => p.B > 150 && p.B > p.R + 20 && p.G > p.R + 5;
 
     private static (int R, int G, int B) Pixel(Image img, int x, int y)

@@ -288,6 +288,7 @@ public class FrameLoopTests
     public void Pause_layers_default_to_one_layer_when_there_is_no_resource()
     {
         using var fx = new FrameworkHost();
+        GameSetup.SetInstance(null);
         Assert.Equal(0, PauseLayers.instance.GetLayerIndex("Default layer"));
         Assert.Equal(-1, PauseLayers.instance.GetLayerIndex("Menus"));
         Assert.Equal(EnvironmentType.DEVELOPMENT, GameSetup.Environment);

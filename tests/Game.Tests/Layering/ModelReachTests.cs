@@ -53,7 +53,7 @@ public sealed class ModelReachTests
             void Check(Type? used, string where)
             {
                 foreach (var t in Flatten(used))
-                    if (!IsModel(t) && !s_allowed.Contains(t) && t.Assembly != typeof(object).Assembly && !IsBaseLibrary(t))
+                    if (!IsModel(t) && !IsCompilerMade(t) && !s_allowed.Contains(t) && t.Assembly != typeof(object).Assembly && !IsBaseLibrary(t))
                         offences.Add($"{type.FullName}.{where} uses {t.FullName}");
             }
 
@@ -72,6 +72,9 @@ public sealed class ModelReachTests
         }
         Assert.True(offences.Count == 0, "The model reaches outside itself:\n" + string.Join("\n", offences));
     }
+
+    // Array initialisers of constant tables live in a type the compiler adds to the assembly.
+    private static bool IsCompilerMade(Type t) => t.FullName?.StartsWith("<PrivateImplementationDetails>", StringComparison.Ordinal) == true;
 
     private static bool IsBaseLibrary(Type t) => (t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal);
 

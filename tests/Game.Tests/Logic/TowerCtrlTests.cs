@@ -25,6 +25,33 @@ public class TowerCtrlTests
         Assert.Equal(tower.SpawnPoint, LogicScene.CurrentBlockCtrl(tower).Transform.Position);
     }
 
+    [Fact]
+    public void A_block_dropped_in_the_frame_of_its_totem_swap_lands_as_the_totem_on_the_stack()
+    {
+        using var scene = new LogicScene().Boot();
+        scene.StartGame(GameMode.Coop);
+        var tower = scene.Towers.Single();
+        var first = tower.Tower!.CurrentBlock!;
+        scene.RunUntilRopeAt(tower, 0.25f);
+        first.Player!.Drop();
+        Assert.True(scene.Host.RunUntil(() => first.State == BlockState.Linked, 400));
+        scene.Host.RunUntil(() => tower.Tower.CurrentBlock is { State: BlockState.Hanging }, 10);
+        var block = tower.Tower.CurrentBlock!;
+        var replaced = BlockCtrl.GetCtrlOf(block)!;
+        var heightBefore = tower.Tower.Height;
+        scene.RunUntilRopeAt(tower, 0.25f);
+
+        tower.Tower.SetCurrentBlockAsTotem();
+        block.Player!.Drop();
+        var totem = BlockCtrl.GetCtrlOf(block)!;
+        Assert.True(totem.IsTotem);
+        Assert.Same(tower._stackTransform, totem.Transform.Parent);
+        Assert.NotSame(tower._stackTransform, replaced.Transform.Parent);
+        Assert.True(scene.Host.RunUntil(() => block.State != BlockState.Released, 400));
+        Assert.Equal(BlockState.Linked, block.State);
+        Assert.True(tower.Tower.Height > heightBefore + LogicScene.BLOCK_HEIGHT * 0.5f, $"height {heightBefore} -> {tower.Tower.Height}");
+    }
+
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 0f)]

@@ -7,7 +7,7 @@ namespace GameTests.Logic;
 public class ViewHandlerTests
 {
     [Fact]
-    public void A_game_without_a_block_leaves_the_tutorial_hidden_and_the_scene_reloads_cleanly()
+    public void A_game_without_a_block_leaves_the_tutorial_hidden_and_a_round_not_played_is_not_skipped()
     {
         using var scene = new LogicScene().Boot();
         scene.Commands.CreateGame(new GameConfig(GameMode.Coop));
@@ -15,8 +15,11 @@ public class ViewHandlerTests
         // A round created and not started: its tower holds no block yet.
         scene.Commands.CreateRound();
         Assert.Empty(scene.Towers.Single().Tower!.Blocks);
+        // Not played yet, so not over: the next round is refused and the scene stays.
+        var root = scene.Root;
         scene.Commands.NextRound();
         scene.Host.RunFrames(2);
+        Assert.Same(root, scene.Root);
         Assert.False(scene.ViewHandler.IsTutorialShown);
     }
 

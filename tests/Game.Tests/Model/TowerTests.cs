@@ -183,7 +183,11 @@ public class TowerTests : IDisposable
         _log.Clear();
         tower.Collapse(players[1]);
         blocks[3].LoseLink();
+        // The round stops a collapsed tower; that does not make it fall again.
+        tower.Stop();
+        tower.Collapse(players[1]);
         Assert.Empty(_log.Lines);
+        Assert.True(tower.HasCollapsed);
     }
 
     [Fact]

@@ -218,9 +218,10 @@ public class FacadeTests
         g.Scaffold(distance);
         Assert.True(scaffold.ActiveSelf);
         Assert.Equal(new Vector3(sign, 1f, 1f), scaffold.Transform.LocalScale);
-        Assert.Equal(new Vector3(sign, 1f, 1f), g._panel!.Transform.LocalScale);
-        // The panel rides with the scaffold to its side but reads the right way round.
-        Assert.Equal(1f, MathF.Sign(g._panel.Transform.LossyScale.X));
+        // The panel rides with the scaffold to its side and is mirrored once, picture and place alike.
+        var panel = g._panel!.Transform;
+        Assert.Equal(sign, MathF.Sign(panel.LossyScale.X));
+        Assert.Equal(sign, MathF.Sign(panel.Position.X - scaffold.Transform.Position.X));
     }
 
     [Fact]

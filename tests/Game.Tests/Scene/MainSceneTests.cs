@@ -46,6 +46,19 @@ public class MainSceneTests
         Assert.Equal(4, HalvaneCtrl.Model!.Players.Count);
     }
 
+    [Theory]
+    [InlineData(EnvironmentType.PRODUCTION, false)]
+    [InlineData(EnvironmentType.DEVELOPMENT, true)]
+    [InlineData(EnvironmentType.TEST, true)]
+    public void The_development_display_shows_outside_production_only(EnvironmentType environment, bool shown)
+    {
+        using var f = new SceneFixture(environment: environment);
+        f.Host.RunFrames(40);
+        var display = Plinth.Scene.FindObjectsOfType<Plinth.UI.UiText>(includeInactive: true).Single(t => t.Object.Transform.Parent?.Object.Name == "Development Display");
+        Assert.Equal(shown, display.Object.ActiveInHierarchy);
+        if (shown) Assert.StartsWith(environment.ToString(), display.Text);
+    }
+
     [Fact]
     public void The_scenery_holds_sky_ground_and_title()
     {

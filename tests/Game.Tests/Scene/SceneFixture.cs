@@ -17,11 +17,14 @@ internal sealed class SceneFixture : IDisposable
 
     /// <param name="seed">Seed of the generators.</param>
     /// <param name="scene">The scene to boot, or null for an empty one.</param>
+    /// <param name="environment">The run environment (tests run in TEST).</param>
     /// <param name="options">Process-wide settings of the run (what the app's options set), applied after the reset.</param>
-    public SceneFixture(int seed = 11, string? scene = MainScene.NAME, Action? options = null)
+    public SceneFixture(int seed = 11, string? scene = MainScene.NAME, Action? options = null,
+        EnvironmentType environment = EnvironmentType.TEST)
     {
         _run = GameRun.Start(seed);
         options?.Invoke();
+        if (environment != EnvironmentType.TEST) GameSetup.SetInstance(new GameSetup(environment));
         DataPath = GameRun.NewDataPath("scene");
         Host = new HeadlessHost(1f / 60f, DataPath);
         MainScene.Register();

@@ -32,6 +32,8 @@ public class ScreenOverlayTests
         Assert.True(Director.Object.GetComponent<Animator>()!.GetBool(GameViewHandler.VISIBLE_PARAM));
         Assert.Equal(0f, Fade.Darkness);
 
+        // The next round is offered once this one is over; leaving is always possible.
+        if (!exits) ((RoundCoop)HalvaneCtrl.Model!.CurrentGame!.CurrentRound!).Tower.Collapse(null);
         var before = Director;
         if (exits) before.Exit();
         else before.NextRound();

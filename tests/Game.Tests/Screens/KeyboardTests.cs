@@ -69,6 +69,29 @@ public class KeyboardTests
         Press(f, Key.Alpha8);
     }
 
+    [Theory]
+    [InlineData(Orvik.EnvironmentType.PRODUCTION)]
+    [InlineData(Orvik.EnvironmentType.DEVELOPMENT)]
+    public void The_keyboard_plays_in_every_environment(Orvik.EnvironmentType environment)
+    {
+        using var f = new SceneFixture(options: () => Orvik.GameSetup.SetInstance(new Orvik.GameSetup(environment)));
+        Press(f, Key.Enter);
+        var round = HalvaneCtrl.Model!.CurrentGame!.CurrentRound ?? StartRoundOfGame(f);
+        var block = round.GetTowers()[0].CurrentBlock!;
+        Press(f, Key.Alpha1);
+        Assert.Equal(BlockState.Released, block.State);
+    }
+
+    // Until the mode views start it, the round of the game the menu made.
+    private static IRound StartRoundOfGame(SceneFixture f)
+    {
+        var commands = Scene.FindFirst<GameLogicCommands>()!;
+        commands.CreateRound();
+        commands.StartRound();
+        f.Host.RunFrames(1);
+        return HalvaneCtrl.Model!.CurrentGame!.CurrentRound!;
+    }
+
     [Fact]
     public void In_play_the_mouse_drops_for_the_player_whose_turn_it_is()
     {

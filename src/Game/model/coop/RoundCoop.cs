@@ -161,6 +161,7 @@ public class RoundCoop : AbstractRound
     /// <summary>The tower fell: the round is over.</summary>
     protected virtual void OnTowerCollapsedHandler(object? sender, TowerCollapsedEventArgs args)
     {
+        if (State == RoundState.Closed) return;
         _tower.Stop();
         OnEnded();
     }

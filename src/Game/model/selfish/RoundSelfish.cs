@@ -83,6 +83,7 @@ public class RoundSelfish : AbstractRound
     /// </summary>
     public virtual void Close(Player? guiltyPlayer)
     {
+        if (State == RoundState.Closed) return;
         _tower.Stop();
         var ranking = _players.OrderByDescending(p => p.Score).ToList();
         if (ranking.Count > 0)

@@ -26,6 +26,7 @@ public class Tower : Model, IDisposable
     private const int COLLAPSE_DESTROY_EVERY = 5;
 
     private TowerState _state;
+    private bool _hasCollapsed;
     private float _height;
     private string _theme = "";
     private readonly List<Block> _blocks = new();
@@ -72,6 +73,9 @@ public class Tower : Model, IDisposable
 
     /// <summary>Where the tower is in its life.</summary>
     public TowerState State => _state;
+
+    /// <summary>Whether the tower has collapsed, whatever its state since (a round stops a collapsed tower).</summary>
+    public bool HasCollapsed => _hasCollapsed;
 
     /// <summary>Height of the stack, in world units; 4.0 for a new tower.</summary>
     public float Height { get => _height; protected set => SetField(ref _height, value); }
@@ -300,7 +304,9 @@ public class Tower : Model, IDisposable
     /// </summary>
     public virtual void Collapse(Player? guiltyPlayer)
     {
-        if (_state == TowerState.Collapsed) return;
+        // Once is for good: the round stops a collapsed tower (Stopped), and a second hiding must not fell it again.
+        if (_hasCollapsed) return;
+        _hasCollapsed = true;
         _state = TowerState.Collapsed;
         for (int i = 0; i < _blocks.Count; i++)
         {
