@@ -23,6 +23,15 @@ internal static class MenuBuilder
     /// <summary>Height of the carousel's middle above the screen's middle: the panels stay clear of the title on the hillside.</summary>
     public const float PANEL_Y = 130f;
 
+    /// <summary>Canvas units between two panels of the carousel.</summary>
+    public const float PANEL_SPACING = ViewStart.PANEL_WIDTH;
+
+    /// <summary>Distance of the arrows from the carousel's middle.</summary>
+    public const float ARROW_X = 380f;
+
+    /// <summary>Width the carousel needs at full size: a panel and the two arrows beside it.</summary>
+    public const float CAROUSEL_WIDTH = 2f * ARROW_X + 84f;
+
     private const float SLOT_PITCH = 116f;
     private const float COLUMN_TOP = 150f;
 
@@ -52,24 +61,28 @@ internal static class MenuBuilder
         menu.AddComponent<Canvas>().SortOrder = 30;
         var layout = menu.AddComponent<MenuLayout>();
 
-        var stage = MenuKit.Stretch("Stage", menu.Transform);
+        var stage = MenuKit.Stretch("Carousel", menu.Transform);
         layout._stage = stage;
         var slider = MenuKit.Rect("Modes", stage, MenuKit.CENTRE, new Vector2(ViewStart.PANEL_WIDTH, 1080f), Vector2.Zero);
-        foreach (var mode in RING) ModePanel(slider, mode);
+        layout._slider = slider;
+        layout._panels = RING.Select(mode => ModePanel(slider, mode)).ToArray();
 
         var dots = new List<UiImage>();
         for (var i = 0; i < RING.Length; i++) dots.Add(MenuKit.Dot("Dot " + RING[i], stage, new Vector2((i - 1.5f) * 48f, PANEL_Y - 290f), 24f, MenuKit.WHITE));
         layout._dots = dots.ToArray();
-        Arrow(stage, "←", -400f);
-        Arrow(stage, "→", 400f);
+        Arrow(stage, "←", -ARROW_X);
+        Arrow(stage, "→", ARROW_X);
 
-        var (instructions, panels) = InstructionsBuilder.Build(stage);
+        var help = MenuKit.Stretch("Help", menu.Transform);
+        layout._help = help;
+        var (instructions, panels) = InstructionsBuilder.Build(help);
 
         Column(menu.Transform, "Players Left", new Vector2(0f, 1f), new Vector2(MenuLayout.MARGIN, -COLUMN_TOP));
         var right = Column(menu.Transform, "Players Right", new Vector2(1f, 1f), new Vector2(-MenuLayout.MARGIN, -COLUMN_TOP));
         layout._rightColumn = right;
 
-        var hint = MenuKit.Panel("Hint", menu.Transform, new Vector2(0.5f, 0f), new Vector2(1240f, 108f), new Vector2(0f, 24f), MenuKit.INK, 30f);
+        var hint = MenuKit.Panel("Hint", menu.Transform, new Vector2(0.5f, 0f), new Vector2(1140f, 108f), new Vector2(0f, 24f), MenuKit.INK, 30f);
+        layout._hint = (UiRect)hint.Transform;
         MenuKit.Text("Phone", hint.Transform, HINT_PHONE, 30, new Vector2(0.5f, 1f), new Vector2(1200f, 46f), new Vector2(0f, -8f));
         MenuKit.Text("Keys", hint.Transform, HINT_KEYS, 30, new Vector2(0.5f, 0f), new Vector2(1200f, 46f), new Vector2(0f, 8f), MenuKit.SOFT);
 
@@ -85,12 +98,14 @@ internal static class MenuBuilder
         return view;
     }
 
-    private static void ModePanel(UiRect slider, GameMode mode)
+    private static (UiRect, UiGroup) ModePanel(UiRect slider, GameMode mode)
     {
         var panel = MenuKit.Panel(mode + " Panel", slider, MenuKit.CENTRE, new Vector2(680f, 520f), new Vector2(PanelX(mode), PANEL_Y), MenuKit.INK, 48f);
+        var group = panel.Object.AddComponent<UiGroup>();
         MenuKit.Text("Name", panel.Transform, Title(mode), 100, new Vector2(0.5f, 1f), new Vector2(640f, 120f), new Vector2(0f, -24f), MenuKit.WHITE, bold: true);
         ModePictures.Mode(MenuKit.Rect("Picture", panel.Transform, MenuKit.CENTRE, new Vector2(560f, 300f), new Vector2(0f, -10f)), mode);
-        MenuKit.Text("Line", panel.Transform, Tagline(mode), 40, new Vector2(0.5f, 0f), new Vector2(640f, 60f), new Vector2(0f, 28f), MenuKit.GOLD, bold: true);
+        MenuKit.Text("Line", panel.Transform, Tagline(mode), 44, new Vector2(0.5f, 0f), new Vector2(640f, 60f), new Vector2(0f, 28f), MenuKit.GOLD, bold: true);
+        return ((UiRect)panel.Transform, group);
     }
 
     private static void Arrow(UiRect stage, string glyph, float x)

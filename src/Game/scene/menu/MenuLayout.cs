@@ -7,9 +7,10 @@ using Vantora.GameView;
 namespace Vantora.GameScene;
 
 /// <summary>
-/// Keeps the menu clear of the join card: while the card stands on the right, the carousel and the instructions centre
-/// in the space left of it and the right column of cards stands just beside it. Lays out in the frame's update; draws
-/// nothing. Also marks the selected mode among the dots under the carousel (the menu animator's poses call it).
+/// Keeps the menu clear of the join card: while the card stands on the right, the right column of cards stands just
+/// beside it, the carousel centres between the columns (smaller when they leave it too little room), and the
+/// instructions and the hint line centre in the space left of the card (the open instructions may cover the left column
+/// for as long as they are read). Lays out in the frame's update; draws nothing. Also marks the selected mode among the dots under the carousel (the menu animator's poses call it).
 /// </summary>
 public sealed class MenuLayout : Script
 {
@@ -23,12 +24,19 @@ public sealed class MenuLayout : Script
     public const float COLUMN_WIDTH = 360f;
 
     internal UiRect? _stage;
+    internal UiRect? _help;
+    internal UiRect? _hint;
     internal UiRect? _rightColumn;
     internal UiImage[] _dots = [];
+    internal UiRect? _slider;
+    internal (UiRect Rect, UiGroup Group)[] _panels = [];
     private JoinOverlay? _join;
 
     /// <summary>Canvas x of the middle of the space the menu's centre pieces use.</summary>
     public float StageCentre { get; private set; } = 960f;
+
+    /// <summary>Canvas x of the middle of the instructions and of the hint line.</summary>
+    public float HelpCentre { get; private set; } = 960f;
 
     /// <inheritdoc />
     protected override void Start() => Place();
@@ -45,7 +53,23 @@ public sealed class MenuLayout : Script
         var leftEdge = MARGIN + COLUMN_WIDTH;
         var rightEdge = rightColumnUsed ? right - COLUMN_WIDTH - MARGIN : (cardShown ? right : 1920f - leftEdge);
         StageCentre = (leftEdge + rightEdge) / 2f;
-        if (_stage != null) _stage.AnchoredPosition = new Vector2(StageCentre - 960f, 0f);
+        var scale = MathF.Min(1f, (rightEdge - leftEdge) / MenuBuilder.CAROUSEL_WIDTH);
+        if (_stage != null)
+        {
+            _stage.AnchoredPosition = new Vector2(StageCentre - 960f, 0f);
+            _stage.LocalScale = new Vector3(scale, scale, 1f);
+        }
+        // Centred in the width left of the card, from the screen's left edge.
+        var free = right + (cardShown ? 0f : MARGIN);
+        HelpCentre = free / 2f;
+        if (_help != null) _help.AnchoredPosition = new Vector2(HelpCentre - 960f, 0f);
+        if (_hint != null) _hint.AnchoredPosition = new Vector2(HelpCentre - 960f, _hint.AnchoredPosition.Y);
+
+        // Only the panel in the middle shows; a sliding pair cross-fades, so no neighbour peeks past a narrowed carousel.
+        if (_slider == null) return;
+        var at = _slider.AnchoredPosition.X;
+        foreach (var (rect, group) in _panels)
+            group.Alpha = Math.Clamp(1f - MathF.Abs(rect.AnchoredPosition.X + at) / MenuBuilder.PANEL_SPACING, 0f, 1f);
         if (_rightColumn != null) _rightColumn.AnchoredPosition = new Vector2(right - 1920f, _rightColumn.AnchoredPosition.Y);
     }
 
