@@ -14,7 +14,7 @@ public class MenuScreenTests
     public void The_menu_shows_the_selected_mode_with_its_instructions_open()
     {
         GameMode shown = default;
-        float sliderX = float.NaN, stageCentre = 960f;
+        float sliderX = float.NaN, stageCentre = 960f, helpCentre = 960f;
         var shot = ScreenCapture.Run("menu-coop-instructions.png", 100, frame =>
         {
             var menu = Scene.FindFirst<ViewStart>()!;
@@ -24,7 +24,9 @@ public class MenuScreenTests
             if (frame == 40) menu.ToggleInstructionsVisibility();
             shown = menu.SelectedMode;
             sliderX = menu._modeSlider!.AnchoredPosition.X;
-            stageCentre = Scene.FindFirst<MenuLayout>()!.StageCentre;
+            var layout = Scene.FindFirst<MenuLayout>()!;
+            stageCentre = layout.StageCentre;
+            helpCentre = layout.HelpCentre;
         });
         Assert.Equal(GameMode.Coop, shown);
         Assert.Equal(ViewStart.PANEL_WIDTH, sliderX, 0);
@@ -32,9 +34,10 @@ public class MenuScreenTests
         var centre = (int)stageCentre;
         // The mode's panel stands over the overlay with its name, the overlay under it.
         Assert.True(ScreenCapture.Share(shot, centre - 320, 160, 640, 130, ScreenCapture.IsInk) > 0.45, "no mode panel at the top");
-        Assert.True(ScreenCapture.Share(shot, centre - 500, 340, 1000, 480, ScreenCapture.IsInk) > 0.5, "the instructions are not open");
-        Assert.True(ScreenCapture.Share(shot, centre - 400, 300, 800, 80, p => ScreenCapture.Near(p, MenuKit.GOLD, 50)) > 0.03, "no gold title on the instructions");
+        var help = (int)helpCentre;
+        Assert.True(ScreenCapture.Share(shot, help - 500, 340, 1000, 480, ScreenCapture.IsInk) > 0.5, "the instructions are not open");
+        Assert.True(ScreenCapture.Share(shot, help - 400, 300, 800, 80, p => ScreenCapture.Near(p, MenuKit.GOLD, 50)) > 0.03, "no gold title on the instructions");
         // The hint line along the bottom.
-        Assert.True(ScreenCapture.Share(shot, 400, 960, 1120, 90, ScreenCapture.IsInk) > 0.5, "no hint line");
+        Assert.True(ScreenCapture.Share(shot, help - 540, 960, 1080, 90, ScreenCapture.IsInk) > 0.5, "no hint line");
     }
 }
