@@ -1,5 +1,3 @@
-// The enum generator is one of the game's own generators, the one place besides Plinth.Rng that makes a Random.
-#pragma warning disable RS0030
 using Plinth;
 
 namespace Orvik.Utils;
