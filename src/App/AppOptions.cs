@@ -16,12 +16,13 @@ internal sealed class AppOptions
     public int? Seed { get; private set; }
     public int Port { get; private set; } = 7777;
     public bool NoHub { get; private set; }
+    public bool Local { get; private set; }
     public bool Dev { get; private set; }
     public bool Help { get; private set; }
 
     public const string USAGE =
         "usage: halvane [--headless] [--frames N] [--screenshot PATH] [--width W] [--height H] [--fullscreen]\n" +
-        "               [--mode Coop|Selfish|NoMercy] [--bot] [--seed N] [--port P] [--no-hub] [--dev]";
+        "               [--mode Coop|Selfish|NoMercy] [--bot] [--seed N] [--port P] [--local] [--no-hub] [--dev]";
 
     /// <summary>Parses the arguments; on a mistake returns null and a one-line reason.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -47,6 +48,7 @@ internal sealed class AppOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--bot": o.Bot = true; break;
                 case "--no-hub": o.NoHub = true; break;
+                case "--local": o.Local = true; break;
                 case "--dev": o.Dev = true; break;
                 case "-h" or "--help": o.Help = true; break;
                 case "--frames":

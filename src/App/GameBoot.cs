@@ -31,7 +31,11 @@ internal static class GameBoot
         if (options.NoHub || s_hub is not null) return;
         try
         {
-            s_hub = HubServer.StartAsync(new HubOptions { Port = options.Port }).GetAwaiter().GetResult();
+            s_hub = HubServer.StartAsync(new HubOptions
+            {
+                Port = options.Port,
+                BindAddress = options.Local ? System.Net.IPAddress.Loopback : System.Net.IPAddress.Any,
+            }).GetAwaiter().GetResult();
             ControllerHub.Service = s_hub;
         }
         catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
@@ -93,11 +97,13 @@ internal static class GameBoot
             if (Vantora.GameLogic.DevelopmentStart.Summary() is { } last && !Vantora.GameLogic.DevelopmentStart.FinishedRounds.Contains(last))
                 Console.WriteLine(last);
         }
+        Plinth.Preferences.Save();
         if (s_hub is { } hub)
         {
+            // Tells the phones, lets the high scores being stored finish, and closes the port (about a second at most).
             ControllerHub.Service = null;
             s_hub = null;
-            hub.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+            hub.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
         }
         return 0;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Plinth;
 
 namespace HalvaneApp;
@@ -25,8 +26,18 @@ internal static class Program
         }
 
         GameBoot.Prepare(options);
+        // SIGTERM (a service manager, a kill) and SIGINT (Ctrl+C) end the run the way the window's close button does:
+        // the loop stops at the end of its frame, then the phones are told, the data is saved and the hub closes.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         if (options.Headless) return RunHeadless(options);
         return GameBoot.RunDesktop(options);
+    }
+
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        App.Quit();
     }
 
     private static int RunHeadless(AppOptions options)
@@ -40,11 +51,9 @@ internal static class Program
         }
         else
         {
-            // Real time with no window: serves phones until stopped; the game keeps the wall clock's time.
-            using var stop = new CancellationTokenSource();
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+            // Real time with no window: serves phones until a signal asks the app to quit; the game keeps the wall clock's time.
             host.Timing = HeadlessTiming.WallClock;
-            host.RunRealTime(stop.Token);
+            host.RunRealTime();
         }
         return GameBoot.Finish(options);
     }

@@ -23,6 +23,27 @@ public sealed class HubOptions
     /// <summary>Country code stored with this screen's high scores ("world" when unknown).</summary>
     public string CountryCode { get; set; } = "world";
 
+    /// <summary>
+    /// Seconds a phone whose connection dropped keeps its seat (15 by default): coming back within them (same uid) it
+    /// simply carries on, and only after them does the game hear that it left.
+    /// </summary>
+    public double AwayGraceSeconds { get; set; } = 15;
+
+    /// <summary>Seconds a new connection has to say hello before it is cut (3 by default).</summary>
+    public double HelloTimeoutSeconds { get; set; } = 3;
+
+    /// <summary>Seconds between the hub's keep-alive pings; a phone that leaves two of them unanswered is dropped (2 by default).</summary>
+    public double PingIntervalSeconds { get; set; } = 2;
+
+    /// <summary>Wrong join codes one network address may try in <see cref="JoinWindowSeconds"/> before it must wait (10 by default).</summary>
+    public int FailedJoinsPerAddress { get; set; } = 10;
+
+    /// <summary>Wrong join codes all addresses together may try in <see cref="JoinWindowSeconds"/> (60 by default).</summary>
+    public int FailedJoinsTotal { get; set; } = 60;
+
+    /// <summary>Length of the window the wrong join codes are counted in, and of an address's cool-down, in seconds (60 by default).</summary>
+    public double JoinWindowSeconds { get; set; } = 60;
+
     /// <summary>Country name stored with this screen's high scores (empty when unknown).</summary>
     public string CountryName { get; set; } = "";
 }

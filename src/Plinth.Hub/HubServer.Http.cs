@@ -1,11 +1,14 @@
 using System.Globalization;
+using System.Net;
 using Microsoft.AspNetCore.Http;
 
 namespace Plinth.Hub;
 
 public sealed partial class HubServer
 {
-    // Everything the phones can reach: the page, its two assets, identicons and the socket. Anything else is a 404.
+    // Everything the phones can reach: the page, its two assets, identicons, the join check and the socket. Anything else
+    // is a 404. A request for a host name we do not serve (a page elsewhere whose name was pointed at this machine) is
+    // refused before anything else.
     private const string PAGE_POLICY =
         "default-src 'none'; script-src 'self'; style-src 'self'; img-src 'self' data:; connect-src 'self'; " +
         "base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
@@ -15,6 +18,12 @@ public sealed partial class HubServer
         var request = context.Request;
         var response = context.Response;
         string path = request.Path.Value ?? "/";
+        if (!_servedHosts.Contains(request.Host.Value ?? ""))
+        {
+            response.StatusCode = StatusCodes.Status421MisdirectedRequest;
+            response.Headers.Connection = "close";
+            return;
+        }
         if (path == "/ws")
         {
             await HandlePhoneSocketAsync(context);
@@ -28,6 +37,13 @@ public sealed partial class HubServer
         if (path == "/identicon")
         {
             await ServeIdenticonAsync(context);
+            return;
+        }
+        if (path == "/join")
+        {
+            // The page asks here why its socket was refused: wrong code, too many tries, or no seat left.
+            response.StatusCode = CheckJoin(context);
+            response.Headers.CacheControl = "no-store";
             return;
         }
         string file = path == "/" ? "/index.html" : path;
@@ -48,13 +64,22 @@ public sealed partial class HubServer
     // "/identicon?=<nickname>&size=<pixels>": the nickname is the parameter with the empty name.
     private async Task ServeIdenticonAsync(HttpContext context)
     {
+        var response = context.Response;
+        // The screen fetching its players' pictures is this very machine (127.0.0.1): never limited.
+        var remote = context.Connection.RemoteIpAddress;
+        bool screen = remote is not null && (remote.Equals(IPAddress.Loopback) || remote.Equals(IPAddress.IPv6Loopback));
+        if (!screen && !_identiconRate.TryTake(JoinGuard.KeyOf(remote)))
+        {
+            response.StatusCode = StatusCodes.Status429TooManyRequests;
+            response.Headers.RetryAfter = "1";
+            return;
+        }
         var query = context.Request.Query;
         string nickname = Nickname.Sanitize(query[""].FirstOrDefault());
         int size = int.TryParse(query["size"].FirstOrDefault(), NumberStyles.None, CultureInfo.InvariantCulture, out int asked)
             ? Identicon.ClampSize(asked)
             : Identicon.DEFAULT_SIZE;
-        byte[] png = Identicon.RenderPng(nickname, size);
-        var response = context.Response;
+        byte[] png = _identicons.Get(nickname, size);
         response.ContentType = "image/png";
         response.Headers.CacheControl = "public, max-age=86400";
         response.Headers.XContentTypeOptions = "nosniff";
@@ -62,43 +87,68 @@ public sealed partial class HubServer
         if (HttpMethods.IsGet(context.Request.Method)) await response.Body.WriteAsync(png, context.RequestAborted);
     }
 
+    // 204: the code is right and a seat is free; 403: wrong code; 429: this address (or everyone) tried too many; 503: full.
+    private int CheckJoin(HttpContext context)
+    {
+        string key = JoinGuard.KeyOf(context.Connection.RemoteIpAddress);
+        if (!_guard.MayTry(key)) return StatusCodes.Status429TooManyRequests;
+        if (!Hub.JoinCode.Matches(JoinCode, context.Request.Query["code"].FirstOrDefault()))
+        {
+            _guard.Failed(key);
+            return StatusCodes.Status403Forbidden;
+        }
+        _guard.Passed(key);
+        lock (_gate) return _connected.Count >= MAX_PHONES ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status204NoContent;
+    }
+
     private async Task HandlePhoneSocketAsync(HttpContext context)
     {
         var request = context.Request;
-        string remote = context.Connection.RemoteIpAddress?.ToString() ?? "?";
+        var response = context.Response;
+        string key = JoinGuard.KeyOf(context.Connection.RemoteIpAddress);
         if (!context.WebSockets.IsWebSocketRequest)
         {
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        // A refused socket is answered and its connection closed: no second guess rides on it.
+        response.Headers.Connection = "close";
+        if (!_guard.MayTry(key))
+        {
+            response.StatusCode = StatusCodes.Status429TooManyRequests;
             return;
         }
         if (!Hub.JoinCode.Matches(JoinCode, request.Query["code"].FirstOrDefault()))
         {
-            Log.Warning($"A phone at {remote} was refused: wrong join code.");
-            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            _guard.Failed(key);
+            response.StatusCode = StatusCodes.Status403Forbidden;
             return;
         }
+        _guard.Passed(key);
         if (!IsOwnOrigin(request))
         {
-            Log.Warning($"A connection at {remote} was refused: it does not come from the phone page (origin \"{Printable(request.Headers.Origin.ToString())}\").");
-            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            Log.Warning($"A connection at {context.Connection.RemoteIpAddress} was refused: it does not come from the phone page (origin \"{Printable(request.Headers.Origin.ToString())}\").");
+            response.StatusCode = StatusCodes.Status403Forbidden;
             return;
         }
-        if (Interlocked.Increment(ref _openPhones) > MAX_PHONES)
+        if (!TryReserveWaiting(key))
         {
-            Interlocked.Decrement(ref _openPhones);
-            Log.Warning($"A phone at {remote} was refused: {MAX_PHONES} phones are already connected.");
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            _busyRefusals.Hit();
+            response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
+        response.Headers.Remove("Connection");
+        PhoneConnection? phone = null;
         try
         {
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            var phone = new PhoneConnection(socket, this, context.Connection.RemoteIpAddress);
-            await phone.RunAsync(s_helloTimeout, _stopping.Token);
+            phone = new PhoneConnection(socket, this, context.Connection.RemoteIpAddress) { Waiting = true };
+            await phone.RunAsync(TimeSpan.FromSeconds(Math.Max(0.1, _options.HelloTimeoutSeconds)), _stopping.Token);
         }
         finally
         {
-            Interlocked.Decrement(ref _openPhones);
+            if (phone is null)
+                lock (_gate) ReleaseWaitingLocked(key);
         }
     }
 

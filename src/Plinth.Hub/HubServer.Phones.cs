@@ -8,16 +8,26 @@ namespace Plinth.Hub;
 //
 // The hub's own messages carry a "hub" member; everything else is the game's.
 //   phone → hub
-//     {"hub":"hello","uid":"<8-64 of A-Z a-z 0-9 _ ->","nickname":"<text>"}   first message, within 10 s
+//     {"hub":"hello","uid":"<8-64 of A-Z a-z 0-9 _ ->","nickname":"<text>"}   first message, within 3 s
 //     {"hub":"ping","id":<number>,"t":<phone clock, ms>}                     any time, also before the hello
 //     {"hub":"pause"} / {"hub":"resume"}                                      master phone only
+//     {"hub":"rename","nickname":"<text>"}                                   a new nickname, after the hello
+//     {"hub":"leave"}                                                         the player leaves for good (no grace)
 //     {"message":"<request>","serverTime":<integer, server ms>}               a game request, after the hello
 //   hub → phone
-//     {"hub":"welcome","deviceId":<int>,"nickname":"<as kept>","serverTime":<ms>}
+//     {"hub":"welcome","deviceId":<int>,"nickname":"<as kept>","serverTime":<ms>,"resumed":<bool>}
+//                                                   resumed: the seat was held while away; the game did not see a leave
+//     {"hub":"renamed","nickname":"<as kept>"}                                the answer to a rename
+//     {"hub":"full"}                                                           every seat is taken; the socket closes
+//     {"hub":"bye"}                                                            the screen is closing; the socket closes
 //     {"hub":"pong","id":<echoed>,"t":<echoed>,"serverTime":<server ms, with fraction>}
-//     {"hub":"state","isMaster":<bool>,"paused":<bool>}                        after the hello and whenever either changes
+//     {"hub":"state","isMaster":<bool>,"paused":<bool>}                        after the hello and whenever either changes for it
 //     {"hub":"replaced"}                                                       the same uid joined again elsewhere; the socket closes
 //     {"type":"..."}                                                           a game message, passed through unchanged
+//
+// A phone whose connection drops (missed pings, a closed socket) is held away for the grace period: back with the same
+// uid in time, it carries on with its device id, its seat and the master role, and the game hears nothing; only when
+// the grace ends does the game hear it left. A phone that says "leave", or that the game refused, leaves at once.
 //
 // A game request reaches the game as a fresh object holding only "message" and "serverTime"; anything malformed is
 // dropped with a warning and the phone stays connected.
@@ -51,12 +61,68 @@ public sealed partial class HubServer
     {
         lock (_gate)
         {
+            if (phone.Waiting) StopWaitingLocked(phone);
             if (phone.Device is not { } device || !ReferenceEquals(device.Phone, phone)) return;
             device.Phone = null;
-            _connected.Remove(device);
-            DeviceDisconnected?.Invoke(device.Id);
-            SendStateLocked();
+            device.LastSeenMs = GetServerTime();
+            double grace = _options.AwayGraceSeconds;
+            if (phone.Left || device.Refused || grace <= 0 || _stopping.IsCancellationRequested)
+            {
+                LeaveLocked(device);
+                return;
+            }
+            int generation = ++device.AwayGeneration;
+            DeviceAwayChanged?.Invoke(device.Id, true);
+            _ = Task.Delay(TimeSpan.FromSeconds(grace)).ContinueWith(_ =>
+            {
+                lock (_gate)
+                    if (device.IsAway && device.AwayGeneration == generation) LeaveLocked(device);
+            }, TaskScheduler.Default);
         }
+    }
+
+    // A connection waiting for its hello takes a place of its address and of the total; false when either is used up.
+    private bool TryReserveWaiting(string addressKey)
+    {
+        lock (_gate)
+        {
+            _waitingByAddress.TryGetValue(addressKey, out int mine);
+            if (mine >= MAX_WAITING_PER_ADDRESS || _waiting >= MAX_WAITING) return false;
+            _waitingByAddress[addressKey] = mine + 1;
+            _waiting++;
+            return true;
+        }
+    }
+
+    private void ReleaseWaitingLocked(string addressKey)
+    {
+        _waiting--;
+        if (_waitingByAddress.TryGetValue(addressKey, out int mine) && mine > 1) _waitingByAddress[addressKey] = mine - 1;
+        else _waitingByAddress.Remove(addressKey);
+    }
+
+    internal void OnHelloTimeout() => _silentCuts.Hit();
+
+    private void StopWaitingLocked(PhoneConnection phone)
+    {
+        phone.Waiting = false;
+        ReleaseWaitingLocked(phone.AddressKey);
+    }
+
+    private void LeaveLocked(HubDevice device)
+    {
+        device.Seated = false;
+        device.Refused = false;
+        device.LastSeenMs = GetServerTime();
+        _connected.Remove(device);
+        DeviceDisconnected?.Invoke(device.Id);
+        // With nobody left to lead, a pause would last for ever.
+        if (_paused && MasterIdLocked() == 0)
+        {
+            _paused = false;
+            Resumed?.Invoke();
+        }
+        SendStateLocked();
     }
 
     private void OnHubMessage(PhoneConnection phone, JsonObject message, JsonNode? kind)
@@ -88,6 +154,14 @@ public sealed partial class HubServer
             case "resume":
                 OnPauseRequest(phone, pause: false);
                 break;
+            case "leave":
+                lock (_gate)
+                    if (phone.Device is { } leaving && ReferenceEquals(leaving.Phone, phone)) phone.Left = true;
+                phone.Close();
+                break;
+            case "rename":
+                OnRename(phone, message);
+                break;
             default:
                 Log.Warning($"Phone {phone.Describe()} sent an unknown hub message; ignored.");
                 break;
@@ -105,6 +179,7 @@ public sealed partial class HubServer
         string nickname = Nickname.Sanitize(TextOf(message["nickname"]));
         PhoneConnection? replaced = null;
         HubDevice device;
+        bool resumed, renamed = false;
         lock (_gate)
         {
             if (phone.Device is not null)
@@ -112,40 +187,99 @@ public sealed partial class HubServer
                 Log.Warning($"Phone {phone.Describe()} said hello twice; ignored.");
                 return;
             }
-            if (!_byUid.TryGetValue(uid!, out device!))
+            if (phone.Waiting) StopWaitingLocked(phone);
+            _byUid.TryGetValue(uid!, out var known);
+            resumed = known is { Seated: true };
+            if (!resumed && _connected.Count >= MAX_PHONES)
             {
-                device = new HubDevice(++_lastDeviceId, uid!);
-                _byUid.Add(device.Uid, device);
-                _byId.Add(device.Id, device);
+                phone.Send("""{"hub":"full"}""");
+                phone.Close();
+                _fullRefusals.Hit();
+                return;
             }
+            device = known ?? NewDeviceLocked(uid!);
             if (device.Phone is { } old)
-            {
                 // The same phone opened a second connection (a reload, or the old one has not noticed the drop yet):
-                // the newer one wins and the game sees the device leave and come back.
+                // the newer one carries on in its seat.
                 replaced = old;
-                _connected.Remove(device);
-                DeviceDisconnected?.Invoke(device.Id);
+            if (resumed)
+            {
+                bool wasAway = device.IsAway;
+                device.AwayGeneration++;
+                device.Phone = phone;
+                if (wasAway) DeviceAwayChanged?.Invoke(device.Id, false);
+                renamed = nickname.Length > 0 && nickname != device.Nickname;
+                if (renamed) device.Nickname = nickname;
             }
-            device.Phone = phone;
-            device.Nickname = nickname;
+            else
+            {
+                device.Phone = phone;
+                device.Nickname = nickname;
+                device.Seated = true;
+                device.Refused = false;
+                _connected.Add(device);
+            }
+            device.LastSeenMs = GetServerTime();
             phone.Device = device;
-            _connected.Add(device);
             phone.Send(new JsonObject
             {
                 ["hub"] = "welcome",
                 ["deviceId"] = device.Id,
-                ["nickname"] = nickname,
+                ["nickname"] = device.Nickname,
                 ["serverTime"] = GetServerTime(),
+                ["resumed"] = resumed,
             }.ToJsonString());
-            DeviceConnected?.Invoke(device.Id);
+            if (!resumed) DeviceConnected?.Invoke(device.Id);
+            else if (renamed) NicknameChanged?.Invoke(device.Id);
             SendStateLocked();
         }
+        _guard.Joined(phone.AddressKey);
         if (replaced is not null)
         {
             replaced.Send("""{"hub":"replaced"}""");
             replaced.Close();
         }
-        Log.Info($"Phone {device.Id.ToString(CultureInfo.InvariantCulture)} joined as \"{nickname}\".");
+        if (!resumed) Log.Info($"Phone {device.Id.ToString(CultureInfo.InvariantCulture)} joined as \"{device.Nickname}\".");
+    }
+
+    // Departed devices are remembered for their ids; past the bound the one gone longest is forgotten (back, it is new).
+    private HubDevice NewDeviceLocked(string uid)
+    {
+        if (_byUid.Count - _connected.Count >= MAX_DEPARTED)
+        {
+            var oldest = _byUid.Values.Where(d => !d.Seated && d.Phone is null).MinBy(d => d.LastSeenMs);
+            if (oldest is not null)
+            {
+                _byUid.Remove(oldest.Uid);
+                _byId.Remove(oldest.Id);
+            }
+        }
+        var device = new HubDevice(++_lastDeviceId, uid);
+        _byUid.Add(uid, device);
+        _byId.Add(device.Id, device);
+        return device;
+    }
+
+    private void OnRename(PhoneConnection phone, JsonObject message)
+    {
+        string nickname = Nickname.Sanitize(TextOf(message["nickname"]));
+        lock (_gate)
+        {
+            if (phone.Device is not { } device || !ReferenceEquals(device.Phone, phone))
+            {
+                Log.Warning($"Phone {phone.Describe()} asked for a new name before its hello; ignored.");
+                return;
+            }
+            if (nickname.Length == 0)
+            {
+                Log.Warning($"Phone {phone.Describe()} asked for an empty name; ignored.");
+                return;
+            }
+            bool changed = nickname != device.Nickname;
+            device.Nickname = nickname;
+            phone.Send(new JsonObject { ["hub"] = "renamed", ["nickname"] = nickname }.ToJsonString());
+            if (changed) NicknameChanged?.Invoke(device.Id);
+        }
     }
 
     private void OnGameMessage(PhoneConnection phone, JsonObject message)
@@ -191,11 +325,18 @@ public sealed partial class HubServer
         }
     }
 
+    // Only the phones for which something changed hear of it: a storm of reconnects by one phone costs the others nothing.
     private void SendStateLocked()
     {
         int master = MasterIdLocked();
         foreach (var device in _connected)
-            device.Phone?.Send(new JsonObject { ["hub"] = "state", ["isMaster"] = device.Id == master, ["paused"] = _paused }.ToJsonString());
+        {
+            if (device.Phone is not { } phone) continue;
+            var state = (device.Id == master, _paused);
+            if (phone.LastState == state) continue;
+            phone.LastState = state;
+            phone.Send(new JsonObject { ["hub"] = "state", ["isMaster"] = state.Item1, ["paused"] = state._paused }.ToJsonString());
+        }
     }
 
     private static bool IsValidUid(string? uid) =>

@@ -22,7 +22,7 @@ namespace Plinth.Hub;
 /// </summary>
 public sealed partial class HubServer : IHubService, IAsyncDisposable
 {
-    /// <summary>Most phone connections open at once; the next one is refused.</summary>
+    /// <summary>Most phones seated at once (said hello, away ones included); the next hello is answered "full".</summary>
     public const int MAX_PHONES = 16;
 
     /// <summary>Largest message a phone may send, in bytes; a larger one is dropped.</summary>
@@ -31,21 +31,43 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
     /// <summary>Most messages a phone may send in one second; the excess is dropped.</summary>
     public const int MAX_MESSAGES_PER_SECOND = 30;
 
-    private static readonly TimeSpan s_helloTimeout = TimeSpan.FromSeconds(10);
+    /// <summary>Most connections one network address may hold open before their hello.</summary>
+    public const int MAX_WAITING_PER_ADDRESS = 4;
+
+    /// <summary>Most connections all addresses together may hold open before their hello.</summary>
+    public const int MAX_WAITING = 32;
+
+    /// <summary>Devices that left the hub still remembers (by uid, for their device id); past that the oldest is forgotten.</summary>
+    public const int MAX_DEPARTED = 1024;
+
+    /// <summary>Identicons one network address may ask for in a second; the excess is answered 429.</summary>
+    public const int IDENTICONS_PER_SECOND = 20;
+
+    private const long REPORT_INTERVAL_MS = 10_000;
 
     private readonly object _gate = new();
     private readonly Dictionary<string, HubDevice> _byUid = new(StringComparer.Ordinal);
     private readonly Dictionary<int, HubDevice> _byId = new();
     private readonly List<HubDevice> _connected = new();
+    private readonly Dictionary<string, int> _waitingByAddress = new(StringComparer.Ordinal);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly CancellationTokenSource _stopping = new();
     private readonly WebAssets _assets = WebAssets.Load();
     private readonly HighScoreStore _scores;
+    private readonly List<Task> _storing = new();
+    private readonly HubOptions _options;
+    private readonly JoinGuard _guard;
+    private readonly IdenticonCache _identicons = new();
+    private readonly AddressRate _identiconRate;
+    private readonly WarningThrottle _busyRefusals;
+    private readonly WarningThrottle _silentCuts;
+    private readonly WarningThrottle _fullRefusals;
     private readonly string _host;
+    private HashSet<string> _servedHosts = new(StringComparer.OrdinalIgnoreCase);
     private WebApplication? _web;
     private bool[,] _qr = new bool[0, 0];
     private int _lastDeviceId;
-    private int _openPhones;
+    private int _waiting;
     private bool _paused;
     private volatile bool _ready;
 
@@ -55,7 +77,13 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
             throw new ArgumentException($"Join code \"{options.JoinCode}\" must be 4 to 8 characters of {Hub.JoinCode.ALPHABET}.", nameof(options));
         if (options.Port is < 0 or > 65535)
             throw new ArgumentOutOfRangeException(nameof(options), options.Port, "Port must be 0 (any free port) to 65535.");
+        _options = options;
         JoinCode = options.JoinCode ?? Hub.JoinCode.Create();
+        _guard = new JoinGuard(options.FailedJoinsPerAddress, options.FailedJoinsTotal, TimeSpan.FromSeconds(Math.Max(0.001, options.JoinWindowSeconds)), GetServerTime);
+        _identiconRate = new AddressRate(IDENTICONS_PER_SECOND, 1000, GetServerTime);
+        _busyRefusals = new WarningThrottle($"A connection was refused: too many connections have not said hello yet (at most {MAX_WAITING_PER_ADDRESS} per address, {MAX_WAITING} in all)", REPORT_INTERVAL_MS, GetServerTime);
+        _silentCuts = new WarningThrottle($"A connection was cut: it did not say hello within {options.HelloTimeoutSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s", REPORT_INTERVAL_MS, GetServerTime);
+        _fullRefusals = new WarningThrottle($"A phone was refused: {MAX_PHONES} phones are already seated", REPORT_INTERVAL_MS, GetServerTime);
         _host = options.PublicHost ?? (IPAddress.IsLoopback(options.BindAddress) ? options.BindAddress.ToString() : LanAddress.Find());
         string folder = options.DataFolder ?? App.PersistentDataPath;
         _scores = new HighScoreStore(Path.Combine(folder, "highscores.db"), options.CountryCode, options.CountryName);
@@ -81,7 +109,10 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
             k.Listen(options.BindAddress, options.Port);
         });
         var web = builder.Build();
-        web.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
+        // Browsers answer the protocol's pings by themselves, even on a page in the background: a phone that misses them
+        // has left the network (or its socket is dead) and is held away.
+        var ping = TimeSpan.FromSeconds(Math.Max(0.2, options.PingIntervalSeconds));
+        web.UseWebSockets(new WebSocketOptions { KeepAliveInterval = ping, KeepAliveTimeout = ping * 1.5 });
         web.Run(hub.HandleRequestAsync);
         await web.StartAsync(cancellation);
         hub._web = web;
@@ -91,6 +122,7 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
         hub.BaseAddress = $"http://{hub._host}:{hub.Port.ToString(CultureInfo.InvariantCulture)}";
         hub.JoinAddress = $"{hub.BaseAddress}/?code={hub.JoinCode}";
         hub._qr = JoinQr.Modules(hub.JoinAddress);
+        hub._servedHosts = ServedHosts(hub._host, hub.Port);
         hub._ready = true;
         Log.Info($"Join at {hub.JoinAddress}");
         hub.Ready?.Invoke(hub.JoinCode);
@@ -184,6 +216,23 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
     }
 
     /// <inheritdoc />
+    public bool IsDeviceAway(int deviceId)
+    {
+        lock (_gate) return _byId.TryGetValue(deviceId, out var d) && d.IsAway;
+    }
+
+    /// <inheritdoc />
+    public void RefuseDevice(int deviceId)
+    {
+        lock (_gate)
+        {
+            if (!_byId.TryGetValue(deviceId, out var d) || !d.Seated || d.Refused) return;
+            d.Refused = true;
+            SendStateLocked();
+        }
+    }
+
+    /// <inheritdoc />
     public string? GetUid(int deviceId)
     {
         lock (_gate) return _byId.TryGetValue(deviceId, out var d) ? d.Uid : null;
@@ -202,7 +251,7 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
         // The caller keeps its objects: copy them here, on its thread, before the storage thread runs.
         var dataCopy = (JsonObject)data.DeepClone();
         var uidsCopy = (uids ?? []).ToArray();
-        _ = Task.Run(() =>
+        Track(Task.Run(() =>
         {
             try
             {
@@ -213,7 +262,7 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
             {
                 Log.Error($"Storing a high score failed: {e.Message}");
             }
-        });
+        }));
     }
 
     /// <inheritdoc />
@@ -233,19 +282,45 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
         });
     }
 
-    /// <summary>Disconnects every phone and stops listening.</summary>
+    /// <summary>
+    /// Tells every phone the screen is closing ({"hub":"bye"}), finishes the high scores being stored, disconnects
+    /// every phone and stops listening; within about a second.
+    /// </summary>
     public async ValueTask DisposeAsync()
     {
         if (_stopping.IsCancellationRequested) return;
         _ready = false;
+        PhoneConnection[] phones;
+        Task[] storing;
+        lock (_gate)
+        {
+            phones = _connected.Select(d => d.Phone).OfType<PhoneConnection>().ToArray();
+            storing = _storing.ToArray();
+        }
+        foreach (var phone in phones)
+        {
+            phone.Send("""{"hub":"bye"}""");
+            phone.Close();
+        }
+        await Task.WhenAny(Task.WhenAll(phones.Select(p => p.Closed).Concat(storing)), Task.Delay(TimeSpan.FromMilliseconds(800)));
         _stopping.Cancel();
         if (_web is not null)
         {
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(3));
+            using var timeout = new CancellationTokenSource(TimeSpan.FromMilliseconds(500));
             try { await _web.StopAsync(timeout.Token); } catch (OperationCanceledException) { }
             await _web.DisposeAsync();
         }
+        _guard.Dispose();
         _stopping.Dispose();
+    }
+
+    private void Track(Task task)
+    {
+        lock (_gate)
+        {
+            _storing.RemoveAll(t => t.IsCompleted);
+            _storing.Add(task);
+        }
     }
 
     /// <inheritdoc />
@@ -256,6 +331,12 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
 
     /// <inheritdoc />
     public event Action<int>? DeviceDisconnected;
+
+    /// <inheritdoc />
+    public event Action<int, bool>? DeviceAwayChanged;
+
+    /// <inheritdoc />
+    public event Action<int>? NicknameChanged;
 
     /// <inheritdoc />
     public event Action<string>? Ready;
@@ -281,5 +362,21 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
     /// <inheritdoc />
     public event Action<JsonArray>? HighScoresReceived;
 
-    private int MasterIdLocked() => _connected.Count > 0 ? _connected[0].Id : 0;
+    // The first seated phone the game took in leads; a phone the game refused never does.
+    private int MasterIdLocked() => _connected.FirstOrDefault(d => !d.Refused)?.Id ?? 0;
+
+    // The names a browser may have asked for: this machine's addresses, localhost and the join address's host, on our port.
+    private static HashSet<string> ServedHosts(string publicHost, int port)
+    {
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "localhost", "127.0.0.1", "[::1]", publicHost };
+        names.UnionWith(LanAddress.HostNames());
+        string suffix = ":" + port.ToString(CultureInfo.InvariantCulture);
+        var hosts = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var name in names)
+        {
+            hosts.Add(name + suffix);
+            if (port == 80) hosts.Add(name);
+        }
+        return hosts;
+    }
 }

@@ -14,8 +14,8 @@ public static class Identicon
     /// <summary>Smallest picture side in pixels.</summary>
     public const int MIN_SIZE = 16;
 
-    /// <summary>Largest picture side in pixels.</summary>
-    public const int MAX_SIZE = 512;
+    /// <summary>Largest picture side in pixels: the screen asks for 320, and nothing needs more.</summary>
+    public const int MAX_SIZE = 320;
 
     /// <summary>Side used when none (or nonsense) is asked for, in pixels.</summary>
     public const int DEFAULT_SIZE = 320;

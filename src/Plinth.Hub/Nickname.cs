@@ -9,8 +9,10 @@ public static class Nickname
     /// <summary>Most characters (as the reader sees them) a nickname keeps.</summary>
     public const int MAX_LENGTH = 16;
 
-    // A handful of combining marks can pile onto one visible character; this bounds the text whatever they do.
-    private const int MAX_UTF16 = 64;
+    // An emoji sequence takes up to about fifteen UTF-16 units and combining marks can pile onto one character: this
+    // bounds the text whatever they do, and still holds sixteen of the longest emoji.
+    private const int MAX_UTF16 = 256;
+    private const int MAX_INPUT = 1024;
 
     /// <summary>
     /// Removes control and invisible formatting characters (line breaks, tabs, direction overrides) and stray surrogate
@@ -19,8 +21,8 @@ public static class Nickname
     public static string Sanitize(string? raw)
     {
         if (string.IsNullOrEmpty(raw)) return "";
-        var kept = new StringBuilder(Math.Min(raw.Length, 256));
-        for (int i = 0; i < raw.Length && kept.Length < 256; i++)
+        var kept = new StringBuilder(Math.Min(raw.Length, MAX_INPUT));
+        for (int i = 0; i < raw.Length && kept.Length < MAX_INPUT; i++)
         {
             char c = raw[i];
             if (char.IsHighSurrogate(c) && i + 1 < raw.Length && char.IsLowSurrogate(raw[i + 1]))

@@ -18,6 +18,7 @@ internal sealed class PhoneConnection
     private readonly WebSocket _socket;
     private readonly HubServer _hub;
     private readonly Channel<string> _outbox;
+    private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private long _windowStartMs = NowMs();
     private int _windowCount;
     private volatile bool _closeRequested;
@@ -27,6 +28,7 @@ internal sealed class PhoneConnection
         _socket = socket;
         _hub = hub;
         Remote = remote?.ToString() ?? "?";
+        AddressKey = JoinGuard.KeyOf(remote);
         _outbox = Channel.CreateBounded<string>(
             new BoundedChannelOptions(OUTBOX_CAPACITY) { FullMode = BoundedChannelFullMode.DropOldest, SingleReader = true },
             _ => Log.Warning($"Phone {Describe()} reads too slowly; an old message to it was dropped."));
@@ -38,16 +40,31 @@ internal sealed class PhoneConnection
     /// <summary>The phone's network address, for log lines.</summary>
     public string Remote { get; }
 
+    /// <summary>The key the phone's address is counted under (see <see cref="JoinGuard.KeyOf"/>).</summary>
+    public string AddressKey { get; }
+
+    /// <summary>True while the connection holds a place among those waiting for their hello. Guarded by the hub's lock.</summary>
+    public bool Waiting { get; set; }
+
+    /// <summary>The player asked to leave: the seat is given up at once when the socket closes. Guarded by the hub's lock.</summary>
+    public bool Left { get; set; }
+
+    /// <summary>The last hub state this phone was sent (master, paused). Guarded by the hub's lock.</summary>
+    public (bool IsMaster, bool Paused)? LastState { get; set; }
+
+    /// <summary>Completes once the connection is over.</summary>
+    public Task Closed => _closed.Task;
+
     /// <summary>Queues one text message; never blocks.</summary>
     public void Send(string text) => _outbox.Writer.TryWrite(text);
 
-    /// <summary>Sends what is queued, then closes the socket (the phone was replaced by a newer connection).</summary>
+    /// <summary>Sends what is queued, then closes the socket.</summary>
     public void Close()
     {
         _closeRequested = true;
         _outbox.Writer.TryComplete();
         // A phone that never answers the close frame is cut off.
-        _ = Task.Delay(TimeSpan.FromSeconds(3)).ContinueWith(_ =>
+        _ = Task.Delay(TimeSpan.FromSeconds(2)).ContinueWith(_ =>
         {
             if (_socket.State is not WebSocketState.Closed) _socket.Abort();
         }, TaskScheduler.Default);
@@ -67,19 +84,20 @@ internal sealed class PhoneConnection
         }
         catch (OperationCanceledException) when (Device is null && !stopping.IsCancellationRequested)
         {
-            Log.Warning($"Phone {Describe()} did not say hello within {helloTimeout.TotalSeconds:0} s; disconnected.");
+            _hub.OnHelloTimeout();
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException)
         {
-            // The phone went away or the hub is stopping: the normal ends of a connection.
+            // The phone went away, missed its pings, or the hub is stopping: the normal ends of a connection.
         }
         finally
         {
             _hub.OnPhoneClosed(this);
             _outbox.Writer.TryComplete();
-            sendCts.CancelAfter(TimeSpan.FromSeconds(2));
+            sendCts.CancelAfter(TimeSpan.FromSeconds(1));
             try { await sending; } catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException) { }
             if (_socket.State is not WebSocketState.Closed) _socket.Abort();
+            _closed.TrySetResult();
         }
     }
 
@@ -91,7 +109,9 @@ internal sealed class PhoneConnection
         byte[] discard = ArrayPool<byte>.Shared.Rent(4096);
         try
         {
-            while (!_closeRequested)
+            // After our close frame the loop goes on reading until the phone answers with its own, so that the last
+            // messages ("full", "bye") reach it before the connection ends; what it sends meanwhile is not read.
+            while (true)
             {
                 int length = 0;
                 bool oversize = false;
@@ -113,7 +133,7 @@ internal sealed class PhoneConnection
                     }
                 } while (!r.EndOfMessage);
 
-                if (!WithinRate()) continue;
+                if (_closeRequested || !WithinRate()) continue;
                 if (oversize)
                 {
                     Log.Warning($"Phone {Describe()} sent a message over {HubServer.MAX_MESSAGE_BYTES} bytes; dropped.");

@@ -24,9 +24,10 @@ internal sealed class TextureCache : IDisposable
     public (uint Id, Vector4 Uv) Resolve(Texture texture, RectI rect)
     {
         var entry = texture.BackendData as Entry;
-        if (entry is null || entry.Version != texture.Version)
+        // An upload belongs to the window that made it: after a window closed and another opened, upload again.
+        if (entry is null || entry.Version != texture.Version || !ReferenceEquals(entry.Cache, this))
         {
-            entry = Upload(texture, entry);
+            entry = Upload(texture, ReferenceEquals(entry?.Cache, this) ? entry : null);
             texture.BackendData = entry;
         }
 
@@ -79,7 +80,7 @@ internal sealed class TextureCache : IDisposable
         {
             RL.SetTextureFilter(uploaded, Raylib_cs.TextureFilter.Bilinear);
             _own.Add(uploaded);
-            return new Entry(uploaded.Id, uploaded, 0, 0, image.Width, image.Height, false, texture.Version);
+            return new Entry(uploaded.Id, uploaded, 0, 0, image.Width, image.Height, false, texture.Version) { Cache = this };
         }
 
         int page, x, y;
@@ -113,6 +114,7 @@ internal sealed class TextureCache : IDisposable
         RL.UnloadTexture(uploaded);
         return new Entry(target.Texture.Id, target.Texture, x, y, PAGE_SIZE, PAGE_SIZE, true, texture.Version)
         {
+            Cache = this,
             Page = page,
             Size = (image.Width, image.Height),
         };
@@ -136,6 +138,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Where a texture lives on the GPU: its page (or own texture), its top-left corner there in pixels (y down), the page size, and whether the page is stored upside down.</summary>
     internal sealed record Entry(uint Id, Raylib_cs.Texture2D Texture, int X, int Y, int PageWidth, int PageHeight, bool Flipped, int Version)
     {
+        /// <summary>The cache (and so the window) the upload lives in.</summary>
+        public TextureCache? Cache { get; init; }
+
         public int Page { get; init; }
 
         public (int W, int H) Size { get; init; }

@@ -13,10 +13,11 @@ public class AccessTests
     public async Task A_socket_without_the_join_code_is_refused(string? code)
     {
         using var log = LogCapture.Start();
-        await using var hub = await TestHub.StartAsync();
+        var hub = await TestHub.StartAsync();
         Assert.Equal(403, await TestPhone.RefusalStatusAsync(hub.SocketUri(code), hub.Origin));
-        Assert.Contains(log.Warnings, w => w.Contains("wrong join code"));
         Assert.Empty(hub.Events);
+        await hub.DisposeAsync();
+        Assert.Contains(log.Warnings, w => w.StartsWith("Join refused 1 times from 1 address(es)", StringComparison.Ordinal) && w.Contains("1 wrong code"));
     }
 
     [Fact]
@@ -42,7 +43,7 @@ public class AccessTests
     }
 
     [Fact]
-    public async Task The_seventeenth_connection_is_refused_and_a_freed_slot_can_be_taken_again()
+    public async Task The_seventeenth_phone_is_told_the_hub_is_full_and_a_freed_seat_can_be_taken_again()
     {
         using var log = LogCapture.Start();
         await using var hub = await TestHub.StartAsync();
@@ -55,32 +56,24 @@ public class AccessTests
                 await phone.HelloAsync($"phone-uid-{i:00}", $"P{i}");
                 phones.Add(phone);
             }
-            Assert.Equal(503, await TestPhone.RefusalStatusAsync(hub.SocketUri(), hub.Origin));
-            Assert.Contains(log.Warnings, w => w.Contains($"{HubServer.MAX_PHONES} phones are already connected"));
+            await using (var extra = await hub.PhoneAsync())
+            {
+                await extra.SendTextAsync("""{"hub":"hello","uid":"phone-uid-extra","nickname":"X"}""");
+                await extra.NextAsync(m => (string?)m["hub"] == "full");
+                Assert.True(await extra.ClosedByHubAsync());
+            }
+            Assert.Contains(log.Warnings, w => w.Contains($"{HubServer.MAX_PHONES} phones are already seated"));
 
-            await phones[0].DisposeAsync();
+            await phones[0].LeaveAsync();
             phones.RemoveAt(0);
             hub.WaitForEvent("disconnect 1");
-            Assert.True(await Wait.UntilAsync(() => TryJoinAsync(hub, phones)), "no slot came free after a phone left");
+            var (again, id) = await hub.JoinAsync("phone-uid-new", "New");
+            phones.Add(again);
+            Assert.Equal(HubServer.MAX_PHONES + 1, id);
         }
         finally
         {
             foreach (var p in phones) await p.DisposeAsync();
-        }
-    }
-
-    // The slot is released when the hub's side of the old socket has ended, a moment after the disconnect event.
-    private static async Task<bool> TryJoinAsync(TestHub hub, List<TestPhone> phones)
-    {
-        try
-        {
-            var phone = await hub.PhoneAsync();
-            phones.Add(phone);
-            return await phone.HelloAsync("phone-uid-new", "New") == HubServer.MAX_PHONES + 1;
-        }
-        catch (System.Net.WebSockets.WebSocketException)
-        {
-            return false;
         }
     }
 

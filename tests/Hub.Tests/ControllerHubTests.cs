@@ -24,6 +24,8 @@ public sealed class ControllerHubTests : IDisposable
             hub.Ready += code => Add($"ready {code}");
             hub.DeviceConnected += id => Add($"connect {id}");
             hub.DeviceDisconnected += id => Add($"disconnect {id}");
+            hub.DeviceAwayChanged += (id, away) => Add(away ? $"away {id}" : $"back {id}");
+            hub.NicknameChanged += id => Add($"rename {id}");
             hub.MessageReceived += (id, m) => Add($"message {id} {(string?)m["message"]} {(long)m["serverTime"]!}");
             hub.Paused += () => Add("pause");
             hub.Resumed += () => Add("resume");
@@ -40,7 +42,7 @@ public sealed class ControllerHubTests : IDisposable
     public async Task Hub_events_reach_the_scene_on_the_main_thread_at_the_next_frame_only()
     {
         using var host = new HeadlessHost();
-        await using var hub = await TestHub.StartAsync();
+        await using var hub = await TestHub.StartAsync(o => o.AwayGraceSeconds = 0.3);
         ControllerHub.Service = hub.Server;
         host.Boot(SCENE);
         var component = TheHub();
@@ -65,7 +67,10 @@ public sealed class ControllerHubTests : IDisposable
             Assert.Equal([id], component.GetControllerDeviceIds());
             Assert.InRange(component.GetServerTime(), 1, hub.Server.GetServerTime());
         }
-        Assert.True(Wait.Until(() => FrameThen(host, () => listener.Events.Contains($"disconnect {id}"))));
+        // A dropped phone is away first; the game hears it left only when its seat stops waiting, and with nobody left
+        // to lead, the pause ends.
+        Assert.True(Wait.Until(() => FrameThen(host, () => listener.Events.Contains("resume"))));
+        Assert.Equal([$"away {id}", $"disconnect {id}", "resume"], listener.Events.Skip(5));
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class DeviceTests
         var (bob, _) = await hub.JoinAsync("uid-bob-0002", "Bob");
         await using (bob)
         {
-            await ann.DisposeAsync();
+            await ann.LeaveAsync();
             hub.WaitForEvent("disconnect 1");
             Assert.Equal(2, hub.Server.GetMasterControllerDeviceId());
             await bob.NextAsync(m => (string?)m["hub"] == "state" && (bool)m["isMaster"]!);
@@ -46,7 +46,7 @@ public class DeviceTests
         await using var hub = await TestHub.StartAsync();
         var (ann, _) = await hub.JoinAsync("uid-ann-0001", "Ann");
         var (bob, _) = await hub.JoinAsync("uid-bob-0002", "Bob");
-        await ann.DisposeAsync();
+        await ann.LeaveAsync();
         hub.WaitForEvent("disconnect 1");
 
         var (cleo, cleoId) = await hub.JoinAsync("uid-cleo-003", "Cleo");
@@ -64,7 +64,7 @@ public class DeviceTests
     }
 
     [Fact]
-    public async Task A_second_connection_with_the_same_uid_replaces_the_first()
+    public async Task A_second_connection_with_the_same_uid_replaces_the_first_and_carries_on_in_its_seat()
     {
         await using var hub = await TestHub.StartAsync();
         var (first, id) = await hub.JoinAsync("uid-ann-0001", "Ann");
@@ -75,7 +75,7 @@ public class DeviceTests
             Assert.Equal(id, againId);
             await first.NextAsync(m => (string?)m["hub"] == "replaced");
             Assert.True(await first.ClosedByHubAsync());
-            Assert.Equal(["connect 1", "disconnect 1", "connect 1"], hub.Events);
+            Assert.Equal(["connect 1"], hub.Events);
 
             // The old socket closing later must not take the device away from the new one.
             Assert.Equal([1], hub.Server.GetControllerDeviceIds());

@@ -79,7 +79,7 @@ public class PhonePageTests
     }
 
     [BrowserFact]
-    public async Task The_page_reconnects_by_itself_when_its_socket_drops_and_keeps_its_device_id()
+    public async Task A_reloaded_page_carries_on_in_its_seat_and_asks_the_screen_where_it_is()
     {
         await using var hub = await TestHub.StartAsync();
         var (playwright, browser) = await Chromium.LaunchAsync();
@@ -89,10 +89,11 @@ public class PhonePageTests
             var page = await Chromium.JoinAsync(browser, hub.Server.JoinAddress, "Rex");
             hub.WaitForEvent("connect 1");
 
-            // Another page with the same stored uid takes the seat; once it leaves, the first page may come back.
+            // Within the grace period the hub keeps the seat: the game hears neither a leave nor a join, so the page
+            // asks for its screen and configuration again.
             await page.ReloadAsync();
-            hub.WaitForEvent("disconnect 1");
-            Assert.True(Wait.Until(() => hub.Events.Count(e => e == "connect 1") == 2), string.Join(", ", hub.Events));
+            hub.WaitForMessage(1, "config_pls");
+            Assert.Equal(["connect 1"], hub.Events.Where(e => !e.StartsWith("away", StringComparison.Ordinal) && !e.StartsWith("back", StringComparison.Ordinal)));
             Assert.Equal([1], hub.Server.GetControllerDeviceIds());
         }
     }

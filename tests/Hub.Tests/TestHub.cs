@@ -16,6 +16,8 @@ internal sealed class TestHub : IAsyncDisposable
         Folder = folder;
         server.DeviceConnected += id => Events.Enqueue($"connect {id}");
         server.DeviceDisconnected += id => Events.Enqueue($"disconnect {id}");
+        server.DeviceAwayChanged += (id, away) => Events.Enqueue(away ? $"away {id}" : $"back {id}");
+        server.NicknameChanged += id => Events.Enqueue($"rename {id}");
         server.MessageReceived += (id, m) => Messages.Enqueue((id, m));
         server.Paused += () => Events.Enqueue("pause");
         server.Resumed += () => Events.Enqueue("resume");
@@ -31,17 +33,20 @@ internal sealed class TestHub : IAsyncDisposable
 
     public string Origin => $"http://127.0.0.1:{Server.Port}";
 
-    public static async Task<TestHub> StartAsync()
+    /// <summary>Starts a hub; <paramref name="configure"/> may change its options (grace period, limits) first.</summary>
+    public static async Task<TestHub> StartAsync(Action<HubOptions>? configure = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "hub-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var server = await HubServer.StartAsync(new HubOptions
+        var options = new HubOptions
         {
             Port = 0,
             BindAddress = IPAddress.Loopback,
             DataFolder = folder,
             JoinCode = CODE,
-        });
+        };
+        configure?.Invoke(options);
+        var server = await HubServer.StartAsync(options);
         return new TestHub(server, folder);
     }
 

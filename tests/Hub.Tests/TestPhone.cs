@@ -31,15 +31,59 @@ internal sealed class TestPhone : IAsyncDisposable
         return new TestPhone(socket);
     }
 
+    /// <summary>Opens a socket from another loopback address (127.0.0.2, …): a second machine as far as the hub can tell.</summary>
+    public static async Task<TestPhone> ConnectFromAsync(System.Net.IPAddress local, Uri uri, string? origin)
+    {
+        var socket = new ClientWebSocket();
+        if (origin is not null) socket.Options.SetRequestHeader("Origin", origin);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        await socket.ConnectAsync(uri, From(local), timeout.Token);
+        return new TestPhone(socket);
+    }
+
+    /// <summary>An HTTP client whose connections leave from <paramref name="local"/>.</summary>
+    public static HttpMessageInvoker From(System.Net.IPAddress local) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, cancellation) =>
+        {
+            var s = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            s.Bind(new System.Net.IPEndPoint(local, 0));
+            await s.ConnectAsync(context.DnsEndPoint, cancellation);
+            return new System.Net.Sockets.NetworkStream(s, ownsSocket: true);
+        },
+    });
+
+    /// <summary>
+    /// A socket that says hello and then never reads again, like a phone that left the Wi-Fi with its socket open: it
+    /// answers no ping. Dispose it to let go.
+    /// </summary>
+    public static async Task<ClientWebSocket> SilentAsync(Uri uri, string origin, string? helloUid = null, System.Net.IPAddress? local = null)
+    {
+        var socket = new ClientWebSocket();
+        socket.Options.SetRequestHeader("Origin", origin);
+        socket.Options.KeepAliveInterval = TimeSpan.Zero;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        if (local is null) await socket.ConnectAsync(uri, timeout.Token);
+        else await socket.ConnectAsync(uri, From(local), timeout.Token);
+        if (helloUid is not null)
+            await socket.SendAsync(Encoding.UTF8.GetBytes($$"""{"hub":"hello","uid":"{{helloUid}}","nickname":"Ghost"}"""), WebSocketMessageType.Text, true, timeout.Token);
+        return socket;
+    }
+
     /// <summary>The HTTP status the hub answered an opening handshake with.</summary>
-    public static async Task<int> RefusalStatusAsync(Uri uri, string? origin)
+    public static async Task<int> RefusalStatusAsync(Uri uri, string? origin) => (await RefusalAsync(uri, origin)).Status;
+
+    /// <summary>The HTTP status of a refused handshake and whether the hub closed the connection after it.</summary>
+    public static async Task<(int Status, bool Closed)> RefusalAsync(Uri uri, string? origin, System.Net.IPAddress? local = null)
     {
         using var socket = new ClientWebSocket();
         socket.Options.CollectHttpResponseDetails = true;
         if (origin is not null) socket.Options.SetRequestHeader("Origin", origin);
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-        await Assert.ThrowsAsync<WebSocketException>(() => socket.ConnectAsync(uri, timeout.Token));
-        return (int)socket.HttpStatusCode;
+        if (local is null) await Assert.ThrowsAsync<WebSocketException>(() => socket.ConnectAsync(uri, timeout.Token));
+        else await Assert.ThrowsAsync<WebSocketException>(() => socket.ConnectAsync(uri, From(local), timeout.Token));
+        bool closed = socket.HttpResponseHeaders?.TryGetValue("Connection", out var values) == true && values.Any(v => v.Contains("close", StringComparison.OrdinalIgnoreCase));
+        return ((int)socket.HttpStatusCode, closed);
     }
 
     public async Task SendTextAsync(string text)
@@ -55,6 +99,14 @@ internal sealed class TestPhone : IAsyncDisposable
     }
 
     public Task SendAsync(JsonObject message) => SendTextAsync(message.ToJsonString());
+
+    /// <summary>The leave button: the player gives up the seat for good, then the socket closes.</summary>
+    public async Task LeaveAsync()
+    {
+        await SendTextAsync("""{"hub":"leave"}""");
+        await ClosedByHubAsync();
+        await DisposeAsync();
+    }
 
     public Task RequestAsync(string request, long serverTime = 0) =>
         SendAsync(new JsonObject { ["message"] = request, ["serverTime"] = serverTime });
@@ -86,6 +138,21 @@ internal sealed class TestPhone : IAsyncDisposable
             if (match(m)) return m;
             lock (_seen) _seen.Add(m);
         }
+    }
+
+    /// <summary>The next message already received (kept ones first), or null when there is none yet.</summary>
+    public JsonObject? TryTake()
+    {
+        lock (_seen)
+        {
+            if (_seen.Count > 0)
+            {
+                var m = _seen[0];
+                _seen.RemoveAt(0);
+                return m;
+            }
+        }
+        return _inbox.Reader.TryRead(out var next) ? next : null;
     }
 
     /// <summary>Waits until the hub closed this socket (bounded); returns whether it did.</summary>

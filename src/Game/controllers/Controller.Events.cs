@@ -11,8 +11,8 @@ public partial class Controller
     protected override void OnGameCreatedHandler(object? sender, GameCreatedEventArgs e)
     {
         base.OnGameCreatedHandler(sender, e);
-        if (e.Game is GameNoMercy) SendToEveryPlayer(() => Message("team"));
-        else if (OnlinePlay.IsOnlineGame(e.Game)) SendToEveryPlayer(() => Message("online"));
+        if (e.Game is GameNoMercy) SendToEveryPlayer(() => Message(PhoneProtocol.Types.TEAM));
+        else if (OnlinePlay.IsOnlineGame(e.Game)) SendToEveryPlayer(() => Message(PhoneProtocol.Types.ONLINE));
     }
 
     protected override void OnRoundCreatedHandler(object? sender, RoundCreatedEventArgs e)
@@ -34,16 +34,16 @@ public partial class Controller
         switch (sender)
         {
             case RoundNoMercy noMercy:
-                foreach (var player in noMercy.Loser?.Players.ToArray() ?? []) SendTo(player, ActionMessage("sad"));
-                foreach (var player in noMercy.Winner?.Players.ToArray() ?? []) SendTo(player, ActionMessage("happy"));
+                foreach (var player in noMercy.Loser?.Players.ToArray() ?? []) SendTo(player, ActionMessage(PhoneProtocol.Actions.SAD));
+                foreach (var player in noMercy.Winner?.Players.ToArray() ?? []) SendTo(player, ActionMessage(PhoneProtocol.Actions.HAPPY));
                 break;
             case RoundSelfish selfish:
-                Broadcast(ActionMessage("sad"));
+                Broadcast(ActionMessage(PhoneProtocol.Actions.SAD));
                 // Everyone may have left before the tower fell: then nobody won.
-                if (selfish.Winner is { } winner) SendTo(winner, ActionMessage("happy"));
+                if (selfish.Winner is { } winner) SendTo(winner, ActionMessage(PhoneProtocol.Actions.HAPPY));
                 break;
             default:
-                Broadcast(ActionMessage("sad"));
+                Broadcast(ActionMessage(PhoneProtocol.Actions.SAD));
                 break;
         }
         ShowEndScreenLater();
@@ -52,7 +52,7 @@ public partial class Controller
     protected override void OnRoundCancelledHandler(object? sender, RoundCancelledEventArgs e)
     {
         base.OnRoundCancelledHandler(sender, e);
-        Broadcast(ActionMessage("sad"));
+        Broadcast(ActionMessage(PhoneProtocol.Actions.SAD));
         ShowEndScreenLater();
     }
 

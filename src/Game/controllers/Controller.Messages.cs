@@ -17,30 +17,41 @@ public partial class Controller
         SendCurrentView(player);
         var config = new JsonObject
         {
-            [FIELD_TYPE] = "config",
-            ["color"] = ColorUtils.HexString(player.Color),
-            ["nickname"] = player.Nickname,
+            [FIELD_TYPE] = PhoneProtocol.Types.CONFIG,
+            [PhoneProtocol.FIELD_COLOR] = ColorUtils.HexString(player.Color),
+            [PhoneProtocol.FIELD_NICKNAME] = player.Nickname,
         };
         if (FindStartMenu() is { } menu) config[FIELD_MODE] = menu.SelectedMode.ToString();
         SendTo(player, config);
     }
 
-    /// <summary>Tells every player's phone who leads the group and whether it is that phone.</summary>
+    /// <summary>
+    /// Tells every player's phone who leads the group and whether it is that phone; a phone that was already told the
+    /// same hears nothing, so a storm of joins and leaves costs the others nothing.
+    /// </summary>
     public void SendMaster()
     {
         if (_model == null || _hub == null) return;
+        foreach (var player in _model.Players.ToArray()) SendMasterTo(player, force: false);
+    }
+
+    private void SendMasterTo(Player player, bool force)
+    {
+        if (_model == null || _hub == null || !TryDeviceId(player, out int deviceId)) return;
         int masterId = _hub.GetMasterControllerDeviceId();
-        string masterNickname = _hub.GetNickname(masterId) ?? "";
-        foreach (var player in _model.Players.ToArray())
+        // The name shown is the one the game knows (it follows renames); a master the game never seated has the hub's.
+        string masterNickname = _model.TryGetPlayer(out var master, masterId.ToString(CultureInfo.InvariantCulture))
+            ? master.Nickname
+            : _hub.GetNickname(masterId) ?? "";
+        var shown = (masterNickname, deviceId == masterId);
+        if (!force && _masterShown.TryGetValue(player.Id, out var before) && before == shown) return;
+        _masterShown[player.Id] = shown;
+        SendTo(deviceId, new JsonObject
         {
-            if (!TryDeviceId(player, out int deviceId)) continue;
-            SendTo(deviceId, new JsonObject
-            {
-                [FIELD_TYPE] = "master",
-                ["nickname"] = masterNickname,
-                ["isMaster"] = deviceId == masterId,
-            });
-        }
+            [FIELD_TYPE] = PhoneProtocol.Types.MASTER,
+            [PhoneProtocol.FIELD_NICKNAME] = masterNickname,
+            [PhoneProtocol.FIELD_IS_MASTER] = shown.Item2,
+        });
     }
 
     /// <summary>Sends <paramref name="player"/> the screen its phone should show now.</summary>
@@ -48,7 +59,7 @@ public partial class Controller
     {
         if (_game == null)
         {
-            SendTo(player, Message("menu"));
+            SendTo(player, Message(PhoneProtocol.Types.MENU));
         }
         else if (_round != null)
         {
@@ -64,12 +75,12 @@ public partial class Controller
         }
         else if (OnlinePlay.IsOnlineGame(_game))
         {
-            if (_game.State == GameState.Cancelled) Broadcast(Message("menu"));
-            else SendTo(player, Message("online"));
+            if (_game.State == GameState.Cancelled) Broadcast(Message(PhoneProtocol.Types.MENU));
+            else SendTo(player, Message(PhoneProtocol.Types.ONLINE));
         }
         else if (FindTeamCreation() is { IsEnabled: true })
         {
-            SendTo(player, Message("team"));
+            SendTo(player, Message(PhoneProtocol.Types.TEAM));
         }
         else
         {
@@ -80,10 +91,10 @@ public partial class Controller
     /// <summary>The button action of <paramref name="player"/>: "start", "loading", "drop", "disabled" or its malus.</summary>
     public string GetCurrentActionFor(Player player)
     {
-        if (_game == null) return "start";
-        if (_game.CurrentRound == null) return "loading";
-        if (player.IsCurrent) return "drop";
-        return player.Malus is { } malus ? Player.GetMalusName(malus) : "disabled";
+        if (_game == null) return PhoneProtocol.Actions.START;
+        if (_game.CurrentRound == null) return PhoneProtocol.Actions.LOADING;
+        if (player.IsCurrent) return PhoneProtocol.Actions.DROP;
+        return player.Malus is { } malus ? Player.GetMalusName(malus) : PhoneProtocol.Actions.DISABLED;
     }
 
     /// <summary>Sends <paramref name="player"/> the round screen: the round's number and its action.</summary>
@@ -92,22 +103,22 @@ public partial class Controller
         if (_game?.CurrentRound is not { } round) return;
         SendTo(player, new JsonObject
         {
-            [FIELD_TYPE] = "game",
+            [FIELD_TYPE] = PhoneProtocol.Types.GAME,
             [FIELD_NUMBER] = round.Number,
             [FIELD_ACTION] = GetCurrentActionFor(player),
         });
     }
 
     /// <summary>Tells every phone the menu's mode.</summary>
-    public void OnModeChanged(GameMode mode) => Broadcast(new JsonObject { [FIELD_TYPE] = "mode", [FIELD_MODE] = mode.ToString() });
+    public void OnModeChanged(GameMode mode) => Broadcast(new JsonObject { [FIELD_TYPE] = PhoneProtocol.Types.MODE, [FIELD_MODE] = mode.ToString() });
 
-    private JsonObject EndMessage() => Message(_round != null && OnlinePlay.IsOnlineRound(_round) ? "online_end" : "next");
+    private JsonObject EndMessage() => Message(_round != null && OnlinePlay.IsOnlineRound(_round) ? PhoneProtocol.Types.ONLINE_END : PhoneProtocol.Types.NEXT);
 
     private static JsonObject Message(string type) => new() { [FIELD_TYPE] = type };
 
-    private static JsonObject ActionMessage(string action) => new() { [FIELD_TYPE] = "action", [FIELD_ACTION] = action };
+    private static JsonObject ActionMessage(string action) => new() { [FIELD_TYPE] = PhoneProtocol.Types.ACTION, [FIELD_ACTION] = action };
 
-    private static JsonObject LoadingMessage() => new() { [FIELD_TYPE] = "game", [FIELD_ACTION] = "loading" };
+    private static JsonObject LoadingMessage() => new() { [FIELD_TYPE] = PhoneProtocol.Types.GAME, [FIELD_ACTION] = PhoneProtocol.Actions.LOADING };
 
     private void SendToEveryPlayer(Func<JsonObject> message)
     {
@@ -118,37 +129,34 @@ public partial class Controller
     private static bool TryDeviceId(Player player, out int deviceId) =>
         int.TryParse(player.Id, NumberStyles.Integer, CultureInfo.InvariantCulture, out deviceId);
 
-    // A player whose phone cannot be reached misses the message; the game goes on.
+    // One policy for every send: a failure loses that one message with a warning and the game goes on. Before the hub
+    // is up no phone can be listening, so a message to one phone is simply not sent then.
     private void SendTo(Player player, JsonObject message)
     {
-        if (!TryDeviceId(player, out int deviceId)) return;
-        try
-        {
-            _hub?.SendMessage(deviceId, message.ToJsonString());
-        }
-        catch (Exception)
-        {
-        }
+        if (TryDeviceId(player, out int deviceId)) SendTo(deviceId, message);
     }
 
     private void SendTo(int deviceId, JsonObject message)
     {
+        if (_hub is not { IsPluginReady: true }) return;
         try
         {
-            _hub?.SendMessage(deviceId, message.ToJsonString());
+            _hub.SendMessage(deviceId, message.ToJsonString());
         }
-        catch (HubNotReadyException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
         {
+            Log.Warning($"Unable to send \"{(string?)message[FIELD_TYPE]}\" to phone {deviceId.ToString(CultureInfo.InvariantCulture)}: {e.Message}", this);
         }
     }
 
     private void Broadcast(JsonObject message)
     {
+        if (_hub == null) return;
         try
         {
-            _hub?.Broadcast(message.ToJsonString());
+            _hub.Broadcast(message.ToJsonString());
         }
-        catch (Exception e)
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
         {
             Log.Warning("Unable to broadcast message: " + e.Message, this);
         }

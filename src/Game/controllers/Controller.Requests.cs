@@ -11,76 +11,89 @@ public partial class Controller
     /// <summary>A phone's request: <paramref name="data"/> holds "message" and "serverTime" (hub clock, ms).</summary>
     public void OnMessage(int from, JsonObject data)
     {
-        if (data["serverTime"] is not JsonValue stampValue || !stampValue.TryGetValue(out long stamp)) return;
-        string? request = data["message"] is JsonValue m && m.TryGetValue(out string? text) ? text : null;
+        if (data[PhoneProtocol.FIELD_SERVER_TIME] is not JsonValue stampValue || !stampValue.TryGetValue(out long stamp)) return;
+        string? request = data[PhoneProtocol.FIELD_MESSAGE] is JsonValue m && m.TryGetValue(out string? text) ? text : null;
         if (request == null) return;
         if (_model == null || !_model.TryGetPlayer(out var player, from.ToString(CultureInfo.InvariantCulture)))
         {
             Log.Warning("Player not found :-/", this);
             return;
         }
-        HandleRequest(player, request, (_hub?.GetServerTime() ?? stamp) - stamp);
+        HandleRequest(player, request, (_hub?.GetServerTime() ?? stamp) - stamp, from);
     }
 
     /// <summary>
-    /// One request of a phone, or of the keyboard on a player's behalf (<paramref name="player"/> null when the key
-    /// speaks for nobody in particular): the same requests, the same guards. <paramref name="latency"/> in milliseconds.
+    /// One request of a phone (<paramref name="fromDevice"/>), or of the keyboard on a player's behalf (no device;
+    /// <paramref name="player"/> null when the key speaks for nobody in particular): the same requests, the same
+    /// guards. <paramref name="latency"/> in milliseconds.
     /// </summary>
-    public void HandleRequest(Player? player, string request, long latency)
+    public void HandleRequest(Player? player, string request, long latency, int? fromDevice = null)
     {
+        // A phone can only ask for what its screen offers: a made-up "next" or "home" mid-round throws nothing away.
+        string page = CurrentPageOf(player);
+        if (!IsOffered(page, request))
+        {
+            if (fromDevice is { } from)
+                Log.Warning($"Phone {from.ToString(CultureInfo.InvariantCulture)} asked for \"{Printable(request)}\", which its screen ({page}) does not offer; ignored.", this);
+            else
+                Log.Info($"The keyboard asked for \"{request}\", which the screen ({page}) does not offer; ignored.", this);
+            return;
+        }
         switch (request)
         {
-            case "act":
+            case PhoneProtocol.Requests.ACT:
                 DoAction(player, latency);
                 break;
-            case "config_pls":
-                if (player != null) SendConfigTo(player);
+            case PhoneProtocol.Requests.CONFIG_PLS:
+                if (player == null) break;
+                SendConfigTo(player);
+                SendMasterTo(player, force: true);
                 break;
-            case "help":
+            case PhoneProtocol.Requests.HELP:
                 if (FindStartMenu() is { } helpMenu)
                 {
                     helpMenu.ToggleInstructionsVisibility();
-                    Broadcast(helpMenu.IsInstructionsVisible ? Message("instructions") : ActionMessage("start"));
+                    Broadcast(helpMenu.IsInstructionsVisible ? Message(PhoneProtocol.Types.INSTRUCTIONS) : ActionMessage(PhoneProtocol.Actions.START));
                 }
                 break;
-            case "prev-mode":
+            case PhoneProtocol.Requests.PREV_MODE:
                 if (FindStartMenu() is { } prevMenu)
                 {
                     prevMenu.SetPreviousMode();
                     OnModeChanged(prevMenu.SelectedMode);
                 }
                 break;
-            case "next-mode":
+            case PhoneProtocol.Requests.NEXT_MODE:
                 if (FindStartMenu() is { } nextMenu)
                 {
                     nextMenu.SetNextMode();
                     OnModeChanged(nextMenu.SelectedMode);
                 }
                 break;
-            case "join-left":
+            case PhoneProtocol.Requests.JOIN_LEFT:
                 if (player != null && TeamCreationInUse() is { } leftTeams) leftTeams.AddPlayerToTeamLeft(player);
                 break;
-            case "join-right":
+            case PhoneProtocol.Requests.JOIN_RIGHT:
                 if (player != null && TeamCreationInUse() is { } rightTeams) rightTeams.AddPlayerToTeamRight(player);
                 break;
-            case "start-random":
+            case PhoneProtocol.Requests.START_RANDOM:
                 TeamCreationInUse()?.RandomizeTeams();
                 break;
-            case "start-nomercy":
+            case PhoneProtocol.Requests.START_NOMERCY:
                 if (TeamCreationInUse() != null) FindNoMercyStart()?.StartGame();
                 break;
-            case "exit-nomercy":
+            case PhoneProtocol.Requests.EXIT_NOMERCY:
                 Exit();
                 break;
-            case "exit-online":
+            case PhoneProtocol.Requests.EXIT_ONLINE:
                 ExitOnline();
                 break;
-            case "next":
+            case PhoneProtocol.Requests.NEXT:
                 // A refused request (no game, a round still played) leaves the phones where they are.
                 if (FindGameViewHandler() is { } nextHandler ? nextHandler.NextRound() : NextRoundWithoutDirector())
                     SendToEveryPlayer(LoadingMessage);
                 break;
-            case "home":
+            case PhoneProtocol.Requests.HOME:
                 if (Exit()) SendToEveryPlayer(LoadingMessage);
                 break;
         }
@@ -120,6 +133,43 @@ public partial class Controller
         }
     }
 
+    /// <summary>
+    /// The screen <paramref name="player"/>'s phone shows now, as <see cref="SendCurrentView"/> decides it: a
+    /// <see cref="PhoneProtocol.Types"/> name ("menu", "instructions", "game", "next", "online_end", "online", "team"),
+    /// or "loading" while a round is being set up.
+    /// </summary>
+    public string CurrentPageOf(Player? player)
+    {
+        if (_game == null)
+            return FindStartMenu() is { IsInstructionsVisible: true } ? PhoneProtocol.Types.INSTRUCTIONS : PhoneProtocol.Types.MENU;
+        if (_round != null)
+            return _round.State switch
+            {
+                RoundState.Started => PhoneProtocol.Types.GAME,
+                RoundState.Closed or RoundState.Cancelled => (string)EndMessage()[FIELD_TYPE]!,
+                _ => PhoneProtocol.Actions.LOADING,
+            };
+        if (OnlinePlay.IsOnlineGame(_game))
+            return _game.State == GameState.Cancelled ? PhoneProtocol.Types.MENU : PhoneProtocol.Types.ONLINE;
+        if (FindTeamCreation() is { IsEnabled: true }) return PhoneProtocol.Types.TEAM;
+        return (string)EndMessage()[FIELD_TYPE]!;
+    }
+
+    private static bool IsOffered(string page, string request) => request == PhoneProtocol.Requests.CONFIG_PLS || page switch
+    {
+        PhoneProtocol.Types.MENU => request is PhoneProtocol.Requests.ACT or PhoneProtocol.Requests.HELP
+            or PhoneProtocol.Requests.PREV_MODE or PhoneProtocol.Requests.NEXT_MODE,
+        PhoneProtocol.Types.INSTRUCTIONS => request is PhoneProtocol.Requests.HELP or PhoneProtocol.Requests.ACT,
+        PhoneProtocol.Types.GAME => request is PhoneProtocol.Requests.ACT,
+        PhoneProtocol.Types.NEXT or PhoneProtocol.Types.ONLINE_END => request is PhoneProtocol.Requests.NEXT or PhoneProtocol.Requests.HOME,
+        PhoneProtocol.Types.ONLINE => request is PhoneProtocol.Requests.EXIT_ONLINE,
+        PhoneProtocol.Types.TEAM => request is PhoneProtocol.Requests.JOIN_LEFT or PhoneProtocol.Requests.JOIN_RIGHT
+            or PhoneProtocol.Requests.START_NOMERCY or PhoneProtocol.Requests.START_RANDOM or PhoneProtocol.Requests.EXIT_NOMERCY,
+        _ => false,
+    };
+
+    private static string Printable(string text) => new(text.Take(32).Select(c => char.IsControl(c) ? '?' : c).ToArray());
+
     // Teams are made only on the team creation screen of a NoMercy game; anywhere else these requests mean nothing.
     private ITeamCreation? TeamCreationInUse() =>
         _model?.CurrentGame is GameNoMercy && FindTeamCreation() is { IsEnabled: true } teams ? teams : null;
@@ -145,7 +195,7 @@ public partial class Controller
         if (FindGameViewHandler() is { } handler) handler.CancelConnection();
         else _logicCommands?.CancelConnection();
         // The search may refuse to stop (an opponent was found meanwhile): then the phones stay where they are.
-        if (game.State == GameState.Cancelled) Broadcast(Message("menu"));
+        if (game.State == GameState.Cancelled) Broadcast(Message(PhoneProtocol.Types.MENU));
         else if (_model != null)
             foreach (var player in _model.Players.ToArray()) SendCurrentView(player);
     }

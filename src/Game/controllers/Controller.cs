@@ -47,9 +47,17 @@ public partial class Controller : AbstractLocalView
     /// <summary>Size in pixels of the profile pictures asked of the hub.</summary>
     public const int PICTURE_SIZE = 320;
 
+    /// <summary>Players who left that the registry still remembers (number, nickname); past that the one gone longest is forgotten.</summary>
+    public const int MAX_DEPARTED = 256;
+
     private static List<Color>? _availableColors;
     private static List<Player>? _registeredPlayers;
     private static int _currentNumber;
+    private static readonly List<Player> s_departed = new();
+    private static readonly HashSet<string> s_away = new(StringComparer.Ordinal);
+
+    // What each player's phone was last told about the master, so a phone hears only of a change.
+    private readonly Dictionary<string, (string Nickname, bool IsMaster)> _masterShown = new(StringComparer.Ordinal);
 
     private ControllerHub? _hub;
     private bool _hubSubscribed;
@@ -65,12 +73,23 @@ public partial class Controller : AbstractLocalView
     /// <summary>The last player number handed out (0 before the first phone joined).</summary>
     public static int CurrentNumber => _currentNumber;
 
+    /// <summary>
+    /// True while <paramref name="player"/>'s phone has dropped and the hub holds its seat for its return: the player
+    /// is still in the game (seat, colour, turn), and a card may show it dimmed. Follow <see cref="PlayerAwayChanged"/>.
+    /// </summary>
+    public static bool IsAway(Player player) => s_away.Contains(player.Id);
+
+    /// <summary>A player's phone dropped (<see cref="PlayerAwayEventArgs.IsAway"/> true) or came back in time (false). Main thread.</summary>
+    public event EventHandler<PlayerAwayEventArgs>? PlayerAwayChanged;
+
     /// <summary>Forgets every phone of the run (a fresh start for tests).</summary>
     internal static void ResetRegistry()
     {
         _availableColors = null;
         _registeredPlayers = null;
         _currentNumber = 0;
+        s_departed.Clear();
+        s_away.Clear();
         CountryCode = null;
     }
 
@@ -93,6 +112,8 @@ public partial class Controller : AbstractLocalView
             _hub.GameEnded += OnHubGameEnd;
             _hub.Paused += OnHubPause;
             _hub.Resumed += OnHubResume;
+            _hub.DeviceAwayChanged += OnAwayChanged;
+            _hub.NicknameChanged += OnNicknameChanged;
             _hubSubscribed = true;
         }
     }
@@ -118,6 +139,8 @@ public partial class Controller : AbstractLocalView
             _hub.GameEnded -= OnHubGameEnd;
             _hub.Paused -= OnHubPause;
             _hub.Resumed -= OnHubResume;
+            _hub.DeviceAwayChanged -= OnAwayChanged;
+            _hub.NicknameChanged -= OnNicknameChanged;
             _hubSubscribed = false;
         }
         if (_registeredPlayers != null)
@@ -129,7 +152,7 @@ public partial class Controller : AbstractLocalView
     protected override void OnModelReadyHandler(object? sender, ModelReadyEventArgs e)
     {
         base.OnModelReadyHandler(sender, e);
-        if (_model!.CurrentGame == null) Broadcast(Message("menu"));
+        if (_model!.CurrentGame == null) Broadcast(Message(PhoneProtocol.Types.MENU));
         // Phones that came or went while the scene was loading are taken in now, in the order they did it.
         var pending = _pendingDevices.ToArray();
         _pendingDevices.Clear();
@@ -160,7 +183,9 @@ public partial class Controller : AbstractLocalView
         if (_model == null) return;
         if (_model.Players.Count > MAX_PLAYERS - 1)
         {
-            SendTo(deviceId, new System.Text.Json.Nodes.JsonObject { [FIELD_TYPE] = "error", ["code"] = 1 });
+            // Refused phones stay connected to read the error, but never lead the group.
+            _hub?.RefuseDevice(deviceId);
+            SendTo(deviceId, new System.Text.Json.Nodes.JsonObject { [FIELD_TYPE] = PhoneProtocol.Types.ERROR, [PhoneProtocol.FIELD_CODE] = PhoneProtocol.ERROR_GAME_FULL });
             Log.Warning("Too many players!", this);
             return;
         }
@@ -172,6 +197,8 @@ public partial class Controller : AbstractLocalView
             player.ClearEvents();
             player.Color = TakeColor();
             player.ResetRoundData();
+            s_departed.Remove(player);
+            if (player.Picture == null && !string.IsNullOrEmpty(picture)) DownloadPicture(player, picture);
         }
         else
         {
@@ -194,10 +221,49 @@ public partial class Controller : AbstractLocalView
             _pendingDevices.Add((deviceId, false));
             return;
         }
-        if (!_model.TryGetPlayer(out var player, deviceId.ToString(CultureInfo.InvariantCulture))) return;
+        string id = deviceId.ToString(CultureInfo.InvariantCulture);
+        // Gone for good: no longer away either (its card goes with it).
+        s_away.Remove(id);
+        if (!_model.TryGetPlayer(out var player, id)) return;
         _availableColors!.Add(player.Color);
         _model.RemovePlayer(player);
         player.PropertyChanged -= OnPlayerPropertyChangedHandler;
+        _masterShown.Remove(player.Id);
+        Forget(player);
+        SendMaster();
+    }
+
+    // A player who left costs a few hundred bytes: no picture (fetched again if it returns), and only the most recent
+    // departures are remembered at all.
+    private void Forget(Player player)
+    {
+        player.Picture = null;
+        s_departed.Remove(player);
+        s_departed.Add(player);
+        if (s_departed.Count <= MAX_DEPARTED) return;
+        var oldest = s_departed[0];
+        s_departed.RemoveAt(0);
+        _registeredPlayers!.Remove(oldest);
+        Log.Warning($"More than {MAX_DEPARTED} players have left: \"{oldest.Nickname}\" (#{oldest.Number.ToString(CultureInfo.InvariantCulture)}) is forgotten and would come back as a new player.", this);
+    }
+
+    private void OnAwayChanged(int deviceId, bool away) => SetAway(deviceId.ToString(CultureInfo.InvariantCulture), away);
+
+    private void SetAway(string id, bool away)
+    {
+        bool changed = away ? s_away.Add(id) : s_away.Remove(id);
+        if (changed && _model != null && _model.TryGetPlayer(out var player, id))
+            PlayerAwayChanged?.Invoke(this, new PlayerAwayEventArgs(player, away));
+    }
+
+    // A new name reaches the model (the screen's views follow it), the phone's chip, and every phone if it leads.
+    private void OnNicknameChanged(int deviceId)
+    {
+        if (_model == null || !_model.TryGetPlayer(out var player, deviceId.ToString(CultureInfo.InvariantCulture))) return;
+        string? nickname = _hub?.GetNickname(deviceId);
+        if (string.IsNullOrEmpty(nickname) || nickname == player.Nickname) return;
+        player.Nickname = nickname;
+        SendConfigTo(player);
         SendMaster();
     }
 
@@ -209,6 +275,8 @@ public partial class Controller : AbstractLocalView
         var downloader = Scene.FindFirst<CoroutineHandler>();
         downloader?.GetProfilePicture(address, texture =>
         {
+            // A picture that arrives after its player left is not kept: it is fetched again on the player's return.
+            if (HalvaneCtrl.Model is not { } model || !model.Players.Contains(player)) return;
             player.PictureURL = address;
             player.Picture = texture;
         });

@@ -1,6 +1,7 @@
 using Orvik;
 using Plinth;
 using Vantora.GameModel;
+using R = Vantora.GameLogic.PhoneProtocol.Requests;
 
 namespace Vantora.GameLogic;
 
@@ -28,33 +29,33 @@ public class KeyboardController : GameBehaviour
 
         if (model.CurrentGame is not { } game)
         {
-            if (Input.GetKeyDown(Key.Left)) Request(null, "prev-mode");
-            else if (Input.GetKeyDown(Key.Right)) Request(null, "next-mode");
-            if (Input.GetKeyDown(Key.H)) Request(null, "help");
-            if (Input.GetKeyDown(Key.Enter)) Request(null, "act");
+            if (Input.GetKeyDown(Key.Left)) Request(null, R.PREV_MODE);
+            else if (Input.GetKeyDown(Key.Right)) Request(null, R.NEXT_MODE);
+            if (Input.GetKeyDown(Key.H)) Request(null, R.HELP);
+            if (Input.GetKeyDown(Key.Enter)) Request(null, R.ACT);
             return;
         }
 
         if (game is GameNoMercy && Scene.FindObjectsOfType<ITeamCreation>(includeInactive: true).FirstOrDefault() is { IsEnabled: true })
         {
             if (PressedPlayer(model) is { } player)
-                Request(player, Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? "join-right" : "join-left");
-            if (Input.GetKeyDown(Key.R)) Request(null, "start-random");
-            if (Input.GetKeyDown(Key.Enter)) Request(null, "start-nomercy");
-            else if (Input.GetKeyDown(Key.Escape)) Request(null, "exit-nomercy");
+                Request(player, Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? R.JOIN_RIGHT : R.JOIN_LEFT);
+            if (Input.GetKeyDown(Key.R)) Request(null, R.START_RANDOM);
+            if (Input.GetKeyDown(Key.Enter)) Request(null, R.START_NOMERCY);
+            else if (Input.GetKeyDown(Key.Escape)) Request(null, R.EXIT_NOMERCY);
             return;
         }
 
         if (_controller.IsEndScreenShown)
         {
-            if (Input.GetKeyDown(Key.N)) Request(null, "next");
-            else if (Input.GetKeyDown(Key.Escape)) Request(null, "home");
+            if (Input.GetKeyDown(Key.N)) Request(null, R.NEXT);
+            else if (Input.GetKeyDown(Key.Escape)) Request(null, R.HOME);
             return;
         }
 
         var actor = PressedPlayer(model);
         if (actor == null && Input.GetMouseButtonDown(0)) actor = game.Players.FirstOrDefault(p => p.IsCurrent);
-        if (actor != null) Request(actor, "act");
+        if (actor != null) Request(actor, R.ACT);
     }
 
     private void Request(Player? player, string request) => _controller!.HandleRequest(player, request, 0);

@@ -5,7 +5,7 @@ using Vantora.GameView;
 
 namespace Vantora.GameScene;
 
-/// <summary>The phones' part of "Main": the hub component with the phone protocol beside it, and the join overlay.</summary>
+/// <summary>The phones' part of "Main": the hub component with the phone protocol beside it, the join overlay and the pause card.</summary>
 public static class ControllerSceneParts
 {
     /// <summary>Creates the "Controller" object; call once while building the scene, before the root controller.</summary>
@@ -15,6 +15,7 @@ public static class ControllerSceneParts
         phones.AddComponent<ControllerHub>();
         phones.AddComponent<Controller>();
         phones.AddComponent<JoinOverlay>();
+        phones.AddComponent<PauseOverlay>();
         return phones;
     }
 }

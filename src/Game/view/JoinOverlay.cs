@@ -72,6 +72,9 @@ public class JoinOverlay : Script
         _hub = Object.GetComponent<ControllerHub>() ?? Scene.FindFirst<ControllerHub>();
         Build();
         if (_hub is { } hub) this.BindEvent<string>(h => hub.Ready += h, h => hub.Ready -= h, Refresh);
+        // A phone whose connection dropped shows as away while the hub holds its seat.
+        if ((Object.GetComponent<Controller>() ?? Scene.FindFirst<Controller>()) is { } phones)
+            this.BindEvent<PlayerAwayEventArgs>(h => phones.PlayerAwayChanged += h, h => phones.PlayerAwayChanged -= h, () => _rowsDirty = true);
         Binding? players = null;
         this.BindModel(model =>
         {
@@ -146,19 +149,21 @@ public class JoinOverlay : Script
     {
         var model = _model;
         var players = Controller.RegisteredPlayers;
+        // A phone is at the screen when its player is in the game and its connection has not dropped.
+        bool Here(Player p) => model?.Players.Contains(p) == true && !Controller.IsAway(p);
         var key = new StringBuilder();
         foreach (var p in players)
             key.Append(p.Id).Append('|').Append(p.Nickname).Append('|').Append(ColorUtils.HexString(p.Color))
-               .Append('|').Append(model?.Players.Contains(p) == true).Append('|').Append(p.Picture?.Version.ToString(CultureInfo.InvariantCulture) ?? "-").Append(';');
+               .Append('|').Append(Here(p)).Append('|').Append(p.Picture?.Version.ToString(CultureInfo.InvariantCulture) ?? "-").Append(';');
         if (key.ToString() == _shown) return;
         _shown = key.ToString();
         for (int i = _list!.ChildCount - 1; i >= 0; i--) Scene.Destroy(_list.GetChild(i).Object);
         _empty!.Object.SetActive(players.Count == 0);
         // The players at the screen first, then the phones that are away, as many as the card holds.
-        var rows = players.Where(p => model?.Players.Contains(p) == true).Concat(players.Where(p => model?.Players.Contains(p) != true)).ToArray();
+        var rows = players.Where(Here).Concat(players.Where(p => !Here(p))).ToArray();
         for (int i = 0; i < rows.Length && i < MAX_ROWS; i++)
         {
-            bool connected = model?.Players.Contains(rows[i]) == true;
+            bool connected = Here(rows[i]);
             if (i == MAX_ROWS - 1 && rows.Length > MAX_ROWS && !connected)
             {
                 AddMoreAwayRow(rows.Length - i, i);

@@ -6,13 +6,20 @@
 //     {"hub":"hello","uid":"<persistent id>","nickname":"<name>"}   first message after the socket opens
 //     {"hub":"ping","id":<n>,"t":<performance.now() ms>}            clock sync: a burst at connect, then every 2 s
 //     {"hub":"pause"} / {"hub":"resume"}                             master phone only
+//     {"hub":"rename","nickname":"<name>"}                           the name chip
+//     {"hub":"leave"}                                                the leave button: the seat is given up at once
 //     {"message":"<request>","serverTime":<integer, server ms>}      a game request
 //   hub → phone
-//     {"hub":"welcome","deviceId":<int>,"nickname":"<as kept>","serverTime":<ms>}
+//     {"hub":"welcome","deviceId":<int>,"nickname":"<as kept>","serverTime":<ms>,"resumed":<bool>}
+//     {"hub":"renamed","nickname":"<as kept>"}
+//     {"hub":"full"} / {"hub":"bye"}                                 no seat left / the screen is closing
 //     {"hub":"pong","id":<n>,"t":<echoed>,"serverTime":<server ms>}
 //     {"hub":"state","isMaster":<bool>,"paused":<bool>}
 //     {"hub":"replaced"}                                             opened elsewhere with the same uid
 //     {"type":"menu"|"config"|"master"|"mode"|"action"|"game"|"team"|"online"|"next"|"online_end"|"instructions"|"error", ...}
+//
+// When the socket is refused before the welcome, GET /join?code=… says why: 403 wrong code, 429 too many tries,
+// 503 no seat left (204: the screen is there, so keep retrying).
 //
 // Server clock: each pong gives round trip = now − t and offset = serverTime − (t + now) / 2; the estimate uses the
 // offset of the sample with the smallest round trip among the recent ones (window.halvaneClock).
@@ -26,6 +33,7 @@
   const BURST = 8;
   const BURST_GAP_MS = 60;
   const STALE_MS = 7000;
+  const MAX_NAME = 16;
 
   const $ = (id) => document.getElementById(id);
   const body = document.body;
@@ -68,6 +76,8 @@
     isMaster: false,
     paused: false,
     replaced: false,
+    left: false,
+    closing: false,
     wakeLock: null,
   };
 
@@ -80,6 +90,28 @@
     get synced() { return state.samples.length > 0; },
     get sampleCount() { return state.samples.length; },
   };
+
+  // Nicknames are counted as people see them: an emoji family or a letter with its accents is one character.
+  const graphemes = typeof Intl !== "undefined" && Intl.Segmenter ? new Intl.Segmenter(undefined, { granularity: "grapheme" }) : null;
+  function cutName(text) {
+    const name = text.trim();
+    if (!graphemes) return Array.from(name).slice(0, MAX_NAME).join("");
+    return Array.from(graphemes.segment(name), (g) => g.segment).slice(0, MAX_NAME).join("").trim();
+  }
+
+  // WCAG contrast: the text colour on a player's colour is white or near-black, whichever reads better.
+  function luminance(hex) {
+    const n = parseInt(hex.slice(1), 16);
+    const [r, g, b] = [16, 8, 0].map((s) => {
+      const c = ((n >> s) & 255) / 255;
+      return c <= 0.03928 ? c / 12.92 : Math.pow((c + 0.055) / 1.055, 2.4);
+    });
+    return 0.2126 * r + 0.7152 * g + 0.0722 * b;
+  }
+  function contrast(a, b) {
+    const [hi, lo] = [luminance(a), luminance(b)].sort((x, y) => y - x);
+    return (hi + 0.05) / (lo + 0.05);
+  }
 
   function load(key) { try { return localStorage.getItem(key); } catch { return null; } }
   function save(key, value) { try { localStorage.setItem(key, value); } catch { /* private mode: remembered for this visit only */ } }
@@ -99,7 +131,7 @@
   function show(name) {
     state.screen = name;
     for (const s of document.querySelectorAll(".screen")) s.hidden = s.id !== "screen-" + name;
-    $("bar").hidden = ["join", "code"].includes(name);
+    $("bar").hidden = ["join", "code", "left"].includes(name);
     keepAwake(name === "game");
   }
 
@@ -107,8 +139,12 @@
     if (!/^#[0-9A-Fa-f]{6}$/.test(hex)) return;
     const n = parseInt(hex.slice(1), 16);
     const dark = [16, 8, 0].map((s) => Math.round(((n >> s) & 255) * 0.78).toString(16).padStart(2, "0")).join("");
-    document.documentElement.style.setProperty("--accent", hex);
-    document.documentElement.style.setProperty("--accent-dark", "#" + dark);
+    const root = document.documentElement.style;
+    root.setProperty("--accent", hex);
+    root.setProperty("--accent-dark", "#" + dark);
+    const light = contrast(hex, "#ffffff") >= contrast(hex, "#111827");
+    root.setProperty("--on-accent", light ? "#ffffff" : "#111827");
+    root.setProperty("--on-accent-shadow", light ? "0 1px 0 rgba(0, 0, 0, 0.15)" : "none");
   }
 
   function setMode(mode) {
@@ -171,7 +207,7 @@
       case "next": $("next-title").textContent = "Round over"; show("next"); break;
       case "online_end": $("next-title").textContent = "Match over"; show("next"); break;
       case "instructions": show("instructions"); break;
-      case "error": if (m.code === 1) { show("error"); stop(); } break;
+      case "error": if (m.code === 1) { showFull("Eight players are already playing. Try again when someone leaves."); } break;
     }
   }
 
@@ -184,6 +220,17 @@
         if (typeof m.nickname === "string" && m.nickname) $("me-name").textContent = m.nickname;
         $("offline").hidden = true;
         if (state.screen === "connecting") $("connecting-text").textContent = "Look at the screen…";
+        // Back in the seat that waited for us: the screen has not noticed, so ask it where we are.
+        if (m.resumed === true) request("config_pls");
+        break;
+      case "renamed":
+        if (typeof m.nickname === "string" && m.nickname) { $("me-name").textContent = m.nickname; state.nickname = m.nickname; save(NAME_KEY, m.nickname); }
+        break;
+      case "full":
+        showFull("Every seat at this screen is taken. Try again when someone leaves.");
+        break;
+      case "bye":
+        state.closing = true;
         break;
       case "pong": onPong(m); break;
       case "state":
@@ -215,9 +262,32 @@
   function showQuality(rtt) {
     const net = $("net");
     net.classList.remove("good", "fair", "poor");
-    if (rtt === null) { $("net-ms").textContent = "–"; return; }
-    net.classList.add(rtt < 60 ? "good" : rtt < 150 ? "fair" : "poor");
-    $("net-ms").textContent = `${Math.round(rtt)} ms`;
+    const quality = rtt === null ? "none" : rtt < 60 ? "good" : rtt < 150 ? "fair" : "poor";
+    if (rtt !== null) net.classList.add(quality);
+    net.setAttribute("aria-label", "Connection: " + quality);
+  }
+
+  function showFull(text) {
+    $("error-text").textContent = text;
+    show("error");
+    stop();
+  }
+
+  // The socket closed before the welcome: ask the screen why, so the guest learns what to do.
+  async function diagnose() {
+    let status = 0;
+    try { status = (await fetch(`/join?code=${encodeURIComponent(state.code)}`, { cache: "no-store" })).status; } catch { status = 0; }
+    if (status === 403 || status === 429) {
+      $("code-problem").textContent = status === 403
+        ? "That code doesn't match the screen. Type the code shown on the screen."
+        : "Too many wrong codes from here. Wait a minute, then type the code shown on the screen.";
+      $("code-problem").hidden = false;
+      $("code").value = "";
+      show("code");
+      return true;
+    }
+    if (status === 503) { showFull("Every seat at this screen is taken. Try again when someone leaves."); return true; }
+    return false;
   }
 
   // ---- the socket ------------------------------------------------------------
@@ -226,8 +296,9 @@
     clearTimeout(state.retryTimer);
     if (state.socket && state.socket.readyState <= WebSocket.OPEN) return;
     state.replaced = false;
+    state.left = false;
     state.welcomed = false;
-    if (!state.screen || ["join", "code", "error", "replaced"].includes(state.screen)) show("connecting");
+    if (!state.screen || ["join", "code", "error", "replaced", "left"].includes(state.screen)) show("connecting");
     const scheme = location.protocol === "https:" ? "wss:" : "ws:";
     const socket = new WebSocket(`${scheme}//${location.host}/ws?code=${encodeURIComponent(state.code)}`);
     state.socket = socket;
@@ -242,14 +313,17 @@
       if (!m || typeof m !== "object") return;
       if (typeof m.hub === "string") onHubMessage(m); else if (typeof m.type === "string") onGameMessage(m);
     };
-    socket.onclose = () => {
+    socket.onclose = async () => {
       if (state.socket !== socket) return;
       state.socket = null;
       clearInterval(state.pingTimer);
       showQuality(null);
-      if (state.replaced || state.screen === "error") return;
+      if (state.replaced || state.left || state.screen === "error") return;
+      if (!state.welcomed && await diagnose()) return;
       $("offline").hidden = false;
-      if (state.screen === "connecting") $("connecting-text").textContent = "Can't reach the screen. Retrying…";
+      if (state.screen === "connecting") {
+        $("connecting-text").textContent = state.closing ? "The screen closed the game. Waiting for it…" : "Can't reach the screen. Retrying…";
+      }
       state.retryTimer = setTimeout(connect, state.retryMs);
       state.retryMs = Math.min(state.retryMs * 2, 5000);
     };
@@ -310,7 +384,7 @@
 
   document.addEventListener("visibilitychange", () => {
     if (document.visibilityState !== "visible") return;
-    if (state.screen === "join" || state.screen === "code" || state.replaced) return;
+    if (state.screen === "join" || state.screen === "code" || state.screen === "left" || state.replaced) return;
     if (!state.socket || state.socket.readyState !== WebSocket.OPEN) reconnectNow();
     else pingBurst();
     keepAwake(state.screen === "game");
@@ -336,11 +410,34 @@
   $("resume").addEventListener("click", () => sendRaw({ hub: "resume" }));
   $("retry").addEventListener("click", reconnectNow);
   $("take-over").addEventListener("click", reconnectNow);
-  $("me").addEventListener("click", () => { stop(); $("nickname").value = state.nickname; show("join"); });
+  // The name chip renames in place: the seat, the turn and the screen stay as they are.
+  $("me").addEventListener("click", () => { $("rename-input").value = state.nickname; $("rename").hidden = false; $("rename-input").focus(); });
+  $("rename-cancel").addEventListener("click", () => { $("rename").hidden = true; });
+  $("rename-form").addEventListener("submit", (e) => {
+    e.preventDefault();
+    const name = cutName($("rename-input").value);
+    if (!name) return;
+    $("rename").hidden = true;
+    state.nickname = name;
+    save(NAME_KEY, name);
+    $("me-name").textContent = name;
+    if (state.welcomed) sendRaw({ hub: "rename", nickname: name });
+  });
+  for (const input of [$("nickname"), $("rename-input")]) {
+    input.addEventListener("input", () => { const cut = cutName(input.value); if (cut !== input.value.trim()) input.value = cut; });
+  }
+
+  $("leave").addEventListener("click", () => {
+    state.left = true;
+    sendRaw({ hub: "leave" });
+    stop();
+    show("left");
+  });
+  $("rejoin").addEventListener("click", () => start());
 
   $("join-form").addEventListener("submit", (e) => {
     e.preventDefault();
-    const name = $("nickname").value.trim().slice(0, 16);
+    const name = cutName($("nickname").value);
     if (!name) return;
     state.nickname = name;
     save(NAME_KEY, name);
@@ -353,6 +450,7 @@
     const code = $("code").value.trim().toUpperCase();
     if (!/^[A-Z0-9]{4,8}$/.test(code)) return;
     state.code = code;
+    $("code-problem").hidden = true;
     history.replaceState(null, "", `/?code=${encodeURIComponent(code)}`);
     start();
   });

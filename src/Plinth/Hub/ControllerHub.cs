@@ -46,6 +46,9 @@ public sealed class ControllerHub : Component
     /// <summary>True once the hub is up and phones can join.</summary>
     public bool IsPluginReady => Service?.IsPluginReady ?? false;
 
+    /// <summary>True while the master phone has play paused; false without a hub.</summary>
+    public bool IsPaused => Service?.IsPaused ?? false;
+
     /// <summary>The join code, or "" without a hub.</summary>
     public string JoinCode => Service?.JoinCode ?? "";
 
@@ -75,6 +78,12 @@ public sealed class ControllerHub : Component
     /// <summary>Device ids of the connected phones in the order they connected; empty without a hub.</summary>
     public IReadOnlyList<int> GetControllerDeviceIds() => Service?.GetControllerDeviceIds() ?? Array.Empty<int>();
 
+    /// <summary>True while the device's connection dropped and the hub holds its seat for its return; false without a hub.</summary>
+    public bool IsDeviceAway(int deviceId) => Service?.IsDeviceAway(deviceId) ?? false;
+
+    /// <summary>Tells the hub the game did not take the device in: it never becomes the master phone. No-op without a hub.</summary>
+    public void RefuseDevice(int deviceId) => Service?.RefuseDevice(deviceId);
+
     /// <summary>The persistent user id of a device, or null (unknown device, or no hub).</summary>
     public string? GetUid(int deviceId) => Service?.GetUid(deviceId);
 
@@ -100,6 +109,12 @@ public sealed class ControllerHub : Component
 
     /// <summary>A phone left: its device id. Main thread.</summary>
     public event Action<int>? DeviceDisconnected;
+
+    /// <summary>A seated phone dropped and is held away (true), or came back in time (false): device id and state. Main thread.</summary>
+    public event Action<int, bool>? DeviceAwayChanged;
+
+    /// <summary>A phone chose a new nickname: its device id. Main thread.</summary>
+    public event Action<int>? NicknameChanged;
 
     /// <summary>The hub is up: the join code. Main thread.</summary>
     public event Action<string>? Ready;
@@ -192,6 +207,8 @@ public sealed class ControllerHub : Component
             From.MessageReceived += OnMessage;
             From.DeviceConnected += OnConnected;
             From.DeviceDisconnected += OnDisconnected;
+            From.DeviceAwayChanged += OnAwayChanged;
+            From.NicknameChanged += OnNicknameChanged;
             From.Ready += OnReady;
             From.GameEnded += OnGameEnded;
             From.Paused += OnPaused;
@@ -207,6 +224,8 @@ public sealed class ControllerHub : Component
             From.MessageReceived -= OnMessage;
             From.DeviceConnected -= OnConnected;
             From.DeviceDisconnected -= OnDisconnected;
+            From.DeviceAwayChanged -= OnAwayChanged;
+            From.NicknameChanged -= OnNicknameChanged;
             From.Ready -= OnReady;
             From.GameEnded -= OnGameEnded;
             From.Paused -= OnPaused;
@@ -220,6 +239,8 @@ public sealed class ControllerHub : Component
         private void OnMessage(int deviceId, JsonObject data) => Post(From, h => h.MessageReceived?.Invoke(deviceId, data));
         private void OnConnected(int deviceId) => Post(From, h => h.DeviceConnected?.Invoke(deviceId));
         private void OnDisconnected(int deviceId) => Post(From, h => h.DeviceDisconnected?.Invoke(deviceId));
+        private void OnAwayChanged(int deviceId, bool away) => Post(From, h => h.DeviceAwayChanged?.Invoke(deviceId, away));
+        private void OnNicknameChanged(int deviceId) => Post(From, h => h.NicknameChanged?.Invoke(deviceId));
         private void OnReady(string code) => Post(From, h => h.Ready?.Invoke(code));
         private void OnGameEnded() => Post(From, h => h.GameEnded?.Invoke());
         private void OnPaused() => Post(From, h => h.Paused?.Invoke());

@@ -15,6 +15,9 @@ public interface IHubService
     /// <summary>True once the hub is up and phones can join; sending before that fails with <see cref="HubNotReadyException"/>.</summary>
     bool IsPluginReady { get; }
 
+    /// <summary>True while the master phone has play paused.</summary>
+    bool IsPaused => false;
+
     /// <summary>The short code phones need to join (also part of <see cref="JoinAddress"/>).</summary>
     string JoinCode { get; }
 
@@ -41,11 +44,26 @@ public interface IHubService
     /// <summary>Address of the device's profile picture at <paramref name="sizePixels"/> (square), or null for an unknown device.</summary>
     string? GetProfilePicture(int deviceId, int sizePixels);
 
-    /// <summary>The device id of the master phone (the first connected phone still present), or 0 when no phone is connected.</summary>
+    /// <summary>
+    /// The device id of the master phone: the first seated phone (away ones included) that the game did not refuse; 0
+    /// when there is none.
+    /// </summary>
     int GetMasterControllerDeviceId();
 
     /// <summary>The device ids of the connected phones, in the order they connected.</summary>
     IReadOnlyList<int> GetControllerDeviceIds();
+
+    /// <summary>
+    /// True while the device's connection has dropped but its seat waits for it to come back (the hub's grace period);
+    /// the game has not been told it left. False for a connected or unknown device.
+    /// </summary>
+    bool IsDeviceAway(int deviceId) => false;
+
+    /// <summary>
+    /// The game did not take the device in (it was full): the phone stays connected but never becomes the master until it
+    /// connects afresh, and it leaves at once when its connection drops.
+    /// </summary>
+    void RefuseDevice(int deviceId) { }
 
     /// <summary>The persistent user id a device joined with (kept on the phone across visits), or null for an unknown device.</summary>
     string? GetUid(int deviceId);
@@ -86,6 +104,15 @@ public interface IHubService
 
     /// <summary>A phone left; its device id. Raised on a hub thread.</summary>
     event Action<int>? DeviceDisconnected;
+
+    /// <summary>
+    /// A seated phone's connection dropped (true: the hub holds its seat, the game has not been told it left) or it came
+    /// back in time (false: it carries on as before). Its device id and the new state. Raised on a hub thread.
+    /// </summary>
+    event Action<int, bool>? DeviceAwayChanged { add { } remove { } }
+
+    /// <summary>A phone chose a new nickname (read it with <see cref="GetNickname"/>); its device id. Raised on a hub thread.</summary>
+    event Action<int>? NicknameChanged { add { } remove { } }
 
     /// <summary>The hub is up; the join code. Raised on a hub thread.</summary>
     event Action<string>? Ready;

@@ -66,6 +66,24 @@ public sealed class ControllerTests
         Assert.Equal(8, s.Model.Players.Select(p => p.Color).Distinct().Count());
     }
 
+    [Fact]
+    public void A_send_that_fails_is_reported_once_per_message_and_the_game_goes_on()
+    {
+        using var s = new ControllerScene();
+        s.AllowedWarnings.Add("Unable to send");
+        s.Hub.FailSends = true;
+        s.Connect((1, "Ada"));
+
+        Assert.Equal("Ada", s.PlayerOf(1).Nickname);
+        Assert.Contains(s.Log.Warnings, w => w.StartsWith("Unable to send \"config\" to phone 1: the phone's queue is gone", StringComparison.Ordinal));
+        s.Hub.FailSends = false;
+        s.Hub.IsPluginReady = false;
+        s.Hub.Send(1, PhoneProtocol.Requests.CONFIG_PLS);
+        s.Flush();
+        // Before the hub is up nobody can be listening: nothing is sent and nothing is reported.
+        Assert.DoesNotContain(s.Log.Warnings, w => w.Contains("not ready", StringComparison.Ordinal));
+    }
+
     // latency of the "act" (ms) -> seconds the rope goes back before the block is released
     [Theory]
     [InlineData(150, false, 0.15)]
@@ -138,7 +156,7 @@ public sealed class ControllerTests
         s.Hub.Sent.Clear();
         s.Hub.Send(int.Parse(current.Id), "config_pls");
         s.Flush();
-        Assert.Equal(new[] { "game", "config" }, s.Hub.To(int.Parse(current.Id)).Select(m => (string?)m["type"]));
+        Assert.Equal(new[] { "game", "config", "master" }, s.Hub.To(int.Parse(current.Id)).Select(m => (string?)m["type"]));
     }
 
     [Theory]
@@ -149,6 +167,7 @@ public sealed class ControllerTests
     {
         FakeTeams? teams = null;
         using var s = new ControllerScene(() => teams = SceneObject.Create("Teams").AddComponent<FakeTeams>());
+        s.AllowedWarnings.Add("does not offer");
         s.Connect((1, "Ada"), (2, "Ben"));
         s.Model.CreateGame(new GameConfig(mode));
         teams!.IsEnabled = shown;
@@ -167,9 +186,13 @@ public sealed class ControllerTests
         using var s = new ControllerScene();
         s.Connect((1, "Ada"), (2, "Ben"));
         OnlinePlay.IsOnlineGame = _ => true;
-        OnlinePlay.IsCancellable = _ => true;
         var game = s.Model.CreateGame(new GameConfig(GameMode.Coop));
-        if (cancelAccepted) game.Cancel();
+        // The search stops as soon as it is asked to, or it has just found an opponent and goes on.
+        OnlinePlay.IsCancellable = g =>
+        {
+            if (cancelAccepted) g.Cancel();
+            return true;
+        };
         s.Hub.Sent.Clear();
 
         s.Hub.Send(2, "exit-online");
@@ -247,6 +270,7 @@ public sealed class ControllerTests
     {
         using var s = new ControllerScene();
         s.AllowedWarnings.Add("Player not found :-/");
+        s.AllowedWarnings.Add("does not offer");
         s.Connect((1, "Ada"));
         s.Model.StartAGame(new GameConfig(GameMode.Coop));
         s.Flush();
@@ -259,7 +283,7 @@ public sealed class ControllerTests
         s.Flush();
 
         Assert.Equal(BlockState.Hanging, block.State);
-        Assert.Equal(new[] { "Player not found :-/" }, s.Log.Warnings);
+        Assert.Equal(new[] { "Player not found :-/", "Phone 1 asked for \"dance\", which its screen (game) does not offer; ignored." }, s.Log.Warnings);
     }
 
     [Fact]

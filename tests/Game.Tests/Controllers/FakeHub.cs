@@ -47,9 +47,13 @@ internal sealed class FakeHub : IHubService
         AdCompleted?.Invoke(shown);
     }
 
+    /// <summary>When set, sends to one phone fail as a broken hub would.</summary>
+    public bool FailSends { get; set; }
+
     public void SendMessage(int deviceId, string payload)
     {
         if (!IsPluginReady) throw new HubNotReadyException();
+        if (FailSends) throw new InvalidOperationException("the phone's queue is gone");
         Sent.Add((deviceId, (JsonObject)JsonNode.Parse(payload)!));
     }
 

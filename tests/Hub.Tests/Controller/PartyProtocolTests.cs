@@ -16,7 +16,7 @@ public sealed class PartyProtocolTests
         var (ben, _) = await party.JoinAsync("uid-ben-0002", "Ben");
         Assert.True(await party.RunUntilAsync(() => party.Model.Players.Count == 2));
 
-        await ada.DisposeAsync();
+        await ada.LeaveAsync();
         Assert.True(await party.RunUntilAsync(() => party.Model.Players.Count == 1));
         var (cleo, cleoId) = await party.JoinAsync("uid-cleo-0003", "Cleo");
         Assert.True(await party.RunUntilAsync(() => party.PlayerOf(cleoId) is not null));

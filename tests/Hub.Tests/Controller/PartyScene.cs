@@ -41,16 +41,21 @@ internal sealed class PartyScene : IAsyncDisposable
 
     public Halvane Model => HalvaneCtrl.Model ?? throw new InvalidOperationException("No root model.");
 
-    public static async Task<PartyScene> StartAsync()
+    /// <summary>Starts the hub and the scene; <paramref name="configure"/> may change the hub's options first.</summary>
+    public static async Task<PartyScene> StartAsync(Action<HubOptions>? configure = null)
     {
-        var hub = await HubServer.StartAsync(new HubOptions
+        var options = new HubOptions
         {
             Port = 0,
             BindAddress = IPAddress.Loopback,
             DataFolder = Path.Combine(Path.GetTempPath(), "halvane-party-hub-" + Guid.NewGuid().ToString("N")),
-        });
-        return new PartyScene(hub);
+        };
+        configure?.Invoke(options);
+        return new PartyScene(await HubServer.StartAsync(options));
     }
+
+    /// <summary>The socket address phones join at.</summary>
+    public Uri SocketUri => new($"ws://127.0.0.1:{Hub.Port}/ws?code={Hub.JoinCode}");
 
     /// <summary>A phone that said hello on the join code, as the page does; returns it with its device id.</summary>
     public async Task<(TestPhone Phone, int DeviceId)> JoinAsync(string uid, string nickname)

@@ -15,6 +15,7 @@ internal sealed class PinnedClockHub(IHubService hub) : IHubService
     public long GetServerTime() => PinnedMs ?? hub.GetServerTime();
 
     public bool IsPluginReady => hub.IsPluginReady;
+    public bool IsPaused => hub.IsPaused;
     public string JoinCode => hub.JoinCode;
     public string JoinAddress => hub.JoinAddress;
     public bool[,] JoinQrModules => hub.JoinQrModules;
@@ -26,6 +27,8 @@ internal sealed class PinnedClockHub(IHubService hub) : IHubService
     public IReadOnlyList<int> GetControllerDeviceIds() => hub.GetControllerDeviceIds();
     public string? GetUid(int deviceId) => hub.GetUid(deviceId);
     public void ShowAd() => hub.ShowAd();
+    public bool IsDeviceAway(int deviceId) => hub.IsDeviceAway(deviceId);
+    public void RefuseDevice(int deviceId) => hub.RefuseDevice(deviceId);
 
     public void StoreHighScore(string levelName, string levelVersion, float score, IReadOnlyList<string> uids, JsonObject data, string scoreString) =>
         hub.StoreHighScore(levelName, levelVersion, score, uids, data, scoreString);
@@ -36,6 +39,8 @@ internal sealed class PinnedClockHub(IHubService hub) : IHubService
     public event Action<int, JsonObject>? MessageReceived { add => hub.MessageReceived += value; remove => hub.MessageReceived -= value; }
     public event Action<int>? DeviceConnected { add => hub.DeviceConnected += value; remove => hub.DeviceConnected -= value; }
     public event Action<int>? DeviceDisconnected { add => hub.DeviceDisconnected += value; remove => hub.DeviceDisconnected -= value; }
+    public event Action<int, bool>? DeviceAwayChanged { add => hub.DeviceAwayChanged += value; remove => hub.DeviceAwayChanged -= value; }
+    public event Action<int>? NicknameChanged { add => hub.NicknameChanged += value; remove => hub.NicknameChanged -= value; }
     public event Action<string>? Ready { add => hub.Ready += value; remove => hub.Ready -= value; }
     public event Action? GameEnded { add => hub.GameEnded += value; remove => hub.GameEnded -= value; }
     public event Action? Paused { add => hub.Paused += value; remove => hub.Paused -= value; }

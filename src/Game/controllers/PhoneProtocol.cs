@@ -1,0 +1,136 @@
+namespace Vantora.GameLogic;
+
+/// <summary>
+/// The names the screen and the phones speak (JSON over the controller hub). Every message from the screen is one
+/// object whose "type" (<see cref="Controller.FIELD_TYPE"/>) is one of <see cref="Types"/>; every message from a phone
+/// holds "message" (one of <see cref="Requests"/>) and "serverTime" (the hub's clock in milliseconds when it was sent).
+/// The button's live action is one of <see cref="Actions"/> or a malus name ("bomb", "wind", "swap", "strange").
+/// </summary>
+public static class PhoneProtocol
+{
+    /// <summary>Member of a phone's message holding its request.</summary>
+    public const string FIELD_MESSAGE = "message";
+
+    /// <summary>Member of a phone's message holding the hub's server time it was sent at (integer, ms).</summary>
+    public const string FIELD_SERVER_TIME = "serverTime";
+
+    /// <summary>Member of "config" holding the player's colour ("#RRGGBB").</summary>
+    public const string FIELD_COLOR = "color";
+
+    /// <summary>Member of "config" and "master" holding a nickname.</summary>
+    public const string FIELD_NICKNAME = "nickname";
+
+    /// <summary>Member of "master" saying whether the receiving phone leads the group (boolean).</summary>
+    public const string FIELD_IS_MASTER = "isMaster";
+
+    /// <summary>Member of "error" holding its code (integer).</summary>
+    public const string FIELD_CODE = "code";
+
+    /// <summary>"error" code of a phone refused because the game is full.</summary>
+    public const int ERROR_GAME_FULL = 1;
+
+    /// <summary>The screens and events the screen names in "type". Each is sent to one phone or to all.</summary>
+    public static class Types
+    {
+        /// <summary>The start menu (no game runs).</summary>
+        public const string MENU = "menu";
+
+        /// <summary>The player's colour, nickname and, in the menu, the selected mode.</summary>
+        public const string CONFIG = "config";
+
+        /// <summary>Who leads the group ("nickname") and whether it is this phone ("isMaster").</summary>
+        public const string MASTER = "master";
+
+        /// <summary>The menu's selected mode changed ("mode").</summary>
+        public const string MODE = "mode";
+
+        /// <summary>The button's live action changed ("action").</summary>
+        public const string ACTION = "action";
+
+        /// <summary>The round screen: "number" of the round and "action", or "action" "loading" alone.</summary>
+        public const string GAME = "game";
+
+        /// <summary>NoMercy team creation.</summary>
+        public const string TEAM = "team";
+
+        /// <summary>The online search (cancellable).</summary>
+        public const string ONLINE = "online";
+
+        /// <summary>A local round is over: the phone offers "next" and "home".</summary>
+        public const string NEXT = "next";
+
+        /// <summary>An online round is over: the phone offers "next" and "home".</summary>
+        public const string ONLINE_END = "online_end";
+
+        /// <summary>The instruction overlay of the menu is open.</summary>
+        public const string INSTRUCTIONS = "instructions";
+
+        /// <summary>The phone was refused ("code", <see cref="ERROR_GAME_FULL"/>).</summary>
+        public const string ERROR = "error";
+    }
+
+    /// <summary>What a phone can ask for in "message".</summary>
+    public static class Requests
+    {
+        /// <summary>The one button: start, drop or use the malus.</summary>
+        public const string ACT = "act";
+
+        /// <summary>Send me my screen and configuration again.</summary>
+        public const string CONFIG_PLS = "config_pls";
+
+        /// <summary>Open or close the menu's instructions.</summary>
+        public const string HELP = "help";
+
+        /// <summary>The menu's previous mode.</summary>
+        public const string PREV_MODE = "prev-mode";
+
+        /// <summary>The menu's next mode.</summary>
+        public const string NEXT_MODE = "next-mode";
+
+        /// <summary>Join the left NoMercy team.</summary>
+        public const string JOIN_LEFT = "join-left";
+
+        /// <summary>Join the right NoMercy team.</summary>
+        public const string JOIN_RIGHT = "join-right";
+
+        /// <summary>Leave NoMercy team creation for the menu.</summary>
+        public const string EXIT_NOMERCY = "exit-nomercy";
+
+        /// <summary>Stop the online search.</summary>
+        public const string EXIT_ONLINE = "exit-online";
+
+        /// <summary>Start the NoMercy game with the teams as they are.</summary>
+        public const string START_NOMERCY = "start-nomercy";
+
+        /// <summary>Shuffle the NoMercy teams.</summary>
+        public const string START_RANDOM = "start-random";
+
+        /// <summary>The next round, after a round ended.</summary>
+        public const string NEXT = "next";
+
+        /// <summary>Back to the menu, after a round ended.</summary>
+        public const string HOME = "home";
+    }
+
+    /// <summary>The button's actions besides the malus names.</summary>
+    public static class Actions
+    {
+        /// <summary>Starts the menu's mode.</summary>
+        public const string START = "start";
+
+        /// <summary>The round is being set up.</summary>
+        public const string LOADING = "loading";
+
+        /// <summary>This player's turn: drop the block.</summary>
+        public const string DROP = "drop";
+
+        /// <summary>Someone else's turn and no malus in hand.</summary>
+        public const string DISABLED = "disabled";
+
+        /// <summary>The round was lost (or nobody won).</summary>
+        public const string SAD = "sad";
+
+        /// <summary>The round was won.</summary>
+        public const string HAPPY = "happy";
+    }
+}
