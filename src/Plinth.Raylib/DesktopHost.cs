@@ -67,6 +67,23 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Frames per second assumed when the display reports no refresh rate.</summary>
+    public const int FALLBACK_FRAMES_PER_SECOND = 60;
+
+    /// <summary>
+    /// The frame cap to give the window for <paramref name="targetFrameRate"/> (<see cref="App.TargetFrameRate"/>): a
+    /// positive target as it is; the platform default (0 or less) is the display's refresh rate
+    /// (<paramref name="refreshRate"/>, per second), or <see cref="FALLBACK_FRAMES_PER_SECOND"/> when the display reports
+    /// none, so a still screen never spins the processor. A fixed-step capture (<paramref name="capture"/>) runs uncapped
+    /// (0): its frames are not shown to anyone in real time.
+    /// </summary>
+    public static int FramesPerSecondFor(int targetFrameRate, int refreshRate, bool capture)
+    {
+        if (targetFrameRate > 0) return targetFrameRate;
+        if (capture) return 0;
+        return refreshRate > 0 ? refreshRate : FALLBACK_FRAMES_PER_SECOND;
+    }
+
     /// <summary>Closes the window if it is still open.</summary>
     public void Dispose() => Close();
 
@@ -97,7 +114,7 @@ public sealed class DesktopHost : IDisposable
             if (App.TargetFrameRate != targetFps)
             {
                 targetFps = App.TargetFrameRate;
-                RL.SetTargetFPS(Math.Max(targetFps, 0));
+                RL.SetTargetFPS(FramesPerSecondFor(targetFps, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()), _options.FrameSeconds != null));
             }
 
             if (RL.IsKeyPressed(RlKey.F11)) RL.ToggleBorderlessWindowed();

@@ -27,6 +27,7 @@ public sealed class GameProcessStateTests
         new("online game hook", () => OnlinePlay.IsOnlineGame = static _ => true, () => !OnlinePlay.IsOnlineGame(null!)),
         new("online round hook", () => OnlinePlay.IsOnlineRound = static _ => true, () => !OnlinePlay.IsOnlineRound(null!)),
         new("online factory", () => Halvane.OnlineGameFactory = static _ => null!, () => Halvane.OnlineGameFactory is null),
+        new("network clock", () => NetworkClock.Source = static () => 12.5, () => NetworkClock.Now == 0.0),
         new("development mode", () => DevelopmentStart.Mode = GameMode.Coop, () => DevelopmentStart.Mode is null),
         new("computer players", () => MainScene.AutonomousTowers = true, () => !MainScene.AutonomousTowers),
         new("country code", () => Controller.CountryCode = "fr", () => Controller.CountryCode is null),

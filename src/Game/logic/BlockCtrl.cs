@@ -242,7 +242,7 @@ public class BlockCtrl : GameBehaviour
         if (_soundExplosion != null && !_soundExplosion.IsDestroyed && _soundExplosion.Object != Object)
         {
             _soundExplosion.Object.Transform.SetParent(null, true);
-            _soundExplosion.Play();
+            VoiceLimit.TryPlayExplosion(_soundExplosion);
             Scene.Destroy(_soundExplosion.Object, 5f);
         }
     }

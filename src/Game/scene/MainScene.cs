@@ -19,7 +19,7 @@ public static class MainScene
     public const string NAME = "Main";
 
     /// <summary>Vertical field of view of the camera during play, degrees.</summary>
-    public const float FIELD_OF_VIEW = 70f;
+    public const float FIELD_OF_VIEW = 78f;
 
     /// <summary>Camera start: where a one-tower round's camera stands at its lowest.</summary>
     public static readonly Vector3 CameraStart = new(0f, Tuning.CAMERA_MIN_Y_ONE_TOWER, -Tuning.CAMERA_DEPTH_ONE_TOWER);
@@ -59,6 +59,7 @@ public static class MainScene
         lens.FieldOfView = FIELD_OF_VIEW;
         lens.Background = SkyArt.At(600f);
         camera.AddComponent<CameraHandler>();
+        camera.AddComponent<CameraShake>();
 
         SceneObject.Create("Timers").AddComponent<TimerUtil>();
         var logic = SceneObject.Create("Logic");

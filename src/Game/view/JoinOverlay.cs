@@ -31,7 +31,9 @@ public class JoinOverlay : Script
     private const float NUMBER_WIDTH = 80f;
     private const float NAME_GAP = 14f;
     private const int NAME_FONT = 30;
-    private const int MIN_NAME_FONT = 20;
+    /// <summary>Smallest font a player must read from the sofa, canvas units (pixels at 1080p).</summary>
+    internal const int MIN_READABLE_FONT = 28;
+    private const int MIN_NAME_FONT = MIN_READABLE_FONT;
     private const float LIST_TOP = 636f;
 
     /// <summary>Rows of the player list: a full party fits on the card; away phones beyond it are summed up in the last row.</summary>
@@ -225,14 +227,14 @@ public class JoinOverlay : Script
         var (fontSize, shown) = FitNickname(player.Nickname, NAME_WIDTH);
         var name = Text("Nickname", row, shown, fontSize, s_ink, TextAlign.Left);
         Place(name, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(NAME_WIDTH, 0f), new Vector2(ROW_HEIGHT + NAME_GAP, 0f), new Vector2(0f, 0.5f));
-        var state = Text("State", row, connected ? "#" + player.Number.ToString(CultureInfo.InvariantCulture) : "away", 26, s_softInk, TextAlign.Right);
+        var state = Text("State", row, connected ? "#" + player.Number.ToString(CultureInfo.InvariantCulture) : "away", MIN_READABLE_FONT, s_softInk, TextAlign.Right);
         Place(state, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(NUMBER_WIDTH, 0f), Vector2.Zero, new Vector2(1f, 0.5f));
     }
 
     private void AddMoreAwayRow(int count, int index)
     {
         var row = RowRect("More away", index);
-        var text = Text("Count", row, "+" + count.ToString(CultureInfo.InvariantCulture) + " away", 26, s_softInk, TextAlign.Left);
+        var text = Text("Count", row, "+" + count.ToString(CultureInfo.InvariantCulture) + " away", MIN_READABLE_FONT, s_softInk, TextAlign.Left);
         Place(text, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(-ROW_HEIGHT - NAME_GAP, 0f), new Vector2(ROW_HEIGHT + NAME_GAP, 0f), new Vector2(0f, 0.5f));
     }
 
@@ -253,13 +255,13 @@ public class JoinOverlay : Script
         Place(Text("Title", card, "Join with your phone", 46, s_ink, TextAlign.Center, bold: true), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 60f), new Vector2(0f, -36f), new Vector2(0.5f, 1f));
         var qr = Rect("QR", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(QR_SIZE, QR_SIZE), new Vector2(0f, -104f), new Vector2(0.5f, 1f));
         _qr = qr.Object.AddComponent<UiImage>();
-        _address = Text("Address", card, "", 26, s_softInk, TextAlign.Center);
+        _address = Text("Address", card, "", 30, s_softInk, TextAlign.Center);
         Place(_address, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-40f, 40f), new Vector2(0f, -494f), new Vector2(0.5f, 1f));
         var codeBack = Rect("Code", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(360f, 70f), new Vector2(0f, -544f), new Vector2(0.5f, 1f));
         var codeImage = codeBack.Object.AddComponent<UiImage>();
         codeImage.Color = s_codeBack;
         codeImage.CornerRadius = 20f;
-        Place(Text("Code label", codeBack, "code", 24, s_softInk, TextAlign.Left), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(90f, 0f), new Vector2(22f, 0f), new Vector2(0f, 0.5f));
+        Place(Text("Code label", codeBack, "code", MIN_READABLE_FONT, s_softInk, TextAlign.Left), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(90f, 0f), new Vector2(22f, 0f), new Vector2(0f, 0.5f));
         _code = Text("Code text", codeBack, "", 48, s_ink, TextAlign.Center, bold: true);
         Place(_code, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(-60f, 0f), new Vector2(30f, 0f), new Vector2(0.5f, 0.5f));
 
@@ -269,11 +271,11 @@ public class JoinOverlay : Script
 
         _corner = SceneObject.Create("Corner", root, ui: true);
         var corner = (UiRect)_corner.Transform;
-        Place(corner, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(620f, 52f), new Vector2(24f, 24f), new Vector2(0f, 0f));
+        Place(corner, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(700f, 60f), new Vector2(24f, 24f), new Vector2(0f, 0f));
         var pill = _corner.AddComponent<UiImage>();
         pill.Color = new Color(0.1f, 0.12f, 0.2f, 0.6f);
-        pill.CornerRadius = 26f;
-        _cornerText = Text("Corner address", corner, "", 26, new Color(1f, 1f, 1f, 1f), TextAlign.Center);
+        pill.CornerRadius = 30f;
+        _cornerText = Text("Corner address", corner, "", 32, new Color(1f, 1f, 1f, 1f), TextAlign.Center);
         Place(_cornerText, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(-24f, 0f), Vector2.Zero, new Vector2(0.5f, 0.5f));
     }
 

@@ -38,7 +38,7 @@ public sealed class JoinOverlayTests
     {
         var (fontSize, text) = JoinOverlay.FitNickname(nickname, JoinOverlay.NAME_WIDTH);
         Assert.Equal(fullSize, fontSize == 30);
-        Assert.InRange(fontSize, 20, 30);
+        Assert.InRange(fontSize, JoinOverlay.MIN_READABLE_FONT, 30);
         Assert.True(text == nickname || text.EndsWith('\u2026'));
         Assert.Equal(nickname, JoinOverlay.FitNickname(nickname, 10_000f).Text);
         Assert.EndsWith("\u2026", JoinOverlay.FitNickname(nickname + nickname, 60f).Text);

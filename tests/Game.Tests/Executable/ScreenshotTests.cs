@@ -26,13 +26,46 @@ public sealed class ScreenshotTests
         Assert.True(Share(shot, 0, 100, 300, 300, IsSky) > 0.95, "upper left is not sky");
         Assert.True(Share(shot, 1620, 100, 300, 300, IsSky) > 0.95, "upper right is not sky");
         // The stack stands in a tall column in the middle of the lower half; beside it, only sky.
-        for (int y = 620; y < 1080; y += 40)
-            Assert.True(Share(shot, 810, y, 300, 4, p => !IsSky(p)) > 0.35, $"no stack at row {y}");
+        // (A row may fall on the pale seam between two blocks.)
+        var rows = Enumerable.Range(0, 12).Select(i => 620 + i * 40).ToArray();
+        var stacked = rows.Count(y => Share(shot, 810, y, 300, 4, p => !IsSky(p)) > 0.35);
+        Assert.True(stacked >= rows.Length - 1, $"the stack shows in {stacked} of {rows.Length} rows");
         var lowerLeft = Share(shot, 0, 620, 500, 460, IsSky);
         Assert.True(lowerLeft > 0.95, $"the lower left is sky only at {lowerLeft:P0}; one pixel {Pixel(shot, 10, 1070)}");
         // The crane's jib across the top, the red height flag beside the stack.
-        Assert.True(Count(shot, 0, 0, 1920, 120, p => Near(p, 0xF6, 0xB7, 0x3C, 40)) > 500, "no crane in view");
+        // The jib stands clear of the top edge, with sky above it.
+        Assert.True(Count(shot, 0, 60, 1920, 200, p => Near(p, 0xF6, 0xB7, 0x3C, 40)) > 500, "no crane in view");
         Assert.True(Count(shot, 960, 300, 600, 500, p => Near(p, 0xE8, 0x50, 0x5B, 40)) > 300, "no height flag in view");
+    }
+
+    // Mode, frames (fixed 1/60 s) to a tower of about 20 m with seed 3, window size.
+    [DisplayTheory]
+    [InlineData("Coop", 1000, 1920, 1080)]
+    [InlineData("Coop", 1000, 1280, 720)]
+    [InlineData("NoMercy", 1950, 1920, 1080)]
+    [InlineData("NoMercy", 1950, 1280, 720)]
+    public void At_twenty_metres_every_crane_stands_in_view_below_a_strip_of_sky(string mode, int frames, int width, int height)
+    {
+        string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, $"{mode.ToLowerInvariant()}-20m-{width}x{height}.png");
+        var (code, output, errors) = AppRun.Run(s_limit, "--mode", mode, "--bot", "--seed", "3", "--no-hub", "--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(code == 0, errors);
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1], @"height ([\d.]+) m"))
+            Assert.InRange(double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 15, 30);
+        Assert.True(Png.TryDecode(File.ReadAllBytes(path), out Image? shot));
+        Assert.Equal((width, height), (shot!.Width, shot.Height));
+        bool Jib((int R, int G, int B) p) => Near(p, 0xF6, 0xB7, 0x3C, 40);
+        int y0 = height * 4 / 100, band = height / 4;
+        // One jib per tower, in its own half of the screen for NoMercy, clear of the top edge.
+        var halves = mode == "NoMercy" ? new[] { 0, width / 2 } : new[] { 0 };
+        foreach (var x0 in halves)
+        {
+            int w = mode == "NoMercy" ? width / 2 : width;
+            Assert.True(Count(shot, x0, y0, w, band, Jib) > width / 24, $"no crane in view at x {x0}: {Count(shot, x0, y0, w, band, Jib)}");
+            Assert.True(Count(shot, x0, 0, w, y0, Jib) < Count(shot, x0, y0, w, band, Jib) / 4, $"the crane at x {x0} touches the top edge");
+        }
     }
 
     [DisplayFact]

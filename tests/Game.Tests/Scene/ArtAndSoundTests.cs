@@ -6,7 +6,7 @@ namespace GameTests.Stage;
 public class ArtAndSoundTests
 {
     /// <summary>The pixels of every picture, as baked on any machine. Repaint a picture on purpose, then update it.</summary>
-    private const ulong ART_HASH = 8643085968605065753UL;
+    private const ulong ART_HASH = 6395683630550476996UL;
 
     [Fact]
     public void The_art_bakes_to_the_same_pixels_everywhere()

@@ -160,12 +160,12 @@ public class FacadeTests
         var seed = FirstSeedWith<Window>();
         var themed = NewBlock();
         themed.Generate(seed, "Pastel", s_blue);
-        Assert.Equal("Pastel block 3", themed.Object.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal("Pastel block 3", Look(themed).Sprite!.Name);
         Assert.All(Elements<Window>(themed), w => Assert.Equal("Pastel window", w.Object.GetComponent<SpriteRenderer>()!.Sprite!.Name));
 
         var plain = NewBlock();
         plain.Generate(seed, "No such theme", s_blue);
-        Assert.Equal("block 3", plain.Object.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal("block 3", Look(plain).Sprite!.Name);
         Assert.All(Elements<Window>(plain), w => Assert.Equal("window", w.Object.GetComponent<SpriteRenderer>()!.Sprite!.Name));
     }
 
@@ -232,6 +232,9 @@ public class FacadeTests
         g.Scaffold(float.NaN);
         Assert.False(g._scaffold!.ActiveSelf);
     }
+
+    // The block's own picture sits on its look, first among its pictures.
+    private static SpriteRenderer Look(Component block) => block.Object.GetComponentsInChildren<SpriteRenderer>()[0];
 
     private static int FirstSeedWith<T>() where T : class
     {

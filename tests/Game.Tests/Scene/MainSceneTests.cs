@@ -151,25 +151,32 @@ public class MainSceneTests
     }
 
     [Fact]
-    public void The_rope_swings_25_degrees_each_way_its_end_heading_for_plus_x_in_the_first_half()
+    public void The_rope_swings_25_degrees_each_way_and_the_block_hangs_from_the_hook_leaning_a_little_less()
     {
         using var f = new SceneFixture(scene: null);
         var tower = Plinth.Scene.Instantiate(TowerTemplate.Template);
         var swing = tower.GetComponent<TowerCtrl>()!._spawnPoint!.Transform.Parent!;
         var spawn = tower.GetComponent<TowerCtrl>()!._spawnPoint!.Transform;
 
-        float EndX(float seconds)
+        // The point of the rope's end at the hook, and the top centre of the hanging block.
+        Vector3 Hook(float seconds)
         {
             TowerTemplate.RopeClip.Sample(swing.Object, seconds);
-            return spawn.Position.X - swing.Position.X;
+            return Vector3.Transform(new Vector3(0f, -TowerTemplate.HOOK_DEPTH, 0f), swing.LocalToWorld) - swing.Position;
         }
+        Vector3 BlockTop() => Vector3.Transform(new Vector3(0f, BlockTemplates.HEIGHT * 0.5f, 0f), spawn.LocalToWorld) - swing.Position;
 
-        var length = (spawn.Position - swing.Position).Length();
-        Assert.InRange(length, 5.5f, 6.5f);
-        Assert.True(EndX(0f) < EndX(1f) && EndX(1f) < EndX(2f));
-        Assert.True(EndX(2f) > EndX(3f) && EndX(3f) > EndX(3.99f));
-        Assert.Equal(length * MathF.Sin(25f * MathF.PI / 180f), EndX(2f), 3);
-        Assert.Equal(-EndX(2f), EndX(0f), 3);
+        Assert.True(Hook(0f).X < Hook(1f).X && Hook(1f).X < Hook(2f).X);
+        Assert.True(Hook(2f).X > Hook(3f).X && Hook(3f).X > Hook(3.99f).X);
+        Assert.Equal(TowerTemplate.HOOK_DEPTH * MathF.Sin(25f * MathF.PI / 180f), Hook(2f).X, 3);
+        Assert.Equal(-Hook(2f).X, Hook(0f).X, 3);
+        foreach (var t in new[] { 0f, 0.7f, 2f, 3.3f })
+        {
+            var hook = Hook(t);
+            Assert.True((BlockTop() - hook).Length() < 1e-3f, $"the block's top is off the hook at {t} s");
+            var rope = Mathx.DeltaAngle(0f, swing.EulerAngles.Z);
+            Assert.Equal(rope * TowerTemplate.HOOK_TILT_SHARE, Mathx.DeltaAngle(0f, spawn.EulerAngles.Z), 2);
+        }
         Assert.Equal(4f, TowerTemplate.RopeClip.Length);
         Assert.True(TowerTemplate.RopeClip.Loop);
     }

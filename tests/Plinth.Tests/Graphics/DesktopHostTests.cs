@@ -35,6 +35,16 @@ public sealed class DesktopHostTests
         }
     }
 
+    [Theory]
+    [InlineData(-1, 144, false, 144)]
+    [InlineData(-1, 0, false, DesktopHost.FALLBACK_FRAMES_PER_SECOND)]
+    [InlineData(0, 75, false, 75)]
+    [InlineData(30, 144, false, 30)]
+    [InlineData(-1, 60, true, 0)]
+    [InlineData(50, 60, true, 50)]
+    public void The_platform_default_frame_rate_is_the_displays_refresh_and_sixty_without_one(int target, int refresh, bool capture, int expected) =>
+        Assert.Equal(expected, DesktopHost.FramesPerSecondFor(target, refresh, capture));
+
     [WindowFact]
     public void A_window_frame_shows_the_world_through_the_camera_and_the_overlay_on_top()
     {

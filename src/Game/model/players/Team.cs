@@ -5,7 +5,7 @@ namespace Vantora.GameModel;
 /// <summary>A group of players sharing a tower; its member order is their turn order.</summary>
 public class Team : Model
 {
-    private readonly List<Player> _players = new();
+    private List<Player> _players = new();
     private int _score;
 
     /// <summary>The members, in turn order (the live list: rounds reshuffle it in place).</summary>
@@ -29,6 +29,9 @@ public class Team : Model
 
     /// <summary>Empties the team without notification.</summary>
     public void Clear() => _players.Clear();
+
+    /// <summary>From now on this team's members are the very list of <paramref name="other"/> (shared, not copied).</summary>
+    protected void SharePlayersOf(Team other) => _players = other._players;
 
     /// <summary>Whether the player is a member.</summary>
     public bool Contains(Player player) => _players.Contains(player);

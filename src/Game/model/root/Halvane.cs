@@ -20,8 +20,18 @@ public class Halvane : Model
     /// </summary>
     internal static Func<IList<Player>, IGame>? OnlineGameFactory { get; set; }
 
-    /// <summary>Back to a fresh process: no online hook.</summary>
-    internal static void ResetHooks() => OnlineGameFactory = null;
+    /// <summary>
+    /// The online game of the model, the factory for <see cref="OnlineGameFactory"/> once the room service and the online
+    /// controllers are there to play it.
+    /// </summary>
+    internal static IGame CreateGameOnline(IList<Player> players) => new GameOnline(players);
+
+    /// <summary>Back to a fresh process: no online hook, no network clock.</summary>
+    internal static void ResetHooks()
+    {
+        OnlineGameFactory = null;
+        NetworkClock.Reset();
+    }
 
     /// <summary>A new game exists.</summary>
     public event EventHandler<GameCreatedEventArgs>? GameCreated;

@@ -97,21 +97,25 @@ internal static class MarkerArt
         return img;
     }
 
+    /// <summary>Width of the tower's stone foundation, world units: room for a first block dropped toward either end of the swing.</summary>
+    public const float BASE_WIDTH = 7f;
+
     private static Image Base()
     {
-        // 5.0 × 1.3 units of stone foundation; the pivot is its top centre, where the first block lands.
-        var img = new Image(400, 104);
+        // BASE_WIDTH × 1.3 units of stone foundation; the pivot is its top centre, where the first block lands.
+        var width = (int)(BASE_WIDTH * ArtBook.PPU);
+        var img = new Image(width, 104);
         var stone = ArtKit.Hex(0xA99BB0);
-        ArtKit.SoftShadow(img, 6, 8, 388, 92, 14, 6, 0.25f);
-        ArtKit.Outlined(img, 4, 0, 392, 98, 14, 3, stone);
-        img.FillRoundedRect(7, 3, 386, 18, 10, ArtKit.Shade(stone, 0.35f));
+        ArtKit.SoftShadow(img, 6, 8, width - 12, 92, 14, 6, 0.25f);
+        ArtKit.Outlined(img, 4, 0, width - 8, 98, 14, 3, stone);
+        img.FillRoundedRect(7, 3, width - 14, 18, 10, ArtKit.Shade(stone, 0.35f));
         for (var row = 0; row < 3; row++)
         {
             var y = 26 + row * 24f;
             var shift = row % 2 == 0 ? 0f : 30f;
-            for (var x = 10 + shift; x < 386; x += 60)
+            for (var x = 10 + shift; x < width - 14; x += 60)
             {
-                var w = MathF.Min(54, 390 - x);
+                var w = MathF.Min(54, width - 10 - x);
                 if (w > 10) img.FillRoundedRect(x, y, w, 20, 6, ArtKit.Shade(stone, row % 2 == 0 ? 0.1f : -0.06f));
             }
         }

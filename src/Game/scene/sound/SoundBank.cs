@@ -20,6 +20,16 @@ public static class SoundBank
     /// <summary>The Coop gauge filled up: a rising sparkle, played by the sequencer.</summary>
     public const string GAUGE_FULL = "Gauge Full";
 
+    /// <summary>How many rising chimes a streak of perfect drops climbs through; the last repeats.</summary>
+    public const int CHIME_STEPS = 6;
+
+    /// <summary>Semitones each perfect of a streak lifts the chime by.</summary>
+    public const float CHIME_STEP_SEMITONES = 2f;
+
+    /// <summary>The chime of the <paramref name="streak"/>-th perfect drop in a row: one step higher each time, up to the last.</summary>
+    public static string ChimeFor(int streak) =>
+        streak <= 1 ? CHIME : CHIME + " " + Math.Min(streak, CHIME_STEPS).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Length of each sound, seconds.</summary>
     public static readonly IReadOnlyDictionary<string, float> Lengths = new Dictionary<string, float>(StringComparer.Ordinal)
     {
@@ -48,7 +58,8 @@ public static class SoundBank
     internal static IEnumerable<(string Name, float[] Samples)> Synthesize()
     {
         yield return (THUD, Thud());
-        yield return (CHIME, Chime());
+        yield return (CHIME, Chime(1f));
+        for (var step = 2; step <= CHIME_STEPS; step++) yield return (ChimeFor(step), Chime(MathF.Pow(2f, (step - 1) * CHIME_STEP_SEMITONES / 12f)));
         yield return (WOOSH, Woosh());
         yield return (TICK, Tick());
         yield return (BELL, Bell());
@@ -75,11 +86,11 @@ public static class SoundBank
         return b;
     }
 
-    private static float[] Chime()
+    private static float[] Chime(float pitch)
     {
         // A perfect drop: a bright major arpeggio with bell-like partials.
         var b = Synth.Buffer(Lengths[CHIME]);
-        float[] notes = [1046.5f, 1318.5f, 1568f, 2093f];
+        float[] notes = [1046.5f * pitch, 1318.5f * pitch, 1568f * pitch, 2093f * pitch];
         for (var i = 0; i < notes.Length; i++)
         {
             Synth.Tone(b, i * 0.07f, 0.9f - i * 0.07f, notes[i], notes[i], 0.5f, 5f);

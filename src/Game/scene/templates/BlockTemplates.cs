@@ -43,12 +43,12 @@ internal static class BlockTemplates
 
     private static SceneObject BuildStandard(int level)
     {
-        var (o, ctrl) = Body("Block " + level, FacadeArt.BodyName(level));
+        var (o, ctrl, look) = Body("Block " + level, FacadeArt.BodyName(level));
         ctrl._totem = s_totems[level - 1];
 
-        var inner = SceneKit.Node("Inner", o.Transform);
-        var roof = SceneKit.Node("Roof", o.Transform, 0f, HEIGHT * 0.25f);
-        var scaffold = SceneKit.Node("Scaffold", o.Transform, 0f, HEIGHT * 0.5f);
+        var inner = SceneKit.Node("Inner", look);
+        var roof = SceneKit.Node("Roof", look, 0f, HEIGHT * 0.25f);
+        var scaffold = SceneKit.Node("Scaffold", look, 0f, HEIGHT * 0.5f);
         SceneKit.Picture("Poles", scaffold.Transform, MarkerArt.SCAFFOLD, 1.0f, -2.4f, SceneKit.ORDER_SCAFFOLD);
         var panel = SceneKit.Node("Panel", scaffold.Transform, 1.0f, -0.3f);
         SceneKit.Picture(panel, MarkerArt.PANEL, SceneKit.ORDER_SCAFFOLD + 1);
@@ -75,13 +75,13 @@ internal static class BlockTemplates
 
     private static SceneObject BuildTotem(int level)
     {
-        var (o, ctrl) = Body("Totem " + level, FacadeArt.TotemName(level));
+        var (o, ctrl, look) = Body("Totem " + level, FacadeArt.TotemName(level));
         ctrl._isTotem = true;
         var g = o.AddComponent<MalusBlockGenerator>();
         g._symbols =
         [
-            SceneKit.Picture("Eye Left", o.Transform, SymbolArt.EYE, -0.62f, 0.2f, SceneKit.ORDER_ELEMENT),
-            SceneKit.Picture("Eye Right", o.Transform, SymbolArt.EYE, 0.62f, 0.2f, SceneKit.ORDER_ELEMENT),
+            SceneKit.Picture("Eye Left", look, SymbolArt.EYE, -0.62f, 0.2f, SceneKit.ORDER_ELEMENT),
+            SceneKit.Picture("Eye Right", look, SymbolArt.EYE, 0.62f, 0.2f, SceneKit.ORDER_ELEMENT),
         ];
         ctrl._generator = g;
         return o;
@@ -89,20 +89,27 @@ internal static class BlockTemplates
 
     private static SceneObject BuildMalus()
     {
-        var (o, ctrl) = Body("Malus Block", FacadeArt.MALUS);
+        var (o, ctrl, look) = Body("Malus Block", FacadeArt.MALUS);
         var g = o.AddComponent<MalusBlockGenerator>();
         string[] symbols = [SymbolArt.BOMB, SymbolArt.WIND, SymbolArt.SWAP, SymbolArt.TOTEM];
-        g._symbols = symbols.Select((s, i) => SceneKit.Picture("Symbol " + (i + 1), o.Transform, s, -1.24f + i * 0.825f, 0f, SceneKit.ORDER_ELEMENT)).ToArray();
+        g._symbols = symbols.Select((s, i) => SceneKit.Picture("Symbol " + (i + 1), look, s, -1.24f + i * 0.825f, 0f, SceneKit.ORDER_ELEMENT)).ToArray();
         ctrl._generator = g;
         return o;
     }
 
-    /// <summary>What every block carries: the picture, the body and its colliders, the centre, effects and sounds.</summary>
-    private static (SceneObject, BlockCtrl) Body(string name, string sprite)
+    /// <summary>
+    /// What every block carries: the body and its colliders, the centre, effects and sounds, and its look (the picture
+    /// and everything drawn on it), a node of its own so that a landing can squash it without touching the body.
+    /// </summary>
+    private static (SceneObject, BlockCtrl, Transform) Body(string name, string sprite)
     {
         var o = SceneObject.Create(name);
         o.Tag = Tags.BLOCK;
-        SceneKit.Picture(o, sprite, SceneKit.ORDER_BODY);
+        var look = SceneKit.Node("Look", o.Transform);
+        SceneKit.Picture(look, sprite, SceneKit.ORDER_BODY);
+        var squash = look.AddComponent<LandingSquash>();
+        squash.HalfHeight = HEIGHT * 0.5f;
+        squash.Enabled = false;
 
         BlockPhysics.AddBlockBody(o, new Vector2(WIDTH, HEIGHT));
         // A sensor over the lower half, reaching a little below the block: it stops touching the block underneath
@@ -115,9 +122,11 @@ internal static class BlockTemplates
         var center = SceneKit.Node("Center", o.Transform);
         var ctrl = o.AddComponent<BlockCtrl>();
         ctrl._blockHeight = HEIGHT;
+        ctrl._blockWidth = WIDTH;
         ctrl._center = center.Transform;
         ctrl._fxDrop = FxBuilder.DropDust(o.Transform);
         ctrl._fxPerfect = FxBuilder.PerfectSparkle(o.Transform);
+        LandingAnswer.Add(ctrl._fxDrop, squash, null);
         ctrl._fxSpit = FxBuilder.Spit(o.Transform);
         ctrl._fxExplosion = FxBuilder.Explosion(o.Transform);
         ctrl._fxSwap = FxBuilder.Swap(o.Transform);
@@ -127,6 +136,7 @@ internal static class BlockTemplates
         ctrl._blockTotemizedClip = SceneKit.Sound(o, SoundBank.WOOSH, 0.7f);
         ctrl._blockSwappedClip = SceneKit.Sound(o, SoundBank.WOOSH, 0.7f);
         ctrl._soundExplosion = SceneKit.Sound(SceneKit.Node("Explosion Sound", o.Transform), SoundBank.EXPLOSION, 0.9f);
-        return (o, ctrl);
+        LandingAnswer.Add(ctrl._fxPerfect, squash, ctrl._perfectClip);
+        return (o, ctrl, look.Transform);
     }
 }

@@ -15,14 +15,23 @@ internal static class TowerTemplate
     /// <summary>Top of the base, world units above the tower's origin: a new tower's height (4.0) less the 0.2 margin.</summary>
     public const float BASE_TOP = 3.8f;
 
-    /// <summary>Height of the crane's pivot above the stack node; it follows the tower's height.</summary>
-    public const float ROPE_OFFSET = 9f;
+    /// <summary>Height of the crane's pivot above the stack node, world units; it follows the tower's height. Low enough that the jib stays in view.</summary>
+    public const float ROPE_OFFSET = 8.5f;
 
     /// <summary>From the pivot to the hanging block's centre: the rope, the hook, half a block.</summary>
     public const float SPAWN_DEPTH = CraneArt.ROPE_LENGTH + 0.5f + BlockTemplates.HEIGHT * 0.5f;
 
     /// <summary>Half the swing, degrees either side of straight down.</summary>
     public const float SWING_DEGREES = 25f;
+
+    /// <summary>
+    /// Share of the rope's angle the hanging block leans by: it hangs from the hook by its top and stays a little nearer
+    /// upright than the rope, so it swings less far out and lands flatter; its spin at release follows its own lean.
+    /// </summary>
+    public const float HOOK_TILT_SHARE = 0.85f;
+
+    /// <summary>From the pivot to the hook, where the hanging block's top is held, world units.</summary>
+    public const float HOOK_DEPTH = CraneArt.ROPE_LENGTH + 0.5f;
 
     /// <summary>One full swing, seconds.</summary>
     public const float SWING_SECONDS = 4f;
@@ -34,8 +43,24 @@ internal static class TowerTemplate
     /// The rope's swing: the first half of the cycle carries the rope's end toward +x, the second half back,
     /// easing at both ends like a pendulum.
     /// </summary>
-    public static readonly AnimationClip RopeClip = new(SWING_SECONDS, true, static (o, s) =>
-        o.Transform.LocalEulerAngles = new Vector3(0f, 0f, -SWING_DEGREES * MathF.Cos(MathF.PI * 2f * s / SWING_SECONDS)));
+    public static readonly AnimationClip RopeClip = new(SWING_SECONDS, true, PoseSwing);
+
+    private static void PoseSwing(SceneObject swing, float seconds)
+    {
+        var angle = -SWING_DEGREES * MathF.Cos(MathF.PI * 2f * seconds / SWING_SECONDS);
+        swing.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
+        for (var i = 0; i < swing.Transform.ChildCount; i++)
+        {
+            var child = swing.Transform.GetChild(i);
+            if (child.Object.GetComponent<SpawnPoint>() == null) continue;
+            // The block's lean against the rope, about the hook: its top stays on the hook.
+            var lean = -(1f - HOOK_TILT_SHARE) * angle;
+            var r = lean * MathF.PI / 180f;
+            var half = BlockTemplates.HEIGHT * 0.5f;
+            child.LocalPosition = new Vector3(half * MathF.Sin(r), -HOOK_DEPTH - half * MathF.Cos(r), 0f);
+            child.LocalEulerAngles = new Vector3(0f, 0f, lean);
+        }
+    }
 
     private static readonly AnimatorController s_ropeController = new AnimatorController().State(TowerCtrl.ROPE_STATE, RopeClip, isDefault: true);
 
@@ -48,6 +73,7 @@ internal static class TowerTemplate
     {
         var o = SceneObject.Create("Tower");
         var stack = SceneKit.Node("Stack", o.Transform);
+        stack.AddComponent<PerfectStreak>();
 
         var foundation = SceneKit.Node("Base", o.Transform, 0f, BASE_TOP);
         foundation.Tag = Tags.BASE;
@@ -55,7 +81,7 @@ internal static class TowerTemplate
         var body = foundation.AddComponent<RigidBody>();
         body.BodyType = BodyType.Static;
         var box = foundation.AddComponent<BoxCollider>();
-        box.Size = new Vector2(5f, 1.3f);
+        box.Size = new Vector2(MarkerArt.BASE_WIDTH, 1.3f);
         box.Offset = new Vector2(0f, -0.65f);
         box.Friction = BlockPhysics.BASE_FRICTION;
         box.Bounciness = BlockPhysics.BOUNCINESS;
@@ -73,7 +99,8 @@ internal static class TowerTemplate
         animator.UpdateInFixedStep = true;
         var spawn = SceneKit.Node("Spawn Point", swing.Transform, 0f, -SPAWN_DEPTH);
         var spawnPoint = spawn.AddComponent<SpawnPoint>();
-        spawnPoint._rope = swing.Transform;
+        // The spawn point measures its own turning: a block released from the hook spins as it leaned.
+        spawnPoint._rope = spawn.Transform;
 
         var windLeft = WindZone(rope.Transform, "Wind Left", toRight: false);
         var windRight = WindZone(rope.Transform, "Wind Right", toRight: true);
@@ -88,6 +115,7 @@ internal static class TowerTemplate
         text.Color = Color.White;
         text.SortingLayer = SceneKit.LAYER_FRONT;
         text.SortingOrder = 1;
+        flag.AddComponent<ReadableLabel>().Text = text;
 
         TowerCtrl ctrl = autonomous ? o.AddComponent<AutonomousTowerCtrl>() : o.AddComponent<TowerCtrl>();
         ctrl._themes = FacadeStyle.All.Select(s => s.Key).ToArray();

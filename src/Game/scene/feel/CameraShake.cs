@@ -1,0 +1,48 @@
+using System.Numerics;
+using Plinth;
+using Plinth.Graphics;
+
+namespace Vantora.GameScene;
+
+/// <summary>
+/// A small, short shake of the camera (a perfect drop): a few quick side-to-side and up-and-down nudges that die away
+/// within <see cref="SECONDS"/>. It adds its offset after the camera has followed the tower and takes it back the next
+/// frame, so the follow is not disturbed.
+/// </summary>
+public sealed class CameraShake : Script
+{
+    /// <summary>Seconds a shake lasts.</summary>
+    public const float SECONDS = 0.12f;
+
+    /// <summary>Largest offset at the start, world units.</summary>
+    public const float AMPLITUDE = 0.09f;
+
+    /// <summary>Nudges per second.</summary>
+    public const float FREQUENCY = 30f;
+
+    private float _elapsed = float.PositiveInfinity;
+    private Vector3 _applied;
+
+    /// <summary>Whether a shake is under way.</summary>
+    public bool IsShaking => _elapsed < SECONDS;
+
+    /// <summary>Shakes the main camera, if it carries a shake.</summary>
+    public static void ShakeMain() => Camera.Main?.Object.GetComponent<CameraShake>()?.Shake();
+
+    /// <summary>Starts a shake from its beginning.</summary>
+    public void Shake() => _elapsed = 0f;
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        Transform.Position -= _applied;
+        _applied = Vector3.Zero;
+        if (_elapsed >= SECONDS) return;
+        _elapsed += Time.DeltaTime;
+        if (_elapsed >= SECONDS) return;
+        var fade = 1f - _elapsed / SECONDS;
+        var phase = MathF.PI * 2f * FREQUENCY * _elapsed;
+        _applied = new Vector3(MathF.Sin(phase), 0.6f * MathF.Cos(phase * 1.3f), 0f) * (AMPLITUDE * fade);
+        Transform.Position += _applied;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Plinth;
+using Plinth.Audio;
+using Plinth.Graphics;
+using Plinth.Physics;
+using Vantora.GameLogic;
+using Vantora.GameModel;
+using Vantora.GameScene;
+
+namespace GameTests.Stage;
+
+/// <summary>How a landing answers: the look's squash, the camera's shake, the streak's chime; and a falling tower's explosions.</summary>
+public class FeelTests
+{
+    [Fact]
+    public void A_landing_squashes_the_look_only_and_for_at_most_120_ms()
+    {
+        using var f = new SceneFixture(scene: null);
+        var block = Plinth.Scene.Instantiate(BlockTemplates.Level(1));
+        var look = block.GetComponentsInChildren<LandingSquash>().Single();
+        var box = block.GetComponents<BoxCollider>().First(c => !c.IsTrigger);
+        var size = box.Size;
+        look.Play();
+        f.Host.RunFrames(3);
+        Assert.True(look.Transform.LocalScale.Y < 0.95f && look.Transform.LocalScale.X > 1.02f, $"no squash: {look.Transform.LocalScale}");
+        // The bottom edge stays where it was: the look sinks by what it lost.
+        Assert.Equal(-BlockTemplates.HEIGHT * 0.5f * (1f - look.Transform.LocalScale.Y), look.Transform.LocalPosition.Y, 4);
+        Assert.Equal(Vector3.One, block.Transform.LocalScale);
+        Assert.Equal(size, box.Size);
+        f.Host.RunFrames((int)MathF.Ceiling(LandingSquash.SECONDS * 60f));
+        Assert.False(look.IsSquashing);
+        Assert.Equal(Vector3.One, look.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, look.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_shake_moves_the_camera_a_little_and_gives_it_back_within_120_ms()
+    {
+        using var f = new SceneFixture();
+        f.Host.RunFrames(120);
+        var camera = Camera.Main!;
+        var rest = camera.Transform.Position;
+        CameraShake.ShakeMain();
+        var furthest = 0f;
+        for (var i = 0; i < 4; i++)
+        {
+            f.Host.RunFrames(1);
+            furthest = MathF.Max(furthest, (camera.Transform.Position - rest).Length());
+        }
+        Assert.InRange(furthest, 0.01f, CameraShake.AMPLITUDE * 1.2f);
+        f.Host.RunFrames((int)MathF.Ceiling(CameraShake.SECONDS * 60f));
+        Assert.False(camera.Object.GetComponent<CameraShake>()!.IsShaking);
+        Assert.True((camera.Transform.Position - rest).Length() < 1e-3f, $"camera left at {camera.Transform.Position}, was {rest}");
+    }
+
+    [Fact]
+    public void Perfects_in_a_row_rise_in_pitch_and_an_ordinary_landing_starts_the_streak_over()
+    {
+        using var f = new SceneFixture(scene: null);
+        var stack = SceneObject.Create("Stack");
+        var streak = stack.AddComponent<PerfectStreak>();
+        var chimes = new List<AudioSource>();
+        SceneObject Land(bool perfect)
+        {
+            var block = Plinth.Scene.Instantiate(BlockTemplates.Level(1));
+            block.Transform.SetParent(stack.Transform, true);
+            var ctrl = block.GetComponent<BlockCtrl>()!;
+            var fx = perfect ? ctrl._fxPerfect! : ctrl._fxDrop!;
+            fx.SetActive(true);
+            if (perfect) chimes.Add(ctrl._perfectClip!);
+            f.Host.RunFrames(1);
+            return block;
+        }
+
+        Land(true);
+        Land(true);
+        Land(true);
+        Assert.Equal(3, streak.Count);
+        Assert.Equal([SoundBank.CHIME, SoundBank.ChimeFor(2), SoundBank.ChimeFor(3)], chimes.Select(c => c.Clip!.Name));
+        Assert.True(chimes[2].IsPlaying);
+        Land(false);
+        Assert.Equal(0, streak.Count);
+        Land(true);
+        Assert.Equal(SoundBank.CHIME, chimes[^1].Clip!.Name);
+        Assert.Equal(SoundBank.ChimeFor(SoundBank.CHIME_STEPS), SoundBank.ChimeFor(SoundBank.CHIME_STEPS + 4));
+    }
+
+    [Fact]
+    public void A_tall_tower_falling_sounds_a_few_explosions_at_a_time()
+    {
+        using var f = new SceneFixture(seed: 5, options: () => MainScene.AutonomousTowers = true);
+        var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        commands.CreateGame(new GameConfig(GameMode.Coop));
+        commands.CreateRound();
+        commands.StartRound();
+        var tower = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0];
+        Assert.True(f.Host.RunUntil(() => tower.Blocks.Count(b => b.State is BlockState.Linked or BlockState.Locked) >= 12 || tower.HasCollapsed, 20000));
+        var explosions = Plinth.Scene.FindObjectsOfType<AudioSource>(includeInactive: true).Count(s => s.Clip?.Name == SoundBank.EXPLOSION);
+        tower.Collapse(null);
+        var most = 0;
+        for (var i = 0; i < 600; i++)
+        {
+            f.Host.RunFrames(1);
+            most = Math.Max(most, VoiceLimit.PlayingExplosions);
+        }
+        Assert.True(explosions >= 12);
+        Assert.InRange(most, 1, VoiceLimit.MAX_EXPLOSIONS);
+    }
+}
+
+/// <summary>Every text a player must read is big enough from a sofa three metres away.</summary>
+public class ReadingTests
+{
+    /// <summary>Smallest font a player must read, pixels on a 1080-pixel-high screen.</summary>
+    private const int MIN_FONT_PIXELS = 28;
+
+    [Fact]
+    public void Every_screen_text_is_at_least_28_pixels_at_1080p()
+    {
+        using var f = new SceneFixture();
+        f.Host.RunFrames(2);
+        var texts = Plinth.Scene.FindObjectsOfType<Plinth.UI.UiText>(includeInactive: true);
+        Assert.NotEmpty(texts);
+        Assert.All(texts, t => Assert.True(t.FontSize >= MIN_FONT_PIXELS, $"\"{t.Object.Name}\" ({t.Text}) is {t.FontSize} px"));
+        Assert.True(Vantora.GameView.JoinOverlay.FitNickname(new string('W', 40), Vantora.GameView.JoinOverlay.NAME_WIDTH).FontSize >= MIN_FONT_PIXELS);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Coop)]
+    [InlineData(GameMode.NoMercy)]
+    public void The_height_label_reads_at_the_same_size_in_every_mode(GameMode mode)
+    {
+        using var f = new SceneFixture();
+        var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        commands.CreateGame(new GameConfig(mode));
+        if (mode == GameMode.NoMercy) commands.RandomizeTeams();
+        commands.CreateRound();
+        commands.StartRound();
+        f.Host.RunFrames(120);
+        var camera = Camera.Main!;
+        foreach (var tower in Plinth.Scene.FindObjectsOfType<TowerCtrl>())
+        {
+            var label = tower._towerHeightDisplay!;
+            var distance = MathF.Abs(label.Transform.Position.Z - camera.Transform.Position.Z);
+            var pixelsPerUnit = 540f / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f) / distance;
+            var fontPixels = label.Size * MathF.Abs(label.Transform.LossyScale.Y) * pixelsPerUnit;
+            // Its digits stand about two thirds of the font: 28 pixels and more.
+            Assert.InRange(fontPixels, ReadableLabel.FONT_PIXELS_AT_1080 - 0.5f, ReadableLabel.FONT_PIXELS_AT_1080 + 0.5f);
+            Assert.True(fontPixels * 0.66f >= MIN_FONT_PIXELS);
+        }
+    }
+}
