@@ -57,7 +57,8 @@ public sealed class MenuLayout : Script
         if (_stage != null)
         {
             _stage.AnchoredPosition = new Vector2(StageCentre - 960f, 0f);
-            _stage.LocalScale = new Vector3(scale, scale, 1f);
+            var size = new Vector3(scale, scale, 1f);
+            if (_stage.LocalScale != size) _stage.LocalScale = size;
         }
         // Centred in the width left of the card, from the screen's left edge.
         var free = right + (cardShown ? 0f : MARGIN);
