@@ -82,7 +82,9 @@ public static class MainScene
         ScreenOverlay.Build(views, director);
         MenuScene.Build(views, director);
 
-        SceneryBuilder.Build(SceneObject.Create("Scenery").Transform);
+        var scenery = SceneObject.Create("Scenery").Transform;
+        SceneryBuilder.Build(scenery);
+        EnvironmentBuilder.Build(scenery);
 
         // Last, so every behaviour above exists when the root controller registers the scene's behaviours.
         var root = SceneObject.Create("Halvane").AddComponent<HalvaneCtrl>();
