@@ -27,6 +27,5 @@ public partial class ViewNoMercyPlayers : GameBehaviour
         for (var i = 0; i < players.Count && i < container.ChildCount; i++) PlaceCard(players[i], container.GetChild(i), hasPosition);
     }
 
-    // The player cards plug in here.
     partial void PlaceCard(Player player, Transform slot, bool hasPosition);
 }

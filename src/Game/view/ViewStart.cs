@@ -30,6 +30,7 @@ public class ViewStart : AbstractLocalView, IStartMenu
     internal AudioHandler? _audio;
     internal Animator? _animator;
     internal UiRect? _modeSlider;
+    internal Players2Columns? _playersColumns;
     private Vector3 _target;
     private GameModel.GameConfig _config;
 
@@ -45,8 +46,6 @@ public class ViewStart : AbstractLocalView, IStartMenu
     /// <summary>Where the carousel is heading (x: 0 for Selfish, 1920 Coop, −1920 NoMercy, −3840 Online).</summary>
     public Vector3 Target => _target;
 
-    /// <summary>Called by the cards' layout whenever the players change while the menu shows; set when the player cards exist.</summary>
-    internal Action<IReadOnlyList<Player>>? _layoutPlayers;
 
     public override void VAwake()
     {
@@ -125,7 +124,7 @@ public class ViewStart : AbstractLocalView, IStartMenu
     public void HandlePlayersChanges(IReadOnlyList<Player> players)
     {
         if (!_isEnabled || _model == null) return;
-        _layoutPlayers?.Invoke(_model.Players);
+        _playersColumns?.SetPlayers(_model.Players, hasPerfects: false, showScore: false, showGlobalScore: false, showPosition: false);
     }
 
     private static readonly GameMode[] s_ring = [GameMode.Coop, GameMode.Selfish, GameMode.NoMercy, GameMode.Online];

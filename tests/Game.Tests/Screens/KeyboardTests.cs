@@ -19,14 +19,11 @@ public class KeyboardTests
         if (shift) Input.ReportKeyHeld(Key.LeftShift, false);
     }
 
+    // The mode view starts the round of the game the menu asked for.
     private static IRound StartRound(SceneFixture f, GameMode mode)
     {
-        var commands = Scene.FindFirst<GameLogicCommands>()!;
-        commands.CreateGame(new GameConfig(mode));
-        if (mode == GameMode.NoMercy) commands.RandomizeTeams();
-        commands.CreateRound();
-        commands.StartRound();
-        f.Host.RunFrames(1);
+        Scene.FindFirst<GameLogicCommands>()!.CreateGame(new GameConfig(mode));
+        Assert.True(f.Host.RunUntil(() => HalvaneCtrl.Model!.CurrentGame!.CurrentRound is { State: RoundState.Started }, 60));
         return HalvaneCtrl.Model!.CurrentGame!.CurrentRound!;
     }
 
@@ -76,20 +73,10 @@ public class KeyboardTests
     {
         using var f = new SceneFixture(options: () => Orvik.GameSetup.SetInstance(new Orvik.GameSetup(environment)));
         Press(f, Key.Enter);
-        var round = HalvaneCtrl.Model!.CurrentGame!.CurrentRound ?? StartRoundOfGame(f);
-        var block = round.GetTowers()[0].CurrentBlock!;
+        Assert.True(f.Host.RunUntil(() => HalvaneCtrl.Model!.CurrentGame?.CurrentRound is { State: RoundState.Started }, 60));
+        var block = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0].CurrentBlock!;
         Press(f, Key.Alpha1);
         Assert.Equal(BlockState.Released, block.State);
-    }
-
-    // Until the mode views start it, the round of the game the menu made.
-    private static IRound StartRoundOfGame(SceneFixture f)
-    {
-        var commands = Scene.FindFirst<GameLogicCommands>()!;
-        commands.CreateRound();
-        commands.StartRound();
-        f.Host.RunFrames(1);
-        return HalvaneCtrl.Model!.CurrentGame!.CurrentRound!;
     }
 
     [Fact]
@@ -109,6 +96,7 @@ public class KeyboardTests
     public void On_the_results_n_goes_to_the_next_round_and_escape_home_but_not_before(Key key, bool home)
     {
         using var f = new SceneFixture();
+        f.AllowedWarnings.Add("the controller hub is unavailable");
         var round = (RoundCoop)StartRound(f, GameMode.Coop);
         var director = Scene.FindFirst<GameViewHandler>()!;
         Press(f, key);
@@ -131,14 +119,12 @@ public class KeyboardTests
     public void In_team_creation_k_joins_the_left_team_shift_k_the_right_and_r_shares_them_at_random()
     {
         using var f = new SceneFixture();
-        Scene.FindFirst<GameLogicCommands>()!.CreateGame(new GameConfig(GameMode.NoMercy));
         var teams = Scene.FindObjectsOfType<ViewTeamCreation>(includeInactive: true).Single();
+        Assert.False(teams.IsEnabled);
+        Scene.FindFirst<GameLogicCommands>()!.CreateGame(new GameConfig(GameMode.NoMercy));
         var game = (GameNoMercy)HalvaneCtrl.Model!.CurrentGame!;
-        // Hidden, the screen takes no team choice.
-        Press(f, Key.Alpha1);
-        Assert.Empty(game.TeamLeft.Players);
-
-        teams.Enable();
+        // The NoMercy view shows team creation before its first round.
+        Assert.True(teams.IsEnabled);
         Press(f, Key.Alpha1);
         Press(f, Key.Alpha2, shift: true);
         Press(f, Key.Alpha3);

@@ -77,7 +77,7 @@ internal static class MenuBuilder
         layout._help = help;
         var (instructions, panels) = InstructionsBuilder.Build(help);
 
-        Column(menu.Transform, "Players Left", new Vector2(0f, 1f), new Vector2(MenuLayout.MARGIN, -COLUMN_TOP));
+        var left = Column(menu.Transform, "Players Left", new Vector2(0f, 1f), new Vector2(MenuLayout.MARGIN, -COLUMN_TOP));
         var right = Column(menu.Transform, "Players Right", new Vector2(1f, 1f), new Vector2(-MenuLayout.MARGIN, -COLUMN_TOP));
         layout._rightColumn = right;
 
@@ -94,6 +94,9 @@ internal static class MenuBuilder
         view._modeSlider = slider;
         view._animator = menu.AddComponent<Animator>();
         view._animator.Controller = s_modes;
+        view._playersColumns = menu.AddComponent<Players2Columns>();
+        view._playersColumns._playersLeft = left;
+        view._playersColumns._playersRight = right;
         director._viewStart = view;
         return view;
     }

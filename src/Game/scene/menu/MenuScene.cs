@@ -11,7 +11,9 @@ internal static class MenuScene
     public static void Build(SceneObject views, GameViewHandler director)
     {
         MenuBuilder.Build(views, director);
-        TeamCreationBuilder.Build(views.Transform);
+        var teams = TeamCreationBuilder.Build(views.Transform);
+        // NoMercy's view shows the team creation before its first round.
+        foreach (var noMercy in Scene.FindObjectsOfType<ViewNoMercy>(includeInactive: true)) noMercy._teamCreation = teams;
         SceneObject.Create("Keyboard").AddComponent<KeyboardController>();
     }
 }
