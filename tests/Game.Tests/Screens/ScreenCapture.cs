@@ -25,13 +25,14 @@ internal static class ScreenCapture
         }
     }
 
-    public static Image Run(string file, int frames, Action<int> beforeFrame, int seed = 11)
+    public static Image Run(string file, int frames, Action<int> beforeFrame, int seed = 11, Action? afterReset = null)
     {
         var path = Path.Combine(Directory, file);
         var data = GameRun.NewDataPath("capture");
         try
         {
             using var run = GameRun.Start(seed);
+            afterReset?.Invoke();
             App.SetDataPath(data);
             MainScene.Register();
             Scene.Register(SCENE, () =>
