@@ -90,6 +90,7 @@ public partial class Controller : AbstractLocalView
         _currentNumber = 0;
         s_departed.Clear();
         s_away.Clear();
+        s_watchers.Clear();
         CountryCode = null;
     }
 
@@ -185,8 +186,15 @@ public partial class Controller : AbstractLocalView
         {
             // Refused phones stay connected to read the error, but never lead the group.
             _hub?.RefuseDevice(deviceId);
-            SendTo(deviceId, new System.Text.Json.Nodes.JsonObject { [FIELD_TYPE] = PhoneProtocol.Types.ERROR, [PhoneProtocol.FIELD_CODE] = PhoneProtocol.ERROR_GAME_FULL });
+            // It may stay and watch: a page that knows "watch" offers it, an older one shows the game as full.
+            SendTo(deviceId, new System.Text.Json.Nodes.JsonObject
+            {
+                [FIELD_TYPE] = PhoneProtocol.Types.ERROR,
+                [PhoneProtocol.FIELD_CODE] = PhoneProtocol.ERROR_GAME_FULL,
+                [PhoneProtocol.FIELD_WATCH] = true,
+            });
             Log.Warning("Too many players!", this);
+            Watch(deviceId);
             return;
         }
         string id = deviceId.ToString(CultureInfo.InvariantCulture);
@@ -211,6 +219,7 @@ public partial class Controller : AbstractLocalView
         _model.AddPlayer(player);
         SendConfigTo(player);
         SendMaster();
+        BoardChanged();
     }
 
     /// <summary>A phone left: its player leaves the root model but stays registered for its return.</summary>
@@ -224,6 +233,8 @@ public partial class Controller : AbstractLocalView
         string id = deviceId.ToString(CultureInfo.InvariantCulture);
         // Gone for good: no longer away either (its card goes with it).
         s_away.Remove(id);
+        _boardShown.Remove(deviceId);
+        if (Unwatch(deviceId)) return;
         if (!_model.TryGetPlayer(out var player, id)) return;
         _availableColors!.Add(player.Color);
         _model.RemovePlayer(player);
@@ -231,6 +242,8 @@ public partial class Controller : AbstractLocalView
         _masterShown.Remove(player.Id);
         Forget(player);
         SendMaster();
+        // A seat is free: the watchers hear of it.
+        BoardChanged();
     }
 
     // A player who left costs a few hundred bytes: no picture (fetched again if it returns), and only the most recent
@@ -302,6 +315,7 @@ public partial class Controller : AbstractLocalView
     private void OnPlayerPropertyChangedHandler(object? sender, PropertyChangedEventArgs e)
     {
         if (sender is not Player player) return;
+        BoardChanged();
         if (e.PropertyName is nameof(Player.IsCurrent) or nameof(Player.Malus))
             SendTo(player, ActionMessage(GetCurrentActionFor(player)));
     }
