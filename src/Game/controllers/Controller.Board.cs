@@ -85,7 +85,8 @@ public partial class Controller
     /// </summary>
     public JsonObject? BoardOf(Player player)
     {
-        if (_game?.CurrentRound is not { } round || _round != round || round.State is not (RoundState.Started or RoundState.Closed)) return null;
+        // The game lets go of a round once it is over; the board still shows it until the next one.
+        if (_round is not { } round || round.State is not (RoundState.Started or RoundState.Closed)) return null;
         var board = new JsonObject
         {
             [FIELD_TYPE] = PhoneProtocol.Types.BOARD,
@@ -154,7 +155,7 @@ public partial class Controller
             [PhoneProtocol.FIELD_WATCH] = true,
             [PhoneProtocol.Board.SEAT] = _model != null && _model.Players.Count < MAX_PLAYERS,
         };
-        if (_game?.CurrentRound is { } round && _round == round)
+        if (_round is { State: RoundState.Started or RoundState.Closed } round)
         {
             board[FIELD_MODE] = ModeName(round);
             var towers = new JsonArray();
