@@ -249,7 +249,7 @@
         if (typeof m.mode === "string") setMode(m.mode);
         if (typeof m.shape === "string") { drawMark($("me-mark"), m.shape); drawMark($("action-mark"), m.shape); }
         // Seated at last: ask where the game is, since what came while watching was not shown.
-        if (state.watching) { state.watching = false; request("config_pls"); }
+        if (state.watching) { setWatching(false); request("config_pls"); }
         break;
       case "master":
         if (typeof m.isMaster === "boolean") setMaster(m.isMaster);
@@ -275,7 +275,7 @@
       case "instructions": show("instructions"); break;
       case "error":
         if (m.code !== 1) break;
-        if (m.watch === true) { state.watching = true; state.seatOffered = false; show("watch"); }
+        if (m.watch === true) { setWatching(true); state.seatOffered = false; show("watch"); }
         else showFull("Eight players are already playing. Try again when someone leaves.");
         break;
     }
@@ -334,8 +334,15 @@
     return parts.join(" · ");
   }
 
+  function setWatching(on) {
+    state.watching = on;
+    body.classList.toggle("is-watching", on);
+  }
+
   function setResult(text) {
     state.result = text;
+    // The round is over: its line of the results matters more than a last flash.
+    if (text) { clearTimeout(state.flashTimer); $("flash").hidden = true; }
     for (const id of ["result", "next-result"]) { $(id).textContent = text; $(id).hidden = !text; }
     $("next-lead").hidden = !!text;
   }
@@ -358,6 +365,7 @@
     if (seat && !state.seatOffered) buzz([60, 40, 60]);
     state.seatOffered = seat;
     $("seat-offer").hidden = !seat;
+    $("watch-title").textContent = seat ? "A seat is free" : "Every seat is taken";
     $("watch-lead").textContent = seat ? "Take it to play from the next turn." : "You'll be offered a seat when one frees.";
     const towers = $("watch-towers");
     towers.replaceChildren();

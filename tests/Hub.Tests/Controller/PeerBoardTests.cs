@@ -42,17 +42,32 @@ public sealed class PeerBoardTests
             Assert.True(await party.RunUntilAsync(() => party.Model.Players.Count == 3));
             var coop = (RoundCoop)party.StartRound(GameMode.Coop);
             var streaks = Streaks(coop.Tower);
+            bool perfectShot = false;
             for (int turn = 0; turn < 4; turn++)
             {
                 await ExpectTurnLines(party, coop.Tower, coopPages);
-                if (turn == 1) await Shoot(coopPages.First(kv => !kv.Key.IsCurrent && TurnsToGo(coop.Tower, kv.Key) == 2).Value, "waiting.png");
-                if (turn == 1) await Shoot(coopPages[coop.Tower.Players.Single(p => p.IsCurrent)], "on-turn.png");
+                foreach (var page in coopPages.Values)
+                {
+                    if (perfectShot || !await page.IsVisibleAsync("#flash")) continue;
+                    await Shoot(page, "perfect.png");
+                    perfectShot = true;
+                }
+                if (turn == 2)
+                {
+                    var waiting = coopPages.First(kv => TurnsToGo(coop.Tower, kv.Key) == 2).Value;
+                    await party.WhileRunningAsync(waiting.Locator("#flash").WaitForAsync(new() { State = WaitForSelectorState.Hidden }));
+                    await Shoot(waiting, "waiting.png");
+                    await Shoot(coopPages[coop.Tower.Players.Single(p => p.IsCurrent)], "on-turn.png");
+                }
                 await DropOnTurn(party, coop.Tower, coopPages);
             }
             coop.Tower.Collapse(coop.Tower.Players.Single(p => p.IsCurrent));
             Assert.True(await party.RunUntilAsync(() => coop.State == RoundState.Closed));
             foreach (var (player, page) in coopPages) await ExpectCounts(party, page, player, streaks[player]);
-            await Shoot(coopPages.Keys.Select(p => coopPages[p]).First(), "round-end.png");
+            await Shoot(coopPages.Values.First(), "round-end.png");
+            await party.WhileRunningAsync(Visible(coopPages.Values.First(), "#screen-next"));
+            Assert.Equal(await coopPages.Values.First().TextContentAsync("#result"), await coopPages.Values.First().TextContentAsync("#next-result"));
+            await Shoot(coopPages.Values.First(), "next.png");
 
             // NoMercy, two against one: each phone counts the turns of its own team's tower.
             Scene.FindFirst<GameLogicCommands>()!.Exit();
