@@ -5,22 +5,23 @@ namespace Vantora.GameLogic;
 
 /// <summary>
 /// Which shape goes with which of the eight colours, their names on the wire, and their outlines. A colour and its
-/// shape always travel together, so two colours that look alike to someone carry shapes that do not: the reds,
-/// oranges, yellows and greens get the triangle, cross, star and square; the blues and purple the circle, hexagon
-/// and diamond; the pink the heart. The phone page draws the same outlines from the same names.
+/// shape always travel together. The pairs are chosen so that two colours that come close under a common colour-vision
+/// deficiency carry outlines that overlap least: blue and purple (circle, diamond), light blue and pink (heart, star),
+/// yellow and green (hexagon, triangle), green, orange and red (triangle, cross, square), green and light blue
+/// (triangle, heart), orange and pink (cross, star). The phone page draws the same outlines from the same names.
 /// </summary>
 public static class SeatShapes
 {
     private static readonly (Color32 Color, SeatShape Shape)[] s_pairs =
     [
         (Colors.Blue, SeatShape.Circle),
-        (Colors.Yellow, SeatShape.Triangle),
-        (Colors.Green, SeatShape.Square),
-        (Colors.Red, SeatShape.Cross),
-        (Colors.Orange, SeatShape.Star),
-        (Colors.LightBlue, SeatShape.Hexagon),
+        (Colors.Yellow, SeatShape.Hexagon),
+        (Colors.Green, SeatShape.Triangle),
+        (Colors.Red, SeatShape.Square),
+        (Colors.Orange, SeatShape.Cross),
+        (Colors.LightBlue, SeatShape.Heart),
         (Colors.Purple, SeatShape.Diamond),
-        (Colors.Pink, SeatShape.Heart),
+        (Colors.Pink, SeatShape.Star),
     ];
 
     /// <summary>The shape of a player colour; <see cref="SeatShape.None"/> for any colour not among the eight.</summary>

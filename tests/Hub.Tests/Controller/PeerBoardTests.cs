@@ -130,6 +130,10 @@ public sealed class PeerBoardTests
             Assert.Equal(8, await ninth.Locator("#watch-scores li").CountAsync());
             Assert.True(await ninth.IsHiddenAsync("#seat-offer"));
             await Shoot(ninth, "watching.png");
+            // The eight seats as a colour-blind guest sees them on the phone: as painted, then protanopia,
+            // deuteranopia and tritanopia, left to right.
+            Assert.True(Plinth.Imaging.Png.TryDecode(await File.ReadAllBytesAsync(Path.Combine(s_shots, "watching.png")), out var watching));
+            await File.WriteAllBytesAsync(Path.Combine(s_shots, "watching-colour-vision.png"), Plinth.Imaging.Png.Encode(GameTests.Stage.ColourVision.SideBySide(watching!)));
 
             // A player leaves: both watchers are offered the seat; the ninth takes it, the tenth keeps watching.
             await seated[^1].LeaveAsync();
