@@ -26,7 +26,7 @@ public sealed class PeerBoardTests
             var pages = new Dictionary<Player, IPage>();
             foreach (var name in new[] { "Ada", "Ben", "Cleo", "Dan" })
             {
-                var page = await Chromium.JoinAsync(browser, party.Hub.JoinAddress, name);
+                var page = await JoinBuzzingAsync(browser, party.Hub.JoinAddress, name);
                 await party.WhileRunningAsync(Visible(page, "#screen-menu"));
                 pages[party.Model.Players.Single(p => p.Nickname == name)] = page;
             }
@@ -43,8 +43,11 @@ public sealed class PeerBoardTests
             var coop = (RoundCoop)party.StartRound(GameMode.Coop);
             var streaks = Streaks(coop.Tower);
             bool perfectShot = false;
+            var becameNext = new HashSet<Player>();
             for (int turn = 0; turn < 4; turn++)
             {
+                // Whoever is two turns away now becomes next after this drop (three on the tower).
+                if (turn > 0) becameNext.UnionWith(coopPages.Keys.Where(p => TurnsToGo(coop.Tower, p) == 1));
                 await ExpectTurnLines(party, coop.Tower, coopPages);
                 foreach (var page in coopPages.Values)
                 {
@@ -60,6 +63,13 @@ public sealed class PeerBoardTests
                     await Shoot(coopPages[coop.Tower.Players.Single(p => p.IsCurrent)], "on-turn.png");
                 }
                 await DropOnTurn(party, coop.Tower, coopPages);
+            }
+            // One buzz as a phone becomes next, the perfect's pattern on each of its own perfects.
+            foreach (var (player, page) in coopPages)
+            {
+                var buzzes = await page.EvaluateAsync<string[]>("() => window.buzzes || []");
+                Assert.Equal(becameNext.Contains(player), buzzes.Contains("[40,60,40]"));
+                Assert.Equal(player.Perfects, buzzes.Count(b => b == "[30,40,30,40,90]"));
             }
             coop.Tower.Collapse(coop.Tower.Players.Single(p => p.IsCurrent));
             Assert.True(await party.RunUntilAsync(() => coop.State == RoundState.Closed));
@@ -188,6 +198,17 @@ public sealed class PeerBoardTests
             await party.WhileRunningAsync(Visible(page, "#screen-next"));
             Assert.Equal("Look at the screen for the scores.", (await page.TextContentAsync("#screen-next .lead"))?.Trim());
         }
+    }
+
+    // A phone that records its vibrations instead of making them.
+    private static async Task<IPage> JoinBuzzingAsync(IBrowser browser, string joinAddress, string nickname)
+    {
+        var page = await Chromium.PhonePageAsync(browser);
+        await page.AddInitScriptAsync("navigator.vibrate = (p) => { (window.buzzes ||= []).push(JSON.stringify(p)); return true; };");
+        await page.GotoAsync(joinAddress);
+        await page.FillAsync("#nickname", nickname);
+        await page.ClickAsync("#join");
+        return page;
     }
 
     private static int TurnsToGo(Tower tower, Player player)
