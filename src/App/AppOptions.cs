@@ -19,10 +19,15 @@ internal sealed class AppOptions
     public bool Local { get; private set; }
     public bool Dev { get; private set; }
     public bool Help { get; private set; }
+    public bool HostRooms { get; private set; }
+    public int RoomsPort { get; private set; } = 7780;
+    public Uri? RoomsAddress { get; private set; }
+    public string? DataDir { get; private set; }
 
     public const string USAGE =
         "usage: halvane [--headless] [--frames N] [--screenshot PATH] [--width W] [--height H] [--fullscreen]\n" +
-        "               [--mode Coop|Selfish|NoMercy] [--bot] [--seed N] [--port P] [--local] [--no-hub] [--dev]";
+        "               [--mode Coop|Selfish|NoMercy] [--bot] [--seed N] [--port P] [--local] [--no-hub] [--dev]\n" +
+        "               [--host-rooms] [--rooms-port P] [--rooms ws://HOST:PORT] [--data-dir DIR]";
 
     /// <summary>Parses the arguments; on a mistake returns null and a one-line reason.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -63,6 +68,19 @@ internal sealed class AppOptions
                 case "--port":
                     if (!Int(0, 65535, out int p)) { error = "--port needs a whole number from 0 (any free port) to 65535"; return null; }
                     o.Port = p; break;
+                case "--host-rooms": o.HostRooms = true; break;
+                case "--rooms-port":
+                    if (!Int(0, 65535, out int rp)) { error = "--rooms-port needs a whole number from 0 (any free port) to 65535"; return null; }
+                    o.RoomsPort = rp; break;
+                case "--rooms":
+                    string? address = Next();
+                    if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("ws" or "wss"))
+                    { error = "--rooms needs a service address such as ws://host:7780"; return null; }
+                    o.RoomsAddress = uri; break;
+                case "--data-dir":
+                    string? dir = Next();
+                    if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
+                    o.DataDir = dir; break;
                 case "--seed":
                     if (!Int(int.MinValue, int.MaxValue, out int s)) { error = "--seed needs a whole number"; return null; }
                     o.Seed = s; break;

@@ -12,7 +12,9 @@ internal static class GameBoot
     /// <summary>Before any host exists: scenes, templates, settings.</summary>
     public static void Prepare(AppOptions options)
     {
+        if (options.DataDir is { } dir) Plinth.App.SetDataPath(dir);
         Vantora.GameScene.EngineSettings.Apply();
+        RoomsHosting.Prepare(options);
         // A party's run is a production run; the development inputs and displays come only when asked for.
         Plinth.ResourceStore.Register(Orvik.GameSetup.RESOURCE,
             new Orvik.GameSetup(options.Dev ? Orvik.EnvironmentType.DEVELOPMENT : Orvik.EnvironmentType.PRODUCTION));
@@ -97,6 +99,7 @@ internal static class GameBoot
             if (Vantora.GameLogic.DevelopmentStart.Summary() is { } last && !Vantora.GameLogic.DevelopmentStart.FinishedRounds.Contains(last))
                 Console.WriteLine(last);
         }
+        RoomsHosting.Stop();
         Plinth.Preferences.Save();
         if (s_hub is { } hub)
         {

@@ -107,7 +107,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        DrawTexturedQuad(sprite, screen, renderer.Color);
+        DrawTexturedQuad(sprite, screen, renderer.Color * renderer.Material.Tint);
     }
 
     private void DrawParticles(ParticleSystem system, Projection projection)

@@ -7,6 +7,9 @@ namespace Vantora.GameLogic;
 /// <summary>A balcony: none, one or all of its flower pots, and sometimes a nib taking the air.</summary>
 public class Balcony : BlockElement
 {
+    /// <summary>How far either side of the balcony's middle a nib walks, in the balcony's units.</summary>
+    public const float GUY_BOUND = 0.65f;
+
     /// <summary>The flower pots on the railing (set on the template).</summary>
     internal Transform[] _flowers = [];
 
@@ -31,6 +34,14 @@ public class Balcony : BlockElement
             guy.Transform.LocalPosition = Vector3.Zero;
             guy.Transform.LocalEulerAngles = Vector3.Zero;
             GameManager.instance?.RegisterBehaviour(guy, true, true, true);
+            if (guy.GetComponent<Guy>() is { } nib)
+            {
+                nib.BoundLeft = -GUY_BOUND;
+                nib.BoundRight = GUY_BOUND;
+                nib.Position = GuyPosition.Balcony;
+                nib.Color = Color;
+                nib.Generate();
+            }
         }
     }
 }

@@ -42,8 +42,8 @@ public class StandardBlockGenerator : BlockGenerator
     /// <summary>Number of the pattern pool ("Patterns 1" … "Patterns 6").</summary>
     internal int _patternLevel = 1;
 
-    /// <summary>The places taken on the roof by nibs in the current drawing.</summary>
-    private readonly List<SceneObject> _guys = new();
+    /// <summary>The roof nibs of the current drawing.</summary>
+    private readonly List<Guy> _guys = new();
 
     /// <summary>Occupancy of the grid; kept from one drawing to the next.</summary>
     private BlockElementType[,]? _objects;
@@ -51,8 +51,8 @@ public class StandardBlockGenerator : BlockGenerator
     /// <summary>The grid as left by the last drawing (read-only view for checks).</summary>
     public BlockElementType this[int x, int y] => Grid[x, y];
 
-    /// <summary>The roof places taken in the current drawing.</summary>
-    public IReadOnlyList<SceneObject> Guys => _guys;
+    /// <summary>The roof nibs of the current drawing.</summary>
+    public IReadOnlyList<Guy> Guys => _guys;
 
     private BlockElementType[,] Grid => _objects ??= new BlockElementType[_sizeX, _sizeY];
 
@@ -83,15 +83,8 @@ public class StandardBlockGenerator : BlockGenerator
             if (ReferenceEquals(b.Object, Object)) continue;
             // The element leaves the facade at once, so what is drawn next in this frame never meets it.
             b.Transform.SetParent(null, keepWorld: true);
+            if (b is Guy guy) guy.Die();
             b.VDestroyBehaviour();
-        }
-
-        foreach (var guy in _guys)
-        {
-            if (guy.IsDestroyed) continue;
-            guy.Transform.SetParent(null, keepWorld: true);
-            GameManager.instance?.UnregisterBehaviour(guy, true);
-            Scene.Destroy(guy);
         }
 
         _guys.Clear();
@@ -242,7 +235,13 @@ public class StandardBlockGenerator : BlockGenerator
             o.Transform.LocalPosition = new Vector3(r, 0.6f, 0f);
             if (_roof != null) o.Transform.Rotation = _roof.Rotation;
             GameManager.instance?.RegisterBehaviour(o, true, true, true);
-            _guys.Add(o);
+            if (o.GetComponent<Guy>() is not { } guy) continue;
+            guy.BoundLeft = -_sizeX * 0.5f;
+            guy.BoundRight = _sizeX * 0.5f;
+            guy.Position = GuyPosition.Behind - GuyPosition.Range * d;
+            guy.Color = Color;
+            guy.Generate();
+            _guys.Add(guy);
         }
     }
 

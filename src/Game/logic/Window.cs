@@ -28,6 +28,13 @@ public class Window : BlockElement
             guy.Transform.LocalPosition = Vector3.Zero;
             guy.Transform.Translate(new Vector3(0f, -GUY_DROP, 0f), selfSpace: true);
             GameManager.instance?.RegisterBehaviour(guy, true, true, true);
+            if (guy.GetComponent<Guy>() is { } nib)
+            {
+                nib.Color = Color;
+                nib.Position = GuyPosition.Window;
+                if (_guyMaterial != null) nib.Material = _guyMaterial;
+                nib.Generate();
+            }
         }
 
         var showFlowers = Rng.Value >= 0.75f;

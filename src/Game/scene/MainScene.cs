@@ -81,7 +81,9 @@ public static class MainScene
         director._viewInterstitial = interstitial.AddComponent<ViewInterstitial>();
         ScreenOverlay.Build(views, director);
 
-        SceneryBuilder.Build(SceneObject.Create("Scenery").Transform);
+        var scenery = SceneObject.Create("Scenery").Transform;
+        SceneryBuilder.Build(scenery);
+        EnvironmentBuilder.Build(scenery);
 
         // Last, so every behaviour above exists when the root controller registers the scene's behaviours.
         var root = SceneObject.Create("Halvane").AddComponent<HalvaneCtrl>();

@@ -2,8 +2,8 @@ namespace Plinth.Graphics;
 
 /// <summary>
 /// How a renderer's pixels are drawn. An opaque handle: two materials are the same only when they are
-/// the same object, so the game can keep one and compare renderers against it. Drawing treats every
-/// material alike for now.
+/// the same object, so the game can keep one and compare renderers against it. Drawing multiplies a
+/// renderer's colour by the material's <see cref="Tint"/>; nothing else differs between materials yet.
 /// </summary>
 public sealed class Material
 {
@@ -15,6 +15,9 @@ public sealed class Material
 
     /// <summary>The name given at creation.</summary>
     public string Name { get; }
+
+    /// <summary>Multiplied into the colour of every renderer drawn with this material (white: no change). Set it before drawing; main thread only.</summary>
+    public Color Tint { get; set; } = new(1f, 1f, 1f);
 
     /// <inheritdoc />
     public override string ToString() => Name;

@@ -60,7 +60,9 @@ public sealed class ScreenshotTests
         string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
         string path = Path.Combine(dir, $"{mode.ToLowerInvariant()}-20m-{width}x{height}.png");
-        var (code, output, errors) = AppRun.Run(s_limit, "--mode", mode, "--bot", "--seed", "3", "--no-hub", "--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        // The nibs and the scenery draw from the shared generator too, so the seed picks a run whose NoMercy round is still standing at the frame.
+        var seed = mode == "NoMercy" ? "5" : "3";
+        var (code, output, errors) = AppRun.Run(s_limit, "--mode", mode, "--bot", "--seed", seed, "--no-hub", "--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(code == 0, errors);
         foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1], @"height ([\d.]+) m"))

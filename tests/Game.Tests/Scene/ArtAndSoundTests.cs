@@ -6,7 +6,7 @@ namespace GameTests.Stage;
 public class ArtAndSoundTests
 {
     /// <summary>The pixels of every picture, as baked on any machine. Repaint a picture on purpose, then update it.</summary>
-    private const ulong ART_HASH = 6395683630550476996UL;
+    private const ulong ART_HASH = 10943534398313273554UL;
 
     [Fact]
     public void The_art_bakes_to_the_same_pixels_everywhere()
@@ -73,5 +73,30 @@ public class ArtAndSoundTests
     {
         var samples = SoundBank.Get(SoundBank.WIND).Samples;
         Assert.True(MathF.Abs(samples[^1] - samples[0]) < 0.02f, $"seam jump {samples[^1] - samples[0]}");
+    }
+
+    [Fact]
+    public void The_nibs_yell_rises_and_falls_in_under_a_second_without_clipping()
+    {
+        var clip = NibSounds.Yell;
+        Assert.Equal((int)MathF.Round(NibSounds.YELL_SECONDS * 44100), clip.SampleCount);
+        var peak = 0f;
+        foreach (var s in clip.Samples)
+        {
+            Assert.True(float.IsFinite(s));
+            peak = MathF.Max(peak, MathF.Abs(s));
+        }
+
+        Assert.InRange(peak, 0.5f, 0.9f);
+        // Loud at first, fading as the nib falls away.
+        float Loudness(int from, int to)
+        {
+            var sum = 0f;
+            for (var i = from; i < to; i++) sum += MathF.Abs(clip.Samples[i]);
+            return sum / (to - from);
+        }
+
+        var n = clip.SampleCount;
+        Assert.True(Loudness(n / 10, n / 4) > 2f * Loudness(n * 3 / 4, n - 1));
     }
 }

@@ -28,6 +28,9 @@ public static class ArtBook
         PatternArt.Bake();
         SymbolArt.Bake();
         MarkerArt.Bake();
+        SceneryArt.Bake();
+        BackdropArt.Bake();
+        NibArt.Bake();
     }
 
     /// <summary>The picture baked under <paramref name="name"/>; bakes first when needed.</summary>

@@ -12,7 +12,7 @@ namespace Vantora.GameScene;
 internal static class ElementTemplates
 {
     /// <summary>The material a nib behind a window's glass is drawn with.</summary>
-    public static readonly Material GuyInWindow = new("Guy in window");
+    public static readonly Material GuyInWindow = NibTemplate.InWindow;
 
     /// <summary>Defines the pools "Patterns 1" … "Patterns 6", "Stones", "Windows", "Balconies" and "Guys".</summary>
     public static void DefinePools()
@@ -26,7 +26,7 @@ internal static class ElementTemplates
         ObjectPools.Define("Stones", new Template("Stone", BuildStone));
         ObjectPools.Define("Windows", new Template("Window", BuildWindow));
         ObjectPools.Define("Balconies", new Template("Balcony", BuildBalcony));
-        ObjectPools.Define("Guys", new Template("Guy", BuildGuyPlace));
+        ObjectPools.Define("Guys", NibTemplate.Template);
     }
 
     private static SceneObject BuildPattern(int level)
@@ -83,14 +83,6 @@ internal static class ElementTemplates
         b._type = BlockElementType.Balcony;
         b._size = 1;
         b._flowers = pots.ToArray();
-        return o;
-    }
-
-    /// <summary>The place a nib will take: empty until the nibs move in.</summary>
-    private static SceneObject BuildGuyPlace()
-    {
-        var o = SceneObject.Create("Guy");
-        o.Transform.LocalScale = Vector3.One;
         return o;
     }
 }

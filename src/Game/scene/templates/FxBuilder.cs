@@ -112,6 +112,9 @@ internal static class FxBuilder
         p.SortingOrder = 20;
         p.MaxParticles = 80;
         tune(p);
+        var burst = 0;
+        foreach (var (_, count) in p.Bursts) burst += count;
+        QualityBuilder.Adapt(p, Math.Max(QualityBuilder.MAX_PARTICLES, burst));
         o.AddComponent<FxAutoHide>();
         o.SetActive(false);
         return o;

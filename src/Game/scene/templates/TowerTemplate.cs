@@ -149,8 +149,9 @@ internal static class TowerTemplate
         box.IsTrigger = true;
         box.Size = new Vector2(16f, HEIGHT);
         var effector = o.AddComponent<AreaEffector>();
-        effector.ForceAngle = toRight ? 0f : 180f;
-        effector.ForceMagnitude = WIND_FORCE;
+        // Both zones point along +x; the left one pushes with a negative magnitude, which is how the nibs tell its side.
+        effector.ForceAngle = 0f;
+        effector.ForceMagnitude = toRight ? WIND_FORCE : -WIND_FORCE;
         FxBuilder.WindStreaks(o.Transform, toRight, HEIGHT);
         o.SetActive(false);
         return effector;

@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Plinth.Rooms;
+
+namespace RoomsBench;
+
+/// <summary>
+/// N rooms of two at game rates (each screen: 10 state updates a second and a call a second), clients here, nodes in
+/// their own processes; relay latency from the send time each frame carries, and the nodes' CPU and memory.
+/// </summary>
+internal static class Load
+{
+    private const double MEASURE_SECONDS = 10;
+
+    public static async Task RunAsync(int[] sizes, bool twoNodes)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Plinth.Rooms.dll");
+        string self = Path.Combine(AppContext.BaseDirectory, "Rooms.Bench.dll");
+        foreach (int rooms in sizes)
+        {
+            using var relay = Proc.Start("dotnet", self, "relay-server", "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture));
+            relay.WaitListening();
+            await RunOnceAsync(rooms, [relay], "bare relay", bare: true);
+
+            using var node = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--quiet");
+            node.WaitListening();
+            await RunOnceAsync(rooms, [node], "one node ");
+        }
+        if (!twoNodes) return;
+        string? redis = new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }.FirstOrDefault(File.Exists);
+        if (redis is null) { Console.WriteLine("two nodes: skipped, redis-server is not installed"); return; }
+        foreach (int rooms in sizes)
+        {
+            int redisPort = Proc.FreePort();
+            using var store = Proc.Start(redis, "--port", redisPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
+            store.WaitListening();
+            using var a = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--cluster", $"redis://127.0.0.1:{redisPort}", "--quiet");
+            a.WaitListening();
+            using var b = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--cluster", $"redis://127.0.0.1:{redisPort}", "--quiet");
+            b.WaitListening();
+            await Task.Delay(3000); // both silos in the membership table
+            await RunOnceAsync(rooms, [a, b], "two nodes");
+        }
+    }
+
+    private static async Task RunOnceAsync(int rooms, Proc[] nodes, string label, bool bare = false)
+    {
+        var latencies = new List<double>[Environment.ProcessorCount];
+        for (int i = 0; i < latencies.Length; i++) latencies[i] = new List<double>();
+        bool measuring = false;
+        var screens = new List<BenchSocket>();
+        var setup = Stopwatch.StartNew();
+        // Pairs join in batches; each pair has its own application id, so it meets exactly its partner.
+        for (int start = 0; start < rooms; start += 100)
+        {
+            var batch = Enumerable.Range(start, Math.Min(100, rooms - start)).Select(async i =>
+            {
+                string app = "load-" + i.ToString(CultureInfo.InvariantCulture);
+                // With two nodes every pair spans both gateways, and rooms spread over both silos.
+                var master = await BenchSocket.ConnectAsync(bare ? nodes[0].RelayUri : nodes[i % nodes.Length].Uri);
+                var other = await BenchSocket.ConnectAsync(bare ? nodes[0].RelayUri : nodes[(i + 1) % nodes.Length].Uri);
+                var joined = new[] { new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously), new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously) };
+                for (int k = 0; k < 2; k++)
+                {
+                    int index = k;
+                    (k == 0 ? master : other).OnMessage = m =>
+                    {
+                        if (m.Op == WireOp.Joined) joined[index].TrySetResult();
+                        else if (m.Op is WireOp.Streamed or WireOp.Called or WireOp.State or WireOp.Call && Volatile.Read(ref measuring))
+                        {
+                            var list = latencies[Environment.CurrentManagedThreadId % latencies.Length];
+                            lock (list) list.Add(Stats.NowMs - m.Time * 1000);
+                        }
+                    };
+                    if (!bare) await (k == 0 ? master : other).SendAsync(new WireMessage { Op = WireOp.Hello, Text = app, Text2 = "1", Number = RoomWire.PROTOCOL_VERSION });
+                }
+                if (bare)
+                {
+                    lock (screens) { screens.Add(master); screens.Add(other); }
+                    return;
+                }
+                await master.SendAsync(new WireMessage { Op = WireOp.CreateRoom, Number = 2 });
+                await joined[0].Task;
+                await other.SendAsync(new WireMessage { Op = WireOp.JoinRandom });
+                await joined[1].Task;
+                lock (screens) { screens.Add(master); screens.Add(other); }
+            });
+            await Task.WhenAll(batch);
+        }
+        double setupSeconds = setup.Elapsed.TotalSeconds;
+
+        using var stop = new CancellationTokenSource();
+        int shards = Math.Min(32, screens.Count);
+        var senders = Enumerable.Range(0, shards).Select(shard => Task.Run(async () =>
+        {
+            var mine = screens.Where((_, i) => i % shards == shard).ToArray();
+            // Ten slots of 10 ms: each screen sends in its own slot, so the load is even over the 100 ms, as real screens' is.
+            // Shards start spread over the 10 ms so their sends do not land in one burst.
+            await Task.Delay(TimeSpan.FromMilliseconds(10.0 * shard / shards));
+            using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(10));
+            int tick = 0;
+            var sends = new List<Task>(mine.Length);
+            while (!stop.IsCancellationRequested && await timer.WaitForNextTickAsync())
+            {
+                tick++;
+                sends.Clear();
+                for (int i = tick % 10; i < mine.Length; i += 10)
+                {
+                    // Actor 1 is the master, 2 the other; each streams its own block and calls its own tower about once a second.
+                    int actor = (i * shards + shard) % 2 == 0 ? 1 : 2;
+                    double now = Stats.NowMs / 1000;
+                    sends.Add(mine[i].SendAsync(new WireMessage { Op = WireOp.State, ViewId = actor * 1000 + 2, Values = [new System.Numerics.Vector2(1, 2), 30f, new System.Numerics.Vector2(0, -3), 5f], Time = now }));
+                    if ((tick / 10 + i) % 10 == 0)
+                        sends.Add(mine[i].SendAsync(new WireMessage { Op = WireOp.Call, ViewId = actor * 1000 + 1, Text = "UpdateRemoteHeight", Values = [3.5f], Time = now }));
+                }
+                await Task.WhenAll(sends);
+            }
+        })).ToArray();
+
+        await Task.Delay(3000);
+        var before = nodes.Select(n => Stats.Process(n.Pid)).ToArray();
+        var clientBefore = Stats.Process(Environment.ProcessId);
+        Volatile.Write(ref measuring, true);
+        await Task.Delay(TimeSpan.FromSeconds(MEASURE_SECONDS));
+        Volatile.Write(ref measuring, false);
+        var after = nodes.Select(n => Stats.Process(n.Pid)).ToArray();
+        double clientCpu = (Stats.Process(Environment.ProcessId).CpuSeconds - clientBefore.CpuSeconds) / MEASURE_SECONDS;
+        stop.Cancel();
+        await Task.WhenAll(senders);
+
+        var all = latencies.SelectMany(l => l).ToList();
+        double cpu = after.Zip(before, (x, y) => x.CpuSeconds - y.CpuSeconds).Sum() / MEASURE_SECONDS;
+        double rss = after.Sum(x => x.RssMb);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{label} {rooms,5} rooms ({screens.Count} screens, set up in {setupSeconds:F1} s): relay {Stats.Percentiles(all)}; " +
+            $"{all.Count / MEASURE_SECONDS:F0} frames/s delivered; server CPU {cpu * 100:F0}% of a core; server memory {rss:F0} MB; load client CPU {clientCpu * 100:F0}%"));
+        await Task.WhenAll(screens.Select(s => s.CloseAsync()));
+    }
+}
+
+/// <summary>A node or redis-server process of the benchmark, killed when disposed.</summary>
+internal sealed class Proc : IDisposable
+{
+    private readonly Process _process;
+
+    private Proc(Process p, int port) { _process = p; Port = port; }
+
+    public int Port { get; }
+    public int Pid => _process.Id;
+    public Uri Uri => new($"ws://127.0.0.1:{Port}/rooms");
+    public Uri RelayUri => new($"ws://127.0.0.1:{Port}/relay");
+
+    public static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    public static Proc Start(string file, params string[] args)
+    {
+        int port = int.Parse(args[Array.IndexOf(args, "--port") + 1], CultureInfo.InvariantCulture);
+        var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        var p = Process.Start(info)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        return new Proc(p, port);
+    }
+
+    public void WaitListening()
+    {
+        for (int i = 0; i < 300; i++)
+        {
+            try { using var c = new TcpClient(); c.Connect(IPAddress.Loopback, Port); return; }
+            catch (SocketException) { Thread.Sleep(100); }
+        }
+        throw new InvalidOperationException("a benchmark process did not start listening");
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(5000);
+        _process.Dispose();
+    }
+}

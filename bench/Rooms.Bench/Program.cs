@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Plinth.Rooms;
+using Plinth.Rooms.Server;
+using RoomsBench;
+
+// dotnet run -c Release --project bench/Rooms.Bench -- latency
+// dotnet run -c Release --project bench/Rooms.Bench -- load [ROOMS...]     (nodes run as their own processes; needs redis-server for two)
+// dotnet run -c Release --project bench/Rooms.Bench -- load-one [ROOMS...] (one node only)
+string mode = args.Length > 0 ? args[0] : "latency";
+if (mode == "latency") await Latency.RunAsync();
+else if (mode is "load" or "load-one")
+{
+    int[] sizes = args.Length > 1 ? args[1..].Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [500, 2000, 5000];
+    await Load.RunAsync(sizes, twoNodes: mode == "load");
+}
+else if (mode == "relay-server")
+{
+    // The load test's baseline, run as its own process like a node.
+    var relay = await BareRelay.StartAsync(int.Parse(args[Array.IndexOf(args, "--port") + 1], CultureInfo.InvariantCulture));
+    await relay.App.WaitForShutdownAsync();
+}
+else Console.Error.WriteLine("usage: Rooms.Bench latency | load [ROOMS...] | load-one [ROOMS...] | relay-server --port P");
+
+internal static class Latency
+{
+    private const int WARMUP = 1000;
+    private const int SAMPLES = 10000;
+
+    public static async Task RunAsync()
+    {
+        await using var node = await RoomServer.StartAsync(new RoomServerOptions
+        {
+            Port = 0, BindAddress = IPAddress.Loopback, LogLevel = LogLevel.Warning,
+        });
+        var relay = await BareRelay.StartAsync();
+        // Alternate the two so both see the same machine state.
+        var room = new List<double>();
+        var bare = new List<double>();
+        for (int round = 0; round < 3; round++)
+        {
+            room.AddRange(await RoomCallsAsync(node.LocalUri));
+            bare.AddRange(await BareAsync(relay.Uri));
+        }
+        var (r50, r99) = Stats.Of(room);
+        var (b50, b99) = Stats.Of(bare);
+        Console.WriteLine("remote call, one node:     " + Stats.Percentiles(room));
+        Console.WriteLine("bare Kestrel relay:        " + Stats.Percentiles(bare));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio room/bare: p50 {r50 / b50:F2}x, p99 {r99 / b99:F2}x"));
+        await relay.App.StopAsync();
+    }
+
+    private static async Task<List<double>> RoomCallsAsync(Uri uri)
+    {
+        string app = Guid.NewGuid().ToString("N");
+        var a = await BenchSocket.ConnectAsync(uri);
+        var b = await BenchSocket.ConnectAsync(uri);
+        var joined = new TaskCompletionSource[] { new(), new() };
+        var got = new SemaphoreSlim(0);
+        var samples = new List<double>();
+        a.OnMessage = m => { if (m.Op == WireOp.Joined) joined[0].TrySetResult(); };
+        b.OnMessage = m =>
+        {
+            if (m.Op == WireOp.Joined) joined[1].TrySetResult();
+            else if (m.Op == WireOp.Called) { samples.Add(Stats.NowMs - m.Time * 1000); got.Release(); }
+        };
+        foreach (var s in new[] { a, b }) await s.SendAsync(new WireMessage { Op = WireOp.Hello, Text = app, Text2 = "1", Number = RoomWire.PROTOCOL_VERSION });
+        await a.SendAsync(new WireMessage { Op = WireOp.CreateRoom, Number = 2 });
+        await joined[0].Task;
+        await b.SendAsync(new WireMessage { Op = WireOp.JoinRandom });
+        await joined[1].Task;
+        for (int i = 0; i < WARMUP + SAMPLES / 3; i++)
+        {
+            // Stay under the 200 messages a second a screen may send; the receiver pings so it is not silent.
+            if (i % 150 == 149)
+            {
+                await b.SendAsync(new WireMessage { Op = WireOp.Ping, Time = 1 });
+                await Task.Delay(800);
+            }
+            await a.SendAsync(new WireMessage { Op = WireOp.Call, ViewId = 1001, Text = "UpdateRemoteHeight", Values = [3.5f], Time = Stats.NowMs / 1000 });
+            if (!await got.WaitAsync(TimeSpan.FromSeconds(5))) throw new TimeoutException($"sample {i} never arrived");
+        }
+        await a.CloseAsync();
+        await b.CloseAsync();
+        return samples.Skip(WARMUP).ToList();
+    }
+
+    private static async Task<List<double>> BareAsync(Uri uri)
+    {
+        var a = await BenchSocket.ConnectAsync(uri);
+        var b = await BenchSocket.ConnectAsync(uri);
+        await Task.Delay(100);
+        var got = new SemaphoreSlim(0);
+        var samples = new List<double>();
+        b.OnBytes = (bytes, count) => { samples.Add(Stats.NowMs - BitConverter.ToDouble(bytes, 0)); got.Release(); };
+        var frame = new byte[40];
+        for (int i = 0; i < WARMUP + SAMPLES / 3; i++)
+        {
+            if (i % 150 == 149) await Task.Delay(800);
+            BitConverter.TryWriteBytes(frame, Stats.NowMs);
+            await a.SendAsync((byte[])frame.Clone());
+            if (!await got.WaitAsync(TimeSpan.FromSeconds(5))) throw new TimeoutException($"sample {i} never arrived");
+        }
+        await a.CloseAsync();
+        await b.CloseAsync();
+        return samples.Skip(WARMUP).ToList();
+    }
+}
+
+/// <summary>The baseline: Kestrel WebSockets that pair connections two by two and forward each frame to the peer.</summary>
+internal sealed class BareRelay
+{
+    public required WebApplication App;
+    public required Uri Uri;
+
+    public static async Task<BareRelay> StartAsync(int port = 0)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
+        var app = builder.Build();
+        app.UseWebSockets();
+        System.Net.WebSockets.WebSocket? waiting = null;
+        TaskCompletionSource<System.Net.WebSockets.WebSocket>? waitingFor = null;
+        var gate = new object();
+        app.Map("/relay", async context =>
+        {
+            var socket = await context.WebSockets.AcceptWebSocketAsync();
+            System.Net.WebSockets.WebSocket? peer = null;
+            TaskCompletionSource<System.Net.WebSockets.WebSocket>? mine = null, theirs = null;
+            lock (gate)
+            {
+                if (waitingFor is null)
+                {
+                    mine = new(TaskCreationOptions.RunContinuationsAsynchronously);
+                    waitingFor = mine;
+                    waiting = socket;
+                }
+                else
+                {
+                    theirs = waitingFor;
+                    peer = waiting;
+                    waitingFor = null;
+                    waiting = null;
+                }
+            }
+            if (mine is not null) peer = await mine.Task;
+            else theirs!.SetResult(socket);
+            var buffer = new byte[16384];
+            try
+            {
+                while (true)
+                {
+                    var r = await socket.ReceiveAsync(buffer, CancellationToken.None);
+                    if (r.MessageType == System.Net.WebSockets.WebSocketMessageType.Close) break;
+                    await peer!.SendAsync(buffer.AsMemory(0, r.Count), r.MessageType, r.EndOfMessage, CancellationToken.None);
+                }
+            }
+            catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or IOException) { }
+        });
+        await app.StartAsync();
+        int bound = new Uri(app.Urls.First()).Port;
+        return new BareRelay { App = app, Uri = new Uri($"ws://127.0.0.1:{bound}/relay") };
+    }
+
+}

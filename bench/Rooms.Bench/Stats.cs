@@ -1,0 +1,36 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace RoomsBench;
+
+internal static class Stats
+{
+    public static double NowMs => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+
+    public static string Percentiles(List<double> ms)
+    {
+        if (ms.Count == 0) return "no samples";
+        ms.Sort();
+        double P(double q) => ms[Math.Min(ms.Count - 1, (int)(q * ms.Count))];
+        return string.Create(CultureInfo.InvariantCulture, $"p50 {P(0.5):F3} ms, p99 {P(0.99):F3} ms, max {ms[^1]:F3} ms ({ms.Count} samples)");
+    }
+
+    public static (double P50, double P99) Of(List<double> ms)
+    {
+        ms.Sort();
+        return (ms[(int)(0.5 * ms.Count)], ms[Math.Min(ms.Count - 1, (int)(0.99 * ms.Count))]);
+    }
+
+    /// <summary>CPU seconds (user + system) and resident memory in MB of a process, from /proc.</summary>
+    public static (double CpuSeconds, double RssMb) Process(int pid)
+    {
+        string stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        double ticks = double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture);
+        double rssKb = 0;
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                rssKb = double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+        return (ticks / 100.0, rssKb / 1024.0);
+    }
+}

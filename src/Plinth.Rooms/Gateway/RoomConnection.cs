@@ -1,0 +1,314 @@
+using System.Diagnostics;
+using System.Net.WebSockets;
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+
+namespace Plinth.Rooms.Server;
+
+/// <summary>
+/// One screen's WebSocket on this node. Reads, validates and stamps the screen's frames and hands them to its room in the
+/// order they came; writes the room's fan-out back in the room's order. Nothing the screen sends can throw out of here:
+/// a bad frame is dropped with a warning, a screen that keeps sending them is disconnected.
+/// </summary>
+internal sealed partial class RoomConnection : IRoomMember
+{
+    /// <summary>Messages a second a screen may send.</summary>
+    public const int MAX_MESSAGES_PER_SECOND = 200;
+
+    /// <summary>Bad messages within <see cref="STRIKE_WINDOW_SECONDS"/> after which the screen is disconnected.</summary>
+    public const int MAX_STRIKES = 50;
+
+    public const double STRIKE_WINDOW_SECONDS = 10;
+
+    /// <summary>How often a member's gateway tells its room it still holds the member, in seconds.</summary>
+    public const double TOUCH_SECONDS = 2;
+
+    private const int MAX_QUEUED_FRAMES = 8192;
+    private const int WARNINGS_PER_CONNECTION = 5;
+
+    private readonly WebSocket _socket;
+    private readonly IGrainFactory _grains;
+    private readonly NodeState _node;
+    private readonly RoomServerOptions _options;
+    private readonly ILogger _log;
+    private readonly Channel<byte[]> _outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly RateLimit _rate;
+    private readonly object _gate = new();
+    private readonly SortedDictionary<long, Frame> _pending = new();
+    private readonly string _id;
+    private IRoomMember? _self;
+    private int _queued;
+    private long _lastHeardTicks;
+
+    // Membership; written under _gate.
+    private int _token;
+    private int _tokens;
+    private long _nextSeq;
+    private bool _blocked;
+    private IRoomGrain? _room;
+    private int _actor;
+
+    // Reader-side state (one thread at a time).
+    private string _appId = "";
+    private string _version = "";
+    private string _userId = "";
+    private bool _greeted;
+    private int _strikes;
+    private long _strikeWindowStart;
+    private int _warnings;
+    private int _closing;
+    private RoomDisconnectCause _cause;
+
+    private readonly long _number;
+
+    public RoomConnection(WebSocket socket, IGrainFactory grains, NodeState node, RoomServerOptions options, ILogger log, long number, string id)
+    {
+        _number = number;
+        _socket = socket;
+        _grains = grains;
+        _node = node;
+        _options = options;
+        _log = log;
+        _id = id;
+        _rate = new RateLimit(MAX_MESSAGES_PER_SECOND, _clock.Elapsed.Ticks);
+    }
+
+    private long NowTicks => _clock.Elapsed.Ticks;
+
+    public async Task RunAsync(CancellationToken aborted)
+    {
+        if (!_node.TryAddConnection())
+        {
+            _log.LogInformation("{Conn}: refused, the concurrent-user limit of {Max} is reached", _id, _node.MaxUsers);
+            await RefuseAsync(RoomDisconnectCause.LimitReached);
+            return;
+        }
+        using var link = CancellationTokenSource.CreateLinkedTokenSource(aborted, _stop.Token);
+        _self = _grains.CreateObjectReference<IRoomMember>(this);
+        _node.AddLocal(_number, this);
+        Volatile.Write(ref _lastHeardTicks, NowTicks);
+        var sending = SendLoopAsync(link.Token);
+        var watching = WatchLoopAsync(link.Token);
+        try
+        {
+            await ReceiveLoopAsync(link.Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        {
+            // The screen went away or we are closing.
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "{Conn}: the connection failed", _id);
+        }
+        finally
+        {
+            await CloseAsync(RoomDisconnectCause.ClientDisconnect, tellScreen: false);
+            try { await Task.WhenAll(sending, watching); } catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException) { }
+            _node.RemoveLocal(_number);
+            _grains.DeleteObjectReference<IRoomMember>(_self);
+            _node.RemoveConnection();
+            if (_strikes > 0 || _warnings > WARNINGS_PER_CONNECTION)
+                _log.LogInformation("{Conn}: closed ({Cause}) after {Warnings} bad messages", _id, _cause.ToText(), _warnings);
+        }
+    }
+
+    private async Task RefuseAsync(RoomDisconnectCause cause)
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            await _socket.SendAsync(RoomWire.Encode(new WireMessage { Op = WireOp.Disconnect, Code = (byte)cause }),
+                WebSocketMessageType.Binary, true, timeout.Token);
+            await _socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, cause.ToText(), timeout.Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
+    }
+
+    private async Task ReceiveLoopAsync(CancellationToken cancel)
+    {
+        // Game frames are small: a connection holds 1 KB and grows to the 16 KB limit only when a frame needs it.
+        var buffer = new byte[1024];
+        while (!cancel.IsCancellationRequested)
+        {
+            int length = 0;
+            bool oversize = false;
+            ValueWebSocketReceiveResult result;
+            do
+            {
+                if (length == buffer.Length)
+                {
+                    if (buffer.Length < RoomWire.MAX_FRAME_BYTES) Array.Resize(ref buffer, RoomWire.MAX_FRAME_BYTES);
+                    else { oversize = true; length = 0; }
+                }
+                result = await _socket.ReceiveAsync(buffer.AsMemory(length), cancel);
+                if (result.MessageType == WebSocketMessageType.Close) return;
+                length += result.Count;
+            } while (!result.EndOfMessage);
+
+            long now = NowTicks;
+            Volatile.Write(ref _lastHeardTicks, now);
+            if (oversize) { Strike($"a frame over {RoomWire.MAX_FRAME_BYTES} bytes"); continue; }
+            if (result.MessageType != WebSocketMessageType.Binary) { Strike("a text frame"); continue; }
+            if (!_rate.TryTake(now)) { Strike($"over {MAX_MESSAGES_PER_SECOND} messages a second"); continue; }
+            if (!RoomWire.TryDecode(buffer.AsSpan(0, length), out var message, out string error)) { Strike(error); continue; }
+            string? refusal;
+            try
+            {
+                refusal = await HandleAsync(message);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // Only the service side can fail here (a node lost mid-call): the room is gone for this screen.
+                _log.LogWarning("{Conn}: the room could not be reached ({Error})", _id, e.GetType().Name + ": " + e.Message);
+                await CloseAsync(RoomDisconnectCause.ServerLost, tellScreen: true);
+                return;
+            }
+            if (refusal is not null) Strike(refusal);
+            if (Volatile.Read(ref _closing) != 0) return;
+        }
+    }
+
+    private void Strike(string why)
+    {
+        long now = NowTicks;
+        if (now - _strikeWindowStart > TimeSpan.FromSeconds(STRIKE_WINDOW_SECONDS).Ticks)
+        {
+            _strikeWindowStart = now;
+            _strikes = 0;
+        }
+        _strikes++;
+        if (++_warnings <= WARNINGS_PER_CONNECTION)
+            _log.LogWarning("{Conn}: dropped a bad message: {Why}", _id, why);
+        if (_strikes > MAX_STRIKES)
+        {
+            _log.LogWarning("{Conn}: disconnected after {Strikes} bad messages within {Window} s", _id, _strikes, STRIKE_WINDOW_SECONDS);
+            _ = CloseAsync(RoomDisconnectCause.Kicked, tellScreen: true);
+        }
+    }
+
+    private async Task SendLoopAsync(CancellationToken cancel)
+    {
+        try
+        {
+            await foreach (var frame in _outbox.Reader.ReadAllAsync(cancel))
+            {
+                Interlocked.Decrement(ref _queued);
+                await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, cancel);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+            _stop.Cancel();
+        }
+    }
+
+    private async Task WatchLoopAsync(CancellationToken cancel)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(500));
+        long silenceTicks = TimeSpan.FromSeconds(_options.SilenceSeconds).Ticks;
+        long touchTicks = TimeSpan.FromSeconds(TOUCH_SECONDS).Ticks;
+        long lastTouch = NowTicks;
+        while (await timer.WaitForNextTickAsync(cancel))
+        {
+            long now = NowTicks;
+            if (now - Volatile.Read(ref _lastHeardTicks) > silenceTicks)
+            {
+                _log.LogInformation("{Conn}: silent for {Seconds} s, dropped", _id, _options.SilenceSeconds);
+                await CloseAsync(RoomDisconnectCause.TimedOut, tellScreen: true);
+                return;
+            }
+            if (now - lastTouch < touchTicks) continue;
+            lastTouch = now;
+            var (room, actor, token) = Membership();
+            if (room is null) continue;
+            bool known;
+            try
+            {
+                known = await room.Touch(actor, token);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                _log.LogInformation("{Conn}: the room's node is lost ({Error})", _id, e.GetType().Name);
+                known = false;
+            }
+            if (!known && Membership().Token == token)
+            {
+                await CloseAsync(RoomDisconnectCause.ServerLost, tellScreen: true);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Ends the connection once: tells the screen why, leaves the room, stops the loops.</summary>
+    private async Task CloseAsync(RoomDisconnectCause cause, bool tellScreen)
+    {
+        if (Interlocked.Exchange(ref _closing, 1) != 0) return;
+        _cause = cause;
+        var (room, actor, token) = Membership();
+        lock (_gate) { _token = 0; _room = null; }
+        if (tellScreen) Enqueue(RoomWire.Encode(new WireMessage { Op = WireOp.Disconnect, Code = (byte)cause }));
+        _outbox.Writer.TryComplete();
+        if (room is not null && cause != RoomDisconnectCause.ServerLost)
+        {
+            try { await room.Leave(actor, token); }
+            catch (Exception e) when (e is not OutOfMemoryException) { _log.LogDebug(e, "{Conn}: leaving the room failed", _id); }
+        }
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            while (Volatile.Read(ref _queued) > 0 && !timeout.IsCancellationRequested && _socket.State == WebSocketState.Open)
+                await Task.Delay(10, timeout.Token);
+            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, cause.ToText(), timeout.Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException) { }
+        _stop.Cancel();
+    }
+
+    private (IRoomGrain? Room, int Actor, int Token) Membership()
+    {
+        lock (_gate) return (_room, _actor, _token);
+    }
+
+    private void Enqueue(byte[] frame)
+    {
+        if (Interlocked.Increment(ref _queued) > MAX_QUEUED_FRAMES)
+        {
+            // A screen that reads nothing while its room keeps talking would hold memory without end.
+            _log.LogWarning("{Conn}: dropped, it stopped reading ({Count} frames queued)", _id, MAX_QUEUED_FRAMES);
+            _ = CloseAsync(RoomDisconnectCause.TimedOut, tellScreen: false);
+            return;
+        }
+        _outbox.Writer.TryWrite(frame);
+    }
+
+    /// <summary>A frame of the room's fan-out; written in sequence order, held while earlier ones are on their way.</summary>
+    public Task Deliver(int token, long seq, Frame frame)
+    {
+        lock (_gate)
+        {
+            if (token != _token || token == 0 || seq < _nextSeq) return Task.CompletedTask;
+            if (_blocked || seq != _nextSeq)
+            {
+                if (_pending.Count < MAX_QUEUED_FRAMES) _pending[seq] = frame;
+                return Task.CompletedTask;
+            }
+            Enqueue(frame.Bytes);
+            _nextSeq++;
+            FlushPendingLocked();
+        }
+        return Task.CompletedTask;
+    }
+
+    private void FlushPendingLocked()
+    {
+        while (_pending.Remove(_nextSeq, out var next))
+        {
+            Enqueue(next.Bytes);
+            _nextSeq++;
+        }
+    }
+}

@@ -1,0 +1,224 @@
+using Microsoft.Extensions.Logging;
+
+namespace Plinth.Rooms.Server;
+
+/// <summary>
+/// A room of up to two screens. Holds the members, their properties and the room's; numbers actors from 1 in order of
+/// arrival (never reused); the creator is master until it leaves, then the lowest remaining actor. Lives only in memory:
+/// when its silo dies the room is gone and its members' gateways report "server lost".
+/// </summary>
+[Orleans.Placement.PreferLocalPlacement]
+internal sealed class RoomGrain : Grain, IRoomGrain
+{
+    /// <summary>A member whose gateway has not touched it for this long is removed.</summary>
+    public static readonly TimeSpan MEMBER_LEASE = TimeSpan.FromSeconds(10);
+
+    /// <summary>Keys a property table (a player's or the room's) may hold, so no peer can grow a room without end.</summary>
+    public const int MAX_KEYS = 64;
+
+    private readonly ILogger<RoomGrain> _log;
+    private readonly NodeState _node;
+    private readonly SortedDictionary<int, Member> _members = new();
+    private readonly Dictionary<string, RoomValue> _props = new(StringComparer.Ordinal);
+    private bool _created;
+    private bool _open = true;
+    private int _maxPlayers = 2;
+    private bool _publishUserId;
+    private string _lobby = "";
+    private int _nextActor = 1;
+    private int _master;
+    private bool _lastJoinable;
+
+    public RoomGrain(ILogger<RoomGrain> log, NodeState node)
+    {
+        _log = log;
+        _node = node;
+    }
+
+    private sealed class Member
+    {
+        public required IRoomMember Observer;
+        public required int Token;
+        public required string UserId;
+        public long Seq;
+        public DateTime LastSeenUtc;
+        public readonly Dictionary<string, RoomValue> Props = new(StringComparer.Ordinal);
+    }
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        _node.RoomActivated();
+        this.RegisterGrainTimer(ExpireMembers, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2));
+        return Task.CompletedTask;
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        _node.RoomDeactivated();
+        return Task.CompletedTask;
+    }
+
+    public async Task<JoinReply> Join(JoinRequest request)
+    {
+        if (request.Member is null) return Refuse(RoomErrorCodes.ROOM_NOT_FOUND, "no member");
+        if (request.Create)
+        {
+            if (_created) return Refuse(RoomErrorCodes.ROOM_EXISTS, "A room with this id exists.");
+            _created = true;
+            _maxPlayers = Math.Clamp(request.MaxPlayers, 1, 2);
+            _publishUserId = request.PublishUserId;
+            _lobby = request.Lobby;
+        }
+        else if (!_created)
+        {
+            DeactivateOnIdle();
+            return Refuse(RoomErrorCodes.ROOM_NOT_FOUND, "The room does not exist.");
+        }
+        else if (!_open) return Refuse(RoomErrorCodes.ROOM_CLOSED, "The room is closed.");
+        else if (_members.Count >= _maxPlayers) return Refuse(RoomErrorCodes.ROOM_FULL, "The room is full.");
+
+        int actor = _nextActor++;
+        var local = request.Node == _node.Name ? _node.FindLocal(request.Connection) : null;
+        var member = new Member { Observer = local ?? request.Member, Token = request.Token, UserId = request.UserId, LastSeenUtc = DateTime.UtcNow };
+        if (_members.Count == 0) _master = actor;
+        _members.Add(actor, member);
+
+        var entered = Encode(new WireMessage { Op = WireOp.PlayerEntered, Players = { Describe(actor, member) } });
+        FanOut(entered, except: actor);
+        var snapshot = new WireMessage
+        {
+            Op = WireOp.Joined,
+            Text = this.GetPrimaryKeyString(),
+            Actor = actor,
+            Number = _master,
+            Flag = _open,
+            Code = (byte)_maxPlayers,
+            Props = _props.ToList(),
+        };
+        foreach (var (a, m) in _members) snapshot.Players.Add(Describe(a, m));
+        await UpdateLobby();
+        return new JoinReply { Ok = true, Actor = actor, Snapshot = new Frame(RoomWire.Encode(snapshot)) };
+    }
+
+    public async Task Leave(int actor, int token)
+    {
+        if (Find(actor, token) is null) return;
+        await Remove(actor);
+    }
+
+    public Task<bool> Touch(int actor, int token)
+    {
+        var m = Find(actor, token);
+        if (m is not null) m.LastSeenUtc = DateTime.UtcNow;
+        return Task.FromResult(m is not null);
+    }
+
+    public Task<bool> SetPlayerProperties(int actor, int token, Frame update) =>
+        Task.FromResult(Find(actor, token) is not { } m || Apply(m.Props, update));
+
+    public Task<bool> SetRoomProperties(int actor, int token, Frame update) =>
+        Task.FromResult(Find(actor, token) is null || Apply(_props, update));
+
+    /// <summary>Merges an update into a table and fans it out; refuses one that would take the table past its key limit.</summary>
+    private bool Apply(Dictionary<string, RoomValue> table, Frame update)
+    {
+        if (!RoomWire.TryDecode(update.Bytes, out var msg, out _)) return true;
+        int added = msg.Props.Select(p => p.Key).Distinct(StringComparer.Ordinal).Count(k => !table.ContainsKey(k));
+        if (table.Count + added > MAX_KEYS) return false;
+        Merge(table, msg.Props);
+        FanOut(update, except: 0);
+        return true;
+    }
+
+    public async Task SetOpen(int actor, int token, bool open)
+    {
+        if (Find(actor, token) is null) return;
+        _open = open;
+        await UpdateLobby();
+    }
+
+    public Task<bool> Relay(int actor, int token, Frame frame, bool includeSender)
+    {
+        if (Find(actor, token) is null) return Task.FromResult(false);
+        FanOut(frame, except: includeSender ? 0 : actor);
+        return Task.FromResult(true);
+    }
+
+    private Member? Find(int actor, int token) =>
+        _members.TryGetValue(actor, out var m) && m.Token == token ? m : null;
+
+    private async Task Remove(int actor)
+    {
+        _members.Remove(actor);
+        if (actor == _master) _master = _members.Count > 0 ? _members.Keys.First() : 0;
+        FanOut(Encode(new WireMessage { Op = WireOp.PlayerLeft, Actor = actor, Number = _master }), except: 0);
+        await UpdateLobby();
+        if (_members.Count == 0) DeactivateOnIdle();
+    }
+
+    private async Task ExpireMembers(CancellationToken cancel)
+    {
+        var cutoff = DateTime.UtcNow - MEMBER_LEASE;
+        foreach (int actor in _members.Where(kv => kv.Value.LastSeenUtc < cutoff).Select(kv => kv.Key).ToArray())
+        {
+            _log.LogInformation("Room {Room}: actor {Actor} lost its gateway", this.GetPrimaryKeyString(), actor);
+            await Remove(actor);
+        }
+        // A waiting room says so again now and then: the matchmaker may have been lost with its node and begun anew.
+        await UpdateLobby(again: true);
+    }
+
+    private void FanOut(Frame frame, int except)
+    {
+        foreach (var (actor, m) in _members)
+        {
+            if (actor == except) continue;
+            try
+            {
+                _ = m.Observer.Deliver(m.Token, ++m.Seq, frame);
+            }
+            catch (Exception e)
+            {
+                // A member whose gateway is gone is removed by its lease; the others still get the frame.
+                _log.LogDebug(e, "Delivery to actor {Actor} failed", actor);
+            }
+        }
+    }
+
+    private async Task UpdateLobby(bool again = false)
+    {
+        bool joinable = _created && _open && _members.Count > 0 && _members.Count < _maxPlayers;
+        if (_lobby.Length == 0 || (joinable == _lastJoinable && !(again && joinable))) return;
+        _lastJoinable = joinable;
+        try
+        {
+            await GrainFactory.GetGrain<IMatchmakerGrain>(_lobby).Update(this.GetPrimaryKeyString(), joinable);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Matchmaking is lost with its node: the room still works, it is only not found by random joins.
+            _lastJoinable = !joinable;
+            _log.LogWarning("Room {Room}: the matchmaker could not be told ({Error})", this.GetPrimaryKeyString(), e.Message);
+        }
+    }
+
+    private WirePlayer Describe(int actor, Member m) => new()
+    {
+        Actor = actor,
+        UserId = _publishUserId ? m.UserId : "",
+        Props = m.Props.ToList(),
+    };
+
+    private static void Merge(Dictionary<string, RoomValue> into, List<KeyValuePair<string, RoomValue>> changes)
+    {
+        foreach (var (key, value) in changes)
+        {
+            if (value.Kind == RoomValueKind.Null) into.Remove(key);
+            else into[key] = value;
+        }
+    }
+
+    private static Frame Encode(WireMessage m) => new(RoomWire.Encode(m));
+
+    private static JoinReply Refuse(int code, string message) => new() { Ok = false, Code = code, Message = message };
+}

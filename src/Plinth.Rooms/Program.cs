@@ -1,0 +1,29 @@
+using Plinth.Rooms.Server;
+
+var options = RoomServerOptions.Parse(args, out string? error, out bool help);
+if (options is null)
+{
+    Console.Error.WriteLine("rooms: " + error);
+    Console.Error.WriteLine(RoomServerOptions.USAGE);
+    return 2;
+}
+if (help)
+{
+    Console.WriteLine(RoomServerOptions.USAGE);
+    return 0;
+}
+RoomServer server;
+try
+{
+    server = await RoomServer.StartAsync(options);
+}
+catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException or Orleans.Runtime.OrleansException)
+{
+    Console.Error.WriteLine($"rooms: the node could not start: {e.Message}");
+    return 1;
+}
+Console.WriteLine($"rooms: node {server.Node.Name} serving region \"{options.Region}\" at ws://0.0.0.0:{server.Port}{RoomServer.PATH}" +
+    (options.ClusterRedis is null ? "" : $" in the cluster at redis://{options.ClusterRedis}"));
+await server.WaitForShutdownAsync();
+await server.DisposeAsync();
+return 0;

@@ -1,0 +1,60 @@
+using System.Text.Json;
+
+namespace Plinth.Rooms;
+
+/// <summary>
+/// The screen's room-service settings, "rooms.json" in <see cref="App.PersistentDataPath"/>: the service address (empty: the
+/// node inside this app), the application id, the region and the screen's country code. A missing file gives the
+/// defaults; an unreadable one is reported and replaced by them. Main thread.
+/// </summary>
+public sealed class RoomSettings
+{
+    /// <summary>The file's name in the data folder.</summary>
+    public const string FILE_NAME = "rooms.json";
+
+    /// <summary>The service address ("ws://host:port"); empty to use the node inside this app.</summary>
+    public string ServiceAddress { get; set; } = "";
+
+    /// <summary>The application id screens are matched within; empty for the game's own.</summary>
+    public string AppId { get; set; } = "";
+
+    /// <summary>The region this screen prefers (the service says which region it serves).</summary>
+    public string Region { get; set; } = "eu";
+
+    /// <summary>The screen's lowercase two-letter country code, or "world".</summary>
+    public string CountryCode { get; set; } = "world";
+
+    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
+
+    /// <summary>Reads the settings file of the data folder (defaults when there is none or it is unreadable).</summary>
+    public static RoomSettings Load()
+    {
+        string path = Path.Combine(App.PersistentDataPath, FILE_NAME);
+        if (!File.Exists(path)) return new RoomSettings();
+        try
+        {
+            return JsonSerializer.Deserialize<RoomSettings>(File.ReadAllText(path), s_json) ?? new RoomSettings();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The room settings in {path} could not be read ({e.Message}); using the defaults.");
+            return new RoomSettings();
+        }
+    }
+
+    /// <summary>Writes the settings file atomically (a temporary file, then a rename).</summary>
+    public void Save()
+    {
+        string path = Path.Combine(App.PersistentDataPath, FILE_NAME);
+        try
+        {
+            string temp = path + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, s_json));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The room settings could not be written to {path}: {e.Message}");
+        }
+    }
+}
