@@ -113,6 +113,7 @@ public sealed class PeerBoardTests
                 string expected = round.TowerLeft.Players.Contains(player) ? "Left team won" : "Right team lost";
                 Assert.StartsWith(expected, await page.TextContentAsync("#result"));
             }
+            await Shoot(coopPages[round.TowerRight.Players[0]], "nomercy-end.png");
         }
     }
 
