@@ -186,14 +186,10 @@ public partial class Controller : AbstractLocalView
         {
             // Refused phones stay connected to read the error, but never lead the group.
             _hub?.RefuseDevice(deviceId);
-            // It may stay and watch: a page that knows "watch" offers it, an older one shows the game as full.
-            SendTo(deviceId, new System.Text.Json.Nodes.JsonObject
-            {
-                [FIELD_TYPE] = PhoneProtocol.Types.ERROR,
-                [PhoneProtocol.FIELD_CODE] = PhoneProtocol.ERROR_GAME_FULL,
-                [PhoneProtocol.FIELD_WATCH] = true,
-            });
+            SendTo(deviceId, new System.Text.Json.Nodes.JsonObject { [FIELD_TYPE] = PhoneProtocol.Types.ERROR, [PhoneProtocol.FIELD_CODE] = PhoneProtocol.ERROR_GAME_FULL });
             Log.Warning("Too many players!", this);
+            // It may stay and watch: its board follows. A page that knows boards offers to watch; an older one has
+            // shown the game as full and closed.
             Watch(deviceId);
             return;
         }

@@ -7,9 +7,10 @@ namespace Vantora.GameLogic;
 /// The button's live action is one of <see cref="Actions"/> or a malus name ("bomb", "wind", "swap", "strange").
 /// <para>
 /// Added since the first phone pages, all of them optional, so a page that knows none of them plays as before: the
-/// "shape" member of "config" (<see cref="FIELD_SHAPE"/>), the "watch" member of "error" (<see cref="FIELD_WATCH"/>),
-/// one message type, "board" (<see cref="Types.BOARD"/>, members in <see cref="Board"/>), which an older page ignores,
-/// and one request, "take-seat" (<see cref="Requests.TAKE_SEAT"/>), which only a page that was offered a seat sends.
+/// "shape" member of "config" (<see cref="FIELD_SHAPE"/>), one message type, "board" (<see cref="Types.BOARD"/>,
+/// members in <see cref="Board"/>), which an older page ignores, and one request, "take-seat"
+/// (<see cref="Requests.TAKE_SEAT"/>), which only a watching page that was offered a seat sends. The refused phone's
+/// "error" stays as it was; a watcher's board ("watch" true) follows it.
 /// </para>
 /// </summary>
 public static class PhoneProtocol
@@ -42,8 +43,8 @@ public static class PhoneProtocol
     public const string FIELD_SHAPE = "shape";
 
     /// <summary>
-    /// Optional member of "error" (code 1) and "board" (boolean): the refused phone may stay and watch; it then hears
-    /// "board" messages for watchers and may ask for a seat that frees ("take-seat").
+    /// Member of a watcher's "board" (boolean true): the phone was refused ("error" code 1) and may stay and watch; it
+    /// hears boards of the room and may ask for a seat that frees ("take-seat").
     /// </summary>
     public const string FIELD_WATCH = "watch";
 
@@ -83,7 +84,7 @@ public static class PhoneProtocol
         /// <summary>The instruction overlay of the menu is open.</summary>
         public const string INSTRUCTIONS = "instructions";
 
-        /// <summary>The phone was refused ("code", <see cref="ERROR_GAME_FULL"/>; "watch" true when it may stay and watch).</summary>
+        /// <summary>The phone was refused ("code", <see cref="ERROR_GAME_FULL"/>); a watcher's "board" follows.</summary>
         public const string ERROR = "error";
 
         /// <summary>

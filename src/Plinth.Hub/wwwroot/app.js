@@ -19,8 +19,8 @@
 //     {"type":"menu"|"config"|"master"|"mode"|"action"|"game"|"team"|"online"|"next"|"online_end"|"instructions"|"error"|"board", ...}
 //
 // Beyond the first pages (all optional; the screen's PhoneProtocol names them): "config" may carry "shape", the seat's
-// mark; "error" code 1 may carry "watch": true (stay and watch, and take a seat when one frees with the request
-// "take-seat"); "board" tells what to show beside the button: "turn" {nickname, color, shape, you}, "turnsToGo",
+// mark; after "error" code 1 a "board" with "watch": true may follow (stay and watch, and take a seat when one frees
+// with the request "take-seat"); "board" tells what to show beside the button: "turn" {nickname, color, shape, you}, "turnsToGo",
 // "score", "perfects", "streak", "bestStreak", "malus", "result" {rank, of, side, score, perfects, bestStreak, height,
 // towerHeight}; to a watcher "watch": true, "seat", "towers" [{side, height, turn}], "scores" [{nickname, color, shape,
 // score, perfects}].
@@ -273,11 +273,8 @@
       case "online_end": $("next-title").textContent = "Match over"; show("next"); break;
       case "board": onBoard(m); break;
       case "instructions": show("instructions"); break;
-      case "error":
-        if (m.code !== 1) break;
-        if (m.watch === true) { setWatching(true); state.seatOffered = false; show("watch"); }
-        else showFull("Eight players are already playing. Try again when someone leaves.");
-        break;
+      // The socket stays open: a screen that lets the refused watch says so with a board at once.
+      case "error": if (m.code === 1) showFull("Eight players are already playing. Try again when someone leaves.", true); break;
     }
   }
 
@@ -359,7 +356,7 @@
   }
 
   function onWatchBoard(m) {
-    if (!state.watching) return;
+    if (!state.watching) { setWatching(true); state.seatOffered = false; }
     if (state.screen !== "watch") show("watch");
     const seat = m.seat === true;
     if (seat && !state.seatOffered) buzz([60, 40, 60]);
@@ -454,10 +451,10 @@
     net.setAttribute("aria-label", "Connection: " + quality);
   }
 
-  function showFull(text) {
+  function showFull(text, keepOpen) {
     $("error-text").textContent = text;
     show("error");
-    stop();
+    if (!keepOpen) stop();
   }
 
   // The socket closed before the welcome: ask the screen why, so the guest learns what to do.

@@ -19,11 +19,11 @@ public sealed class PartyBoardTests
         var watchers = new List<(TestPhone Phone, int Id)>();
         for (int i = 9; i <= 16; i++) watchers.Add(await party.JoinAsync($"uid-watch-{i:00}", "W" + i));
 
-        // Each refused phone hears the error exactly as before, plus the offer to watch, then a board of the room.
+        // Each refused phone hears the error exactly as before, then a watcher's board of the room.
         foreach (var (phone, _) in watchers)
         {
             var error = await party.WhileRunningAsync(phone.NextAsync(m => (string?)m["type"] == "error"));
-            Assert.Equal((1, true), ((int)error["code"]!, (bool)error["watch"]!));
+            Assert.Equal("""{"type":"error","code":1}""", error.ToJsonString());
             var board = await party.WhileRunningAsync(phone.NextAsync(m => (string?)m["type"] == "board"));
             Assert.Equal((true, false, 8), ((bool)board["watch"]!, (bool)board["seat"]!, board["scores"]!.AsArray().Count));
         }
