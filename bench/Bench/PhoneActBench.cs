@@ -4,7 +4,6 @@ using System.Net;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
-using BenchmarkDotNet.Attributes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -25,14 +24,15 @@ namespace Bench;
 /// <summary>
 /// A phone's press to the player's drop: from sending "act" on a loopback WebSocket to <see cref="Player.Dropped"/> on
 /// the main thread, with the main loop ticking at 60 frames a second on a thread of its own; beside it, a bare Kestrel
-/// WebSocket echo in the same process. With <see cref="Loaded"/>, eight phones send 30 acts a second each (the measured
-/// phone among them). Every act is measured on its own; the figures printed at the end of each case are medians and
-/// 99th percentiles: send → drop, send → hub (parsed and checked), the wait for the next frame, hub → drop without that
-/// wait, and the frame time of the loop. Acts and echoes alike are sent about 30 times a second (a phone's most), so
-/// the figures beside each other see the same idle gaps; the benchmark's own times include that pacing.
+/// WebSocket server in the same process, measured one way as the act is: from the client's send to the server's receipt
+/// of the frame. With <see cref="Loaded"/>, eight phones send 30 acts a second each (the measured phone among them). A
+/// plain measured run (dotnet run -c Release --project bench/Bench -- phone-act), not a BenchmarkDotNet one: acts and
+/// echoes are paced about 30 a second each (a phone's most), so the two see the same idle gaps, and the pacing is never
+/// part of a figure. Every act and echo is measured on its own; the printed lines give medians, 99th percentiles and
+/// maxima: send → drop, send → hub (parsed and checked), the wait for the next frame, hub → drop without that wait,
+/// the bare echo one way, and the frame time of the loop.
 /// </summary>
-[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 20, invocationCount: 30)]
-public class PhoneActBench
+public sealed class PhoneActBench
 {
     private const int PHONES = 8;
     private const float FRAME_SECONDS = 1f / 60f;
@@ -62,13 +62,32 @@ public class PhoneActBench
     private readonly List<double> _frames = new();
     private readonly List<(double Total, double ToHub, double FrameWait, double InFrame)> _acts = new();
     private readonly List<double> _echoes = new();
-    private readonly byte[] _buffer = new byte[1024];
+    private readonly ManualResetEventSlim _echoArrived = new();
+    private long _echoArrivedAt;
 
     /// <summary>Whether the eight phones keep sending 30 acts a second each while the figures are taken.</summary>
-    [Params(false, true)]
     public bool Loaded { get; set; }
 
-    [GlobalSetup]
+    /// <summary>Acts and echoes measured in each case, after the warm-up ones.</summary>
+    public const int SAMPLES = 600;
+
+    /// <summary>Runs the unloaded and the loaded case and prints their figures.</summary>
+    public static int Run()
+    {
+        foreach (bool loaded in new[] { false, true })
+        {
+            var bench = new PhoneActBench { Loaded = loaded };
+            bench.Setup();
+            for (int i = 0; i < SAMPLES + WARMUP_SAMPLES; i++)
+            {
+                bench.Echo();
+                bench.ActToDrop();
+            }
+            bench.Cleanup();
+        }
+        return 0;
+    }
+
     public void Setup()
     {
         Plinth.Log.Echo = false;
@@ -118,7 +137,6 @@ public class PhoneActBench
         lock (_frames) _frames.Clear();
     }
 
-    [GlobalCleanup]
     public void Cleanup()
     {
         _load.Cancel();
@@ -134,7 +152,7 @@ public class PhoneActBench
             Print($"act: in the frame (drain -> drop), {load}", acts.Select(a => a.InFrame).ToList());
             Print($"act: ours without the frame wait, {load}", acts.Select(a => a.ToHub + a.InFrame).ToList());
         }
-        if (_echoes.Count > WARMUP_SAMPLES) Print($"echo round trip, {load}", _echoes.Skip(WARMUP_SAMPLES).ToList());
+        if (_echoes.Count > WARMUP_SAMPLES) Print($"bare echo one way (send -> server), {load}", _echoes.Skip(WARMUP_SAMPLES).ToList());
         _stopping = true;
         _loop.Join(TimeSpan.FromSeconds(5));
         foreach (var p in _phones) p.Abort();
@@ -144,19 +162,18 @@ public class PhoneActBench
         _hub.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    /// <summary>One round trip of a small text frame on a bare Kestrel WebSocket echo (paced like an act).</summary>
-    [Benchmark(Baseline = true)]
+    /// <summary>One small text frame on a bare Kestrel WebSocket, from the send to the server's receipt (paced like an act).</summary>
     public void Echo()
     {
         Pace(PHONES);
+        _echoArrived.Reset();
         long start = Stopwatch.GetTimestamp();
         _echoSocket.SendAsync("""{"message":"act","serverTime":1234}"""u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None).GetAwaiter().GetResult();
-        _echoSocket.ReceiveAsync(_buffer, CancellationToken.None).GetAwaiter().GetResult();
-        _echoes.Add((Stopwatch.GetTimestamp() - start) * s_msPerTick);
+        if (!_echoArrived.Wait(TimeSpan.FromSeconds(2))) throw new InvalidOperationException("An echo never arrived.");
+        _echoes.Add((Volatile.Read(ref _echoArrivedAt) - start) * s_msPerTick);
     }
 
     /// <summary>One "act" from the first phone until its player's drop on the main thread (paced under the rate limit).</summary>
-    [Benchmark]
     public void ActToDrop()
     {
         Pace(0);
@@ -252,7 +269,7 @@ public class PhoneActBench
         throw new InvalidOperationException(what);
     }
 
-    private static WebApplication StartEcho()
+    private WebApplication StartEcho()
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
@@ -272,7 +289,11 @@ public class PhoneActBench
             {
                 var r = await socket.ReceiveAsync(buffer, CancellationToken.None);
                 if (r.MessageType == WebSocketMessageType.Close) break;
-                await socket.SendAsync(buffer.AsMemory(0, r.Count), r.MessageType, r.EndOfMessage, CancellationToken.None);
+                if (r.EndOfMessage)
+                {
+                    Volatile.Write(ref _echoArrivedAt, Stopwatch.GetTimestamp());
+                    _echoArrived.Set();
+                }
             }
         });
         web.StartAsync().GetAwaiter().GetResult();

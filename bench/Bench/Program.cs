@@ -5,14 +5,30 @@ namespace Bench;
 internal static class Program
 {
     // dotnet run -c Release --project bench/Bench -- --filter '*'
-    // dotnet run -c Release --project bench/Bench -- hostile     (the hub's hostile runs, a plain measured run)
-    private static async Task Main(string[] args)
+    // dotnet run -c Release --project bench/Bench -- rounds 100 [--window]   (memory across rounds, see RoundMemoryRun)
+    // dotnet run -c Release --project bench/Bench -- allocations             (who allocates in a steady round of each mode)
+    // dotnet run -c Release --project bench/Bench -- phone-act               (act to drop beside a bare WebSocket, one way)
+    // dotnet run -c Release --project bench/Bench -- hostile                 (the hub's hostile runs, a plain measured run)
+    private static async Task<int> Main(string[] args)
     {
         if (args is ["hostile"])
         {
             await HostileRun.RunAsync();
-            return;
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "rounds") return RoundMemoryRun.Run(args);
+        if (args.Length > 0 && args[0] == "phone-act") return PhoneActBench.Run();
+        if (args.Length > 0 && args[0] == "allocations")
+        {
+            foreach (var mode in Enum.GetValues<Vantora.GameModel.GameMode>().Where(m => m != Vantora.GameModel.GameMode.Online))
+            {
+                var bench = new ModeFrameBench { Mode = mode };
+                bench.SetUp();
+                bench.CleanUp();
+            }
+            return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }

@@ -49,16 +49,17 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Opens the window, boots <paramref name="scene"/> and runs frames until the window is closed, the game calls
-    /// <see cref="App.Quit"/>, or the frame count of the options is reached; then closes the window.
+    /// <see cref="App.Quit"/>, or the frame count of the options is reached; then closes the window. A null scene
+    /// keeps the scene already loaded and running (a state reached on the headless host, then shown and captured).
     /// Throws <see cref="InvalidOperationException"/> when no display is available.
     /// </summary>
-    public void Run(string scene)
+    public void Run(string? scene)
     {
         if (!IsDisplayAvailable(out var why)) throw new InvalidOperationException(why);
         Open();
         try
         {
-            Engine.Boot(scene);
+            if (scene != null) Engine.Boot(scene);
             Loop();
         }
         finally

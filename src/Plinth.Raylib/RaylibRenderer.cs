@@ -36,11 +36,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         var camera = Camera.Main;
         RL.BeginDrawing();
-        RL.ClearBackground(ToRaylib(camera?.Background ?? new Color(0f, 0f, 0f)));
         Rlgl.DisableBackfaceCulling();
         SetBlend(Raylib_cs.BlendMode.AlphaPremultiply);
 
         if (camera != null) DrawWorld(camera.GetProjection(width, height), camera);
+        else RL.ClearBackground(ToRaylib(new Color(0f, 0f, 0f)));
         DrawUi(width, height);
 
         SetBlend(Raylib_cs.BlendMode.Alpha);
@@ -58,6 +58,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         RL.EndDrawing();
     }
 
+    /// <summary>Uploads <paramref name="texture"/> now (into an atlas page when it fits) unless it is already up to date.</summary>
+    public void Prepare(Texture texture) => _textures.Resolve(texture, new RectI(0, 0, texture.Width, texture.Height));
+
     /// <summary>Frees the textures and fonts. Call before the window closes.</summary>
     public void Dispose()
     {
@@ -67,11 +70,37 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     private Sprite? _softDisc;
 
+    /// <summary>Quads submitted by the last frames, when a benchmark asks for them (null otherwise).</summary>
+    internal List<SubmittedQuad>? QuadLog { get; set; }
+
+    /// <summary>One textured quad as submitted: GPU texture, texture coordinates, screen corners, premultiplied tint.</summary>
+    internal readonly record struct SubmittedQuad(uint TextureId, Vector4 Uv, Vector2 C0, Vector2 C1, Vector2 C2, Vector2 C3, Raylib_cs.Color Tint, bool Opaque);
+
     private void DrawWorld(Projection projection, Camera camera)
     {
-        _world.Gather(camera.Transform.Position.Z + camera.Far);
-        foreach (var item in _world.Items)
+        // Only what reaches into the view is gathered; the order is sorted again only when it changed.
+        _world.Gather(projection, camera.Transform.Position.Z + camera.Far);
+        var items = _world.Items;
+
+        // The backmost pictures that are fully opaque (the sky, the ground) need no blending; when the first of them
+        // covers the whole screen, the clear beneath it would be painted over anyway.
+        int opaque = 0;
+        while (opaque < items.Count && IsOpaqueSprite(items[opaque])) opaque++;
+        if (opaque == 0 || !CoversScreen((SpriteRenderer)items[0].Source, projection))
+            RL.ClearBackground(ToRaylib(camera.Background));
+
+        if (opaque > 0)
         {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            for (int i = 0; i < opaque; i++) DrawSprite((SpriteRenderer)items[i].Source, projection, blended: false);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
+        for (int i = opaque; i < items.Count; i++)
+        {
+            var item = items[i];
             switch (item.Kind)
             {
                 case RenderKind.Sprite:
@@ -87,7 +116,29 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawSprite(SpriteRenderer renderer, Projection projection)
+    private static bool IsOpaqueSprite(in RenderItem item) =>
+        item.Kind == RenderKind.Sprite && item.Source is SpriteRenderer { Sprite.IsOpaque: true } r && r.Color.A >= 1f && r.Material.Tint.A >= 1f;
+
+    // Whether the sprite, unturned, spans every pixel of the screen.
+    private static bool CoversScreen(SpriteRenderer renderer, Projection projection)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        if (!TryCorners(renderer, projection, corners)) return false;
+        bool upright = MathF.Abs(corners[0].X - corners[1].X) < 0.5f && MathF.Abs(corners[1].Y - corners[2].Y) < 0.5f;
+        float minX = MathF.Min(corners[0].X, corners[2].X), maxX = MathF.Max(corners[0].X, corners[2].X);
+        float minY = MathF.Min(corners[0].Y, corners[2].Y), maxY = MathF.Max(corners[0].Y, corners[2].Y);
+        return upright && minX <= 0f && minY <= 0f && maxX >= projection.ScreenWidth && maxY >= projection.ScreenHeight;
+    }
+
+    private void DrawSprite(SpriteRenderer renderer, Projection projection, bool blended = true)
+    {
+        Span<Vector2> screen = stackalloc Vector2[4];
+        if (!TryCorners(renderer, projection, screen)) return;
+        DrawTexturedQuad(renderer.Sprite!, screen, renderer.Color * renderer.Material.Tint, blended);
+    }
+
+    // The sprite's corners on screen, top-left, bottom-left, bottom-right, top-right of the picture.
+    private static bool TryCorners(SpriteRenderer renderer, Projection projection, Span<Vector2> screen)
     {
         var sprite = renderer.Sprite!;
         float w = sprite.WorldWidth, h = sprite.WorldHeight;
@@ -98,16 +149,10 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (renderer.FlipY) (bottom, top) = (-bottom, -top);
 
         var m = renderer.Transform.LocalToWorld;
-        Span<Vector2> screen = stackalloc Vector2[4];
-        if (!Project(projection, Vector3.Transform(new Vector3(left, top, 0f), m), out screen[0])
-            || !Project(projection, Vector3.Transform(new Vector3(left, bottom, 0f), m), out screen[1])
-            || !Project(projection, Vector3.Transform(new Vector3(right, bottom, 0f), m), out screen[2])
-            || !Project(projection, Vector3.Transform(new Vector3(right, top, 0f), m), out screen[3]))
-        {
-            return;
-        }
-
-        DrawTexturedQuad(sprite, screen, renderer.Color * renderer.Material.Tint);
+        return Project(projection, Vector3.Transform(new Vector3(left, top, 0f), m), out screen[0])
+            && Project(projection, Vector3.Transform(new Vector3(left, bottom, 0f), m), out screen[1])
+            && Project(projection, Vector3.Transform(new Vector3(right, bottom, 0f), m), out screen[2])
+            && Project(projection, Vector3.Transform(new Vector3(right, top, 0f), m), out screen[3]);
     }
 
     private void DrawParticles(ParticleSystem system, Projection projection)
@@ -155,11 +200,13 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private static bool Project(Projection projection, Vector3 world, out Vector2 screen) => projection.TryWorldToScreen(world, out screen, out _);
 
     // Corners in the order top-left, bottom-left, bottom-right, top-right of the picture.
-    private void DrawTexturedQuad(Sprite sprite, ReadOnlySpan<Vector2> corners, Color tint)
+    private void DrawTexturedQuad(Sprite sprite, ReadOnlySpan<Vector2> corners, Color tint, bool blended = true)
     {
-        SetBlend(Raylib_cs.BlendMode.AlphaPremultiply);
+        // The opaque pass runs with blending off and needs no blend mode of its own.
+        if (blended) SetBlend(Raylib_cs.BlendMode.AlphaPremultiply);
         var (id, uv) = _textures.Resolve(sprite.Texture, sprite.Rect);
         var c = Premultiplied(tint);
+        QuadLog?.Add(new SubmittedQuad(id, uv, corners[0], corners[1], corners[2], corners[3], c, !blended));
         Rlgl.SetTexture(id);
         Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);

@@ -47,8 +47,17 @@ public static class Engine
         Time.TimeSinceSceneLoad += scaled;
         Time.FrameCount++;
 
+        bool measure = FrameStats.IsEnabled;
+        long frameStart = measure ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        long allocatedStart = measure ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        long physicsTicks = 0;
+        // In the allocation-counting mode the engine's own systems are charged too (what they call back included).
+        bool counting = AllocationCounter.IsEnabled;
+        var span = counting ? AllocationSpan.Start() : default;
+
         App.DrainPosted();
         RunPendingStarts();
+        if (counting) span = span.Next(typeof(App));
 
         s_accumulator += scaled;
         float step = Time.FixedDeltaTime;
@@ -59,30 +68,52 @@ public static class Engine
             Time.InFixedStep = true;
             Time.DeltaTime = step;
             Dispatch(Phase.Fixed);
+            if (counting) span = AllocationSpan.Start();
             Graphics.AnimationSystem.FixedStep(step);
+            if (counting) span = span.Next(typeof(Graphics.AnimationSystem));
+            long physicsStart = measure ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             Physics.PhysicsSystem.Step(step);
+            if (counting) span.Next(typeof(Physics.PhysicsSystem));
+            if (measure) physicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
             Time.InFixedStep = false;
             Time.DeltaTime = scaled;
         }
         if (s_accumulator < 0f) s_accumulator = 0f;
 
         Dispatch(Phase.Update);
+        if (counting) span = AllocationSpan.Start();
         Graphics.AnimationSystem.Update(scaled);
+        if (counting) span = span.Next(typeof(Graphics.AnimationSystem));
         Graphics.ParticleSimulation.Update(scaled);
+        if (counting) span.Next(typeof(Graphics.ParticleSimulation));
         Dispatch(Phase.Late);
+        if (counting) span = AllocationSpan.Start();
         // Layout belongs to the frame: after the late callbacks (the camera, the views) and before anything draws.
         UI.UiSystem.Update(App.ScreenWidth, App.ScreenHeight);
+        if (counting) span = span.Next(typeof(UI.UiSystem));
         Audio.AudioSystem.Update();
+        if (counting) span = span.Next(typeof(Audio.AudioSystem));
+        long renderStart = measure ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Renderer?.Render();
+        long renderTicks = measure ? System.Diagnostics.Stopwatch.GetTimestamp() - renderStart : 0;
+        if (counting) span = span.Next(Renderer?.GetType() ?? typeof(IRenderer));
 
         Scene.EndOfFrame();
         Input.EndFrame();
+        if (counting) span.Next(typeof(Scene));
+        if (measure)
+        {
+            FrameStats.Record(System.Diagnostics.Stopwatch.GetTimestamp() - frameStart, physicsTicks, renderTicks,
+                GC.GetAllocatedBytesForCurrentThread() - allocatedStart);
+        }
     }
 
     /// <summary>Destroys every object and resets the clock, the queue and the input: a clean engine for the next run or test.</summary>
     public static void Shutdown()
     {
         Scene.Reset();
+        SceneCensus.Clear();
+        FrameStats.Reset();
         s_live.Clear();
         s_pendingStart.Clear();
         Array.Clear(s_walk);
@@ -141,6 +172,24 @@ public static class Engine
 
     private enum Phase { Fixed, Update, Late }
 
+    private static void Call(Script s, Phase phase)
+    {
+        switch (phase)
+        {
+            case Phase.Fixed: s.FixedUpdate(); break;
+            case Phase.Update: s.Update(); break;
+            default: s.LateUpdate(); break;
+        }
+    }
+
+    private static void Counted(Script s, Phase phase)
+    {
+        long counted = AllocationCounter.Counted;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Call(s, phase);
+        AllocationCounter.AddCall(s, GC.GetAllocatedBytesForCurrentThread() - before, counted);
+    }
+
     private static void Dispatch(Phase phase)
     {
         int n = s_live.Count;
@@ -152,12 +201,8 @@ public static class Engine
             var s = s_walk[i];
             s_walk[i] = null!;
             if (!s.Started || !s.LiveNotified) continue;
-            switch (phase)
-            {
-                case Phase.Fixed: s.FixedUpdate(); break;
-                case Phase.Update: s.Update(); break;
-                default: s.LateUpdate(); break;
-            }
+            if (AllocationCounter.IsEnabled) { Counted(s, phase); continue; }
+            Call(s, phase);
         }
     }
 }

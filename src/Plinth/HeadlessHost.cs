@@ -15,6 +15,8 @@ public sealed class HeadlessHost : IDisposable
     {
         if (!(frameSeconds > 0f)) throw new ArgumentOutOfRangeException(nameof(frameSeconds), frameSeconds, "A frame must last more than 0 seconds.");
         Engine.Shutdown();
+        // Tests and simulations count destroyed objects, so a leak across scene loads shows up (see SceneCensus).
+        SceneCensus.IsEnabled = true;
         App.IsHeadless = true;
         App.SetScreenSize(1920, 1080);
         Engine.Renderer = null;

@@ -5,4 +5,10 @@ public interface IRenderer
 {
     /// <summary>Draws the current frame.</summary>
     void Render();
+
+    /// <summary>
+    /// Makes <paramref name="texture"/> ready to draw ahead of its first use (a renderer that uploads textures does it
+    /// now, so that no later frame pays for it and what the GPU holds is settled from the start). Others ignore it.
+    /// </summary>
+    void Prepare(Graphics.Texture texture) { }
 }

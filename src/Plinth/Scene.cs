@@ -21,6 +21,9 @@ public static class Scene
     /// <summary>The name of the loaded scene ("" before the first load).</summary>
     public static string ActiveName { get; private set; } = "";
 
+    /// <summary>Load count: how many scenes were built since the engine started (1 after the first boot).</summary>
+    public static int LoadCount { get; private set; }
+
     /// <summary>Top-level objects of the scene.</summary>
     public static IReadOnlyList<SceneObject> Roots => s_roots;
 
@@ -204,6 +207,7 @@ public static class Scene
         finally { s_buildDepth--; }
         FlushInit();
         Engine.RunPendingStarts();
+        LoadCount++;
     }
 
     internal static void EndOfFrame()
@@ -254,6 +258,7 @@ public static class Scene
         UnloadAll();
         s_pendingLoad = null;
         ActiveName = "";
+        LoadCount = 0;
     }
 
     private static void DestroyNow(SceneObject o)
@@ -261,6 +266,7 @@ public static class Scene
         if (o.IsDestroyed) return;
         NotifyDestroy(o);
         var t = o.Transform;
+        SceneCensus.OnDestroyed(o);
         if (t.Parent is { } p) p.DetachChildForDestroy(t); else s_roots.Remove(o);
         t.ClearParentForDestroy();
         MarkDestroyed(o);

@@ -27,7 +27,21 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer index (see <see cref="Physics.Physics2D.LayerFromName"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            LayerChanges++;
+        }
+    }
+
+    /// <summary>Counts layer changes of every object, so the physics looks at layers only after one changed.</summary>
+    internal static long LayerChanges;
+
+    private int _layer;
 
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;

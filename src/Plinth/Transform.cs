@@ -20,6 +20,15 @@ public class Transform : Component
     /// <summary>Bumped by every pose write through the public API (this transform only).</summary>
     internal int Version;
 
+    /// <summary>Bumped each time the world pose is worked out again (after a write to this transform or an ancestor).</summary>
+    internal int WorldVersion;
+
+    /// <summary>
+    /// True when the world pose is still the one worked out at <paramref name="seenWorldVersion"/>: nothing wrote this
+    /// transform or an ancestor since (a valid transform has valid ancestors, so this needs no walk up the chain).
+    /// </summary>
+    internal bool IsWorldCurrent(int seenWorldVersion) => _worldValid && WorldVersion == seenWorldVersion;
+
     /// <summary>The parent, or null at the top level.</summary>
     public Transform? Parent { get; private set; }
 
@@ -250,6 +259,7 @@ public class Transform : Component
             _world = local * Parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
+        WorldVersion++;
         _worldValid = true;
     }
 }

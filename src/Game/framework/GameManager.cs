@@ -74,7 +74,8 @@ public class GameManager : Script, IGameManager
         {
             var b = gameBehaviours[i];
             if (b is PausableBehaviour { m_paused: true }) continue;
-            b.VUpdate();
+            if (AllocationCounter.IsEnabled) Counted(b, Phase.Update);
+            else b.VUpdate();
         }
     }
 
@@ -85,7 +86,8 @@ public class GameManager : Script, IGameManager
         {
             var b = gameBehaviours[i];
             if (b is PausableBehaviour { m_paused: true }) continue;
-            b.VFixedUpdate();
+            if (AllocationCounter.IsEnabled) Counted(b, Phase.FixedUpdate);
+            else b.VFixedUpdate();
         }
     }
 
@@ -96,8 +98,23 @@ public class GameManager : Script, IGameManager
         {
             var b = gameBehaviours[i];
             if (b is PausableBehaviour { m_paused: true }) continue;
-            b.VLateUpdate();
+            if (AllocationCounter.IsEnabled) Counted(b, Phase.LateUpdate);
+            else b.VLateUpdate();
         }
+    }
+
+    private enum Phase { Update, FixedUpdate, LateUpdate }
+
+    private static void Counted(GameBehaviour b, Phase phase)
+    {
+        long before = AllocationCounter.ThreadBytes;
+        switch (phase)
+        {
+            case Phase.Update: b.VUpdate(); break;
+            case Phase.FixedUpdate: b.VFixedUpdate(); break;
+            default: b.VLateUpdate(); break;
+        }
+        AllocationCounter.Add(b.GetType(), AllocationCounter.ThreadBytes - before);
     }
 
     /// <summary>Asks the engine to load the scene named "state".</summary>

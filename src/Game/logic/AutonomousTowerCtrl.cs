@@ -28,6 +28,8 @@ public class AutonomousTowerCtrl : TowerCtrl
 
     private BlockCtrl? _blockCtrl;
     private BlockCtrl? _targetCtrl;
+    // Blocks this tower still listens to: a block that falls is never placed, so the handlers go when the tower does.
+    private readonly List<Block> _watchedBlocks = new();
     private float _lastActionAt;
     private float _targetCorrection = 1f;
     private bool _active;
@@ -64,6 +66,7 @@ public class AutonomousTowerCtrl : TowerCtrl
     {
         _blockCtrl = ctrl;
         if (ctrl.Model is not { } block) return;
+        _watchedBlocks.Add(block);
         block.Placed += OnHangingBlockPlacedHandler;
         block.OwnerChanged += OnHangingBlockOwnerChangedHandler;
         if (block.Target != null)
@@ -117,6 +120,8 @@ public class AutonomousTowerCtrl : TowerCtrl
     protected override void OnDestroy()
     {
         _tower?.BlockTotemized -= OnTowerBlockTotemizedHandler;
+        foreach (var block in _watchedBlocks) Unsubscribe(block);
+        _watchedBlocks.Clear();
         base.OnDestroy();
     }
 
@@ -155,10 +160,16 @@ public class AutonomousTowerCtrl : TowerCtrl
     {
         if (sender is Block block)
         {
-            block.Placed -= OnHangingBlockPlacedHandler;
-            block.OwnerChanged -= OnHangingBlockOwnerChangedHandler;
+            Unsubscribe(block);
+            _watchedBlocks.Remove(block);
         }
         _lastActionAt = Now;
+    }
+
+    private void Unsubscribe(Block block)
+    {
+        block.Placed -= OnHangingBlockPlacedHandler;
+        block.OwnerChanged -= OnHangingBlockOwnerChangedHandler;
     }
 
     private void OnHangingBlockOwnerChangedHandler(object? sender, BlockOwnerChangedEventArgs e) => _lastActionAt = Now;

@@ -49,4 +49,17 @@ public static class BlockPhysics
         box.Bounciness = BOUNCINESS;
         return body;
     }
+
+    /// <summary>
+    /// Gives a block of <paramref name="size"/> its sensor over the lower half, reaching a little below the block: it stops
+    /// touching the block underneath when this one slides off, and keeps clear of the top, where the next block sits.
+    /// </summary>
+    public static BoxCollider AddBlockSensor(SceneObject block, Vector2 size)
+    {
+        var sensor = block.AddComponent<BoxCollider>();
+        sensor.IsTrigger = true;
+        sensor.Size = new Vector2(size.X * 0.9f, size.Y * 0.5f + 0.3f);
+        sensor.Offset = new Vector2(0f, -(size.Y * 0.5f + 0.3f) * 0.5f);
+        return sensor;
+    }
 }

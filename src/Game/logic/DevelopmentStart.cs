@@ -62,7 +62,13 @@ public class DevelopmentStart : GameBehaviour
 
         if (model.CurrentGame is null) commands.CreateGame(new GameConfig(mode));
         var game = model.CurrentGame;
-        if (game is null || game.CurrentRound is not null) return;
+        if (game is null) return;
+        // The mode views start the round when they are shown; a scene without them is started here.
+        if (game.CurrentRound is { } started)
+        {
+            if (s_current?.Round != started) Track(started);
+            return;
+        }
 
         if (game is GameNoMercy noMercy && (noMercy.TeamLeft.Players.Count == 0 || noMercy.TeamRight.Players.Count == 0))
             commands.RandomizeTeams();
@@ -96,6 +102,8 @@ public class DevelopmentStart : GameBehaviour
         private readonly int _number;
         private readonly Dictionary<Tower, (int Placed, int Perfects)> _counts = new();
         private readonly HashSet<Tower> _collapsed = new();
+
+        public IRound Round => _round;
 
         public RoundTally(IRound round, int number)
         {

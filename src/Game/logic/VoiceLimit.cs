@@ -11,15 +11,16 @@ public static class VoiceLimit
     /// <summary>Explosions heard at once.</summary>
     public const int MAX_EXPLOSIONS = 3;
 
-    private static readonly List<AudioSource> s_explosions = new();
+    // Held weakly: the sound of a block destroyed with its scene must not keep that scene alive.
+    private static readonly List<WeakReference<AudioSource>> s_explosions = new();
 
     /// <summary>Plays <paramref name="source"/> unless <see cref="MAX_EXPLOSIONS"/> explosions already sound; returns whether it plays.</summary>
     public static bool TryPlayExplosion(AudioSource source)
     {
-        s_explosions.RemoveAll(static s => s.IsDestroyed || !s.IsPlaying);
+        Prune();
         if (s_explosions.Count >= MAX_EXPLOSIONS) return false;
         source.Play();
-        if (source.IsPlaying) s_explosions.Add(source);
+        if (source.IsPlaying) s_explosions.Add(new WeakReference<AudioSource>(source));
         return true;
     }
 
@@ -31,8 +32,10 @@ public static class VoiceLimit
     {
         get
         {
-            s_explosions.RemoveAll(static s => s.IsDestroyed || !s.IsPlaying);
+            Prune();
             return s_explosions.Count;
         }
     }
+
+    private static void Prune() => s_explosions.RemoveAll(static w => !w.TryGetTarget(out var s) || s.IsDestroyed || !s.IsPlaying);
 }

@@ -51,6 +51,7 @@ public static class MainScene
 
     private static void Build()
     {
+        ArtBook.PrepareForDrawing();
         var camera = SceneObject.Create("Main Camera");
         camera.Tag = "MainCamera";
         camera.Transform.Position = CameraStart;
@@ -80,6 +81,8 @@ public static class MainScene
         var interstitial = SceneObject.Create("Interstitial", views.Transform);
         director._viewInterstitial = interstitial.AddComponent<ViewInterstitial>();
         ScreenOverlay.Build(views, director);
+        ModeViewsBuilder.Build(views, director);
+        FrameBudgetOverlay.Build(views);
 
         var scenery = SceneObject.Create("Scenery").Transform;
         SceneryBuilder.Build(scenery);

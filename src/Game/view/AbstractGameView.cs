@@ -64,6 +64,10 @@ public class AbstractGameView<T, X> : AbstractLocalView
 
     protected virtual void HandlePlayersChanges(IReadOnlyList<Player> players) { }
 
+    /// <summary>True when <paramref name="game"/>'s current round has already started (a scene reloaded during play).</summary>
+    /// <remarks>A view shown by the director may hear of the model after it is shown, so the root model answers when the view has no game yet.</remarks>
+    protected static bool IsRoundUnderWay(IGame? game) => (game ?? Vantora.GameLogic.HalvaneCtrl.Model?.CurrentGame)?.CurrentRound is { State: not RoundState.Created };
+
     /// <summary>The followed game as a <typeparamref name="T"/>; an invalid-cast error for a game of another mode.</summary>
     public T? GetGame() => _game == null ? null : (T)_game;
 

@@ -14,7 +14,7 @@ namespace Vantora.GameView;
 /// The screen director: shows the mode view of the game under way (or the start menu), fades the screen in at each scene
 /// start and out before each scene change, shows the drop tutorial, and reads the keyboard players' keys.
 /// </summary>
-public class GameViewHandler : AbstractLocalView
+public partial class GameViewHandler : AbstractLocalView
 {
     public const string VISIBLE_PARAM = "Visible";
     public const string SHOW_PARAM = "show";
@@ -41,6 +41,7 @@ public class GameViewHandler : AbstractLocalView
     private Animator? _animator;
     private Delay? _fadeOutDelay;
     private Block? _tutorialBlock;
+    private Tower? _tutorialTower;
 
     /// <summary>Whether the drop tutorial is shown.</summary>
     public bool IsTutorialShown { get; private set; }
@@ -67,6 +68,9 @@ public class GameViewHandler : AbstractLocalView
         if (_game?.CurrentRound is { } round && round.GetTowers() is { Count: > 0 } towers && towers[0].Blocks.Count > 0)
             towers[0].Blocks[0].Released -= OnCurrentBlockReleased;
         if (_tutorialBlock != null) _tutorialBlock.Released -= OnCurrentBlockReleased;
+        // The towers outlive this scene: a handler left on one would keep every view of the scene alive.
+        _tutorialTower?.BlockSpawned -= OnTutorialTowerBlockSpawnedHandler;
+        _tutorialTower = null;
     }
 
     /// <summary>Asks the logic for a game.</summary>
@@ -156,20 +160,20 @@ public class GameViewHandler : AbstractLocalView
         if (game is not GameNoMercy) ShowDropBlockTutorial();
     }
 
-    /// <summary>Removes the name tags of players who left; the name tags come with the player displays.</summary>
-    public virtual void HandlePlayersChanges(IReadOnlyList<Player> players) { }
-
     /// <summary>NoMercy: the tutorial sits lower and shows once the first block of the round hangs on the crane.</summary>
     public void ShowNoMercyBlockTutorial()
     {
         if (_game?.CurrentRound is not { } round || round.GetTowers() is not { Count: > 0 } towers) return;
         if (_dropBlockTutorialAnimator?.Transform is UiRect rect)
             rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, rect.AnchoredPosition.Y - NO_MERCY_TUTORIAL_OFFSET);
-        var first = towers[0];
-        first.BlockSpawned += (_, _) =>
-        {
-            if (first.Blocks.Count == 1) ShowDropBlockTutorial();
-        };
+        _tutorialTower?.BlockSpawned -= OnTutorialTowerBlockSpawnedHandler;
+        _tutorialTower = towers[0];
+        _tutorialTower.BlockSpawned += OnTutorialTowerBlockSpawnedHandler;
+    }
+
+    private void OnTutorialTowerBlockSpawnedHandler(object? sender, TowerBlockSpawnedEventArgs e)
+    {
+        if (_tutorialTower is { Blocks.Count: 1 }) ShowDropBlockTutorial();
     }
 
     /// <summary>Shows the drop tutorial until the current block of the first tower is released; without such a block it stays hidden.</summary>

@@ -67,6 +67,14 @@ public static class Bindings
     public static Binding OnEvent<TArgs>(this Component owner, Action<EventHandler<TArgs>> add, Action<EventHandler<TArgs>> remove, EventHandler<TArgs> handler) =>
         Subscribe(owner, add, remove, handler);
 
+    /// <summary>Calls <paramref name="handler"/> on every raise of an <see cref="Action{T}"/> event (engine services), from now on (nothing is called at once).</summary>
+    public static Binding OnEvent<T>(this Component owner, Action<Action<T>> add, Action<Action<T>> remove, Action<T> handler) =>
+        Subscribe(owner, add, remove, handler);
+
+    /// <summary>Calls <paramref name="handler"/> on every raise of an <see cref="EventHandler"/> event, from now on (nothing is called at once).</summary>
+    public static Binding OnEvent(this Component owner, Action<EventHandler> add, Action<EventHandler> remove, EventHandler handler) =>
+        Subscribe(owner, add, remove, handler);
+
     /// <summary>
     /// A binding that runs <paramref name="unsubscribe"/> once, when disposed or when <paramref name="owner"/> is destroyed:
     /// for a subscription made by other means, or one binding that stands for several (dispose them all in it).

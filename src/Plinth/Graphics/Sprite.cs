@@ -35,6 +35,24 @@ public sealed class Sprite
     /// <summary>Texture pixels per world unit.</summary>
     public float PixelsPerUnit { get; }
 
+    private int _opaqueVersion = int.MinValue;
+    private bool _isOpaque;
+
+    /// <summary>
+    /// True when every pixel of <see cref="Rect"/> is fully opaque (drawn without blending, it looks the same). Worked
+    /// out on first use and again after the texture changes. Main thread only.
+    /// </summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (_opaqueVersion == Texture.Version) return _isOpaque;
+            _opaqueVersion = Texture.Version;
+            _isOpaque = ScanOpaque();
+            return _isOpaque;
+        }
+    }
+
     /// <summary>Width in world units.</summary>
     public float WorldWidth => Rect.W / PixelsPerUnit;
 
@@ -74,4 +92,17 @@ public sealed class Sprite
 
     /// <inheritdoc />
     public override string ToString() => Name;
+
+    private bool ScanOpaque()
+    {
+        var image = Texture.Image;
+        var pixels = image.Pixels;
+        for (int y = Rect.Y; y < Rect.Y + Rect.H; y++)
+        {
+            int row = (y * image.Width + Rect.X) * 4 + 3;
+            for (int x = 0; x < Rect.W; x++)
+                if (pixels[row + x * 4] != 255) return false;
+        }
+        return true;
+    }
 }

@@ -28,9 +28,18 @@ public abstract class Collider : Component
     internal Body? Host;
     internal Fixture? Fixture;
     internal ulong ChainKey;
+    internal int SeenWorldVersion;
     internal Matrix3x2 Geometry;
     internal bool HasGeometry;
     internal int BuiltLayer = -1;
+    // The pose, fixture and layer the trigger pass last saw, and whether they changed at this step.
+    internal Fixture? PassFixture;
+    internal int PassLayer = -1;
+    internal nkast.Aether.Physics2D.Common.Vector2 PassPosition;
+    internal float PassAngle;
+    internal bool PassAwake;
+    internal nkast.Aether.Physics2D.Dynamics.BodyType PassBodyType;
+    internal bool Moved;
     /// <summary>Area of the built shape in square world units.</summary>
     internal float Area;
 

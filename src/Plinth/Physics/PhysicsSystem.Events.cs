@@ -1,6 +1,5 @@
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 using Vector2 = System.Numerics.Vector2;
 
@@ -29,9 +28,17 @@ internal static partial class PhysicsSystem
     private static readonly List<TriggerEvent> s_pendingExits = new();
     private static readonly QueryReportFixtureDelegate s_triggerQuery = TriggerQueryHit;
     private static AetherTransform s_queryTransform;
-    private static Collider? s_queryTrigger;
+    private static Collider? s_queryCollider;
     private static int s_stamp;
+    private static int s_triggerCount;
+    private static bool s_recheckAll;
+    // Set whenever we move a body by hand: then a sleeping or static body may have moved too.
+    private static bool s_teleported;
+    private static bool s_typeChanged;
     private static bool s_dispatching;
+
+    /// <summary>Trigger pairs overlapping after the last step (benchmarks).</summary>
+    internal static int OverlapCount => s_overlaps.Count;
 
     /// <summary>Called by Aether inside its step: only record (the world is locked).</summary>
     private static bool OnBeginContact(Contact contact)
@@ -48,22 +55,37 @@ internal static partial class PhysicsSystem
 
     /// <summary>
     /// Our own overlap pass: Aether makes no contacts between two non-dynamic bodies, yet a kinematic trigger must see a
-    /// static zone. Every pair but static–static counts; enter once, stay every step, exit once.
+    /// static zone. Every pair but static–static counts; enter once, stay every step, exit once. Only colliders whose
+    /// body moved since the last pass (or whose shape or layer changed) look for new pairs and test their pairs again;
+    /// a pair of two colliders that stood still keeps its overlap.
     /// </summary>
     private static void TriggerPass()
     {
         s_stamp++;
-        var world = World;
-        for (int i = 0; i < s_colliders.Count; i++)
+        int moved = MarkMovedColliders();
+        if (s_overlaps.Count == 0 && moved == 0) return;
+
+        foreach (var (_, pair) in s_overlaps)
         {
-            var c = s_colliders[i];
-            if (!c.IsTrigger || c.Fixture is not { } f) continue;
-            s_queryTrigger = c;
-            c.Host!.GetTransform(out s_queryTransform);
-            f.Shape.ComputeAABB(out var box, ref s_queryTransform, 0);
-            world.QueryAABB(s_triggerQuery, ref box);
+            if ((pair.A.Moved || pair.B.Moved) && !StillMeet(pair.A, pair.B)) continue;
+            pair.Stamp = s_stamp;
+            s_triggerEvents.Add(new TriggerEvent(TriggerKind.Stay, pair.A, pair.B, pair.A.HostBody?.Object, pair.B.HostBody?.Object));
         }
-        s_queryTrigger = null;
+
+        if (moved > 0 && s_triggerCount > 0)
+        {
+            var world = World;
+            for (int i = 0; i < s_colliders.Count; i++)
+            {
+                var c = s_colliders[i];
+                if (!c.Moved || c.Fixture is not { } f) continue;
+                s_queryCollider = c;
+                c.Host!.GetTransform(out s_queryTransform);
+                f.Shape.ComputeAABB(out var box, ref s_queryTransform, 0);
+                world.QueryAABB(s_triggerQuery, ref box);
+            }
+            s_queryCollider = null;
+        }
 
         foreach (var (key, pair) in s_overlaps)
         {
@@ -75,31 +97,66 @@ internal static partial class PhysicsSystem
         s_staleKeys.Clear();
     }
 
+    /// <summary>Marks the colliders whose body pose, shape or layer changed since the last pass; returns how many.</summary>
+    private static int MarkMovedColliders()
+    {
+        int moved = 0, triggers = 0;
+        bool all = s_recheckAll, teleported = s_teleported, typeChanged = s_typeChanged;
+        s_recheckAll = s_teleported = s_typeChanged = false;
+        for (int i = 0; i < s_colliders.Count; i++)
+        {
+            var c = s_colliders[i];
+            if (c.IsTrigger) triggers++;
+            // The common case, read from the collider alone: on a static body that nothing moved or retyped, same shape, same layer.
+            if (!all && !teleported && !typeChanged && c.PassBodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static
+                && c.Fixture is { } same && ReferenceEquals(same, c.PassFixture) && c.BuiltLayer == c.PassLayer)
+            {
+                c.Moved = false;
+                continue;
+            }
+            if (c.Host is not { } b || c.Fixture is not { } f) { c.Moved = false; continue; }
+            bool awake = b.Awake;
+            // Only the solver moves a body that was awake at this step or the last; anything else moves by hand.
+            bool mayHaveMoved = awake || c.PassAwake || teleported;
+            c.PassAwake = awake;
+            bool m = all || !ReferenceEquals(f, c.PassFixture) || c.BuiltLayer != c.PassLayer || b.BodyType != c.PassBodyType
+                || (mayHaveMoved && (b.Position != c.PassPosition || b.Rotation != c.PassAngle));
+            c.Moved = m;
+            if (!m) continue;
+            moved++;
+            c.PassFixture = f;
+            c.PassLayer = c.BuiltLayer;
+            c.PassPosition = b.Position;
+            c.PassAngle = b.Rotation;
+            c.PassBodyType = b.BodyType;
+        }
+        s_triggerCount = triggers;
+        return moved;
+    }
+
+    /// <summary>A body changed type: the next trigger pass looks at every collider's body again.</summary>
+    internal static void OnBodyTypeChanged() => s_typeChanged = true;
+
+    private static bool StillMeet(Collider a, Collider b) =>
+        !(a.Host!.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static && b.Host!.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static)
+        && LayersMeet(a, b) && ShapesOverlap(a, b);
+
     private static bool TriggerQueryHit(Fixture f)
     {
-        var trigger = s_queryTrigger!;
-        if (f.Tag is not Collider other || ReferenceEquals(other, trigger) || !other.Registered) return true;
-        // Two triggers meet from both sides: keep the pass of the lower id.
-        if (other.IsTrigger && other.Id < trigger.Id) return true;
-        if (ReferenceEquals(other.Host, trigger.Host)) return true;
-        if (trigger.Host!.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static && other.Host!.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static) return true;
-        if (!LayersMeet(trigger, other)) return true;
-        other.Host!.GetTransform(out var xf);
-        if (!AetherCollision.TestOverlap(trigger.Fixture!.Shape, 0, f.Shape, 0, ref s_queryTransform, ref xf)) return true;
-
-        var (a, b) = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
+        var self = s_queryCollider!;
+        if (f.Tag is not Collider other || ReferenceEquals(other, self) || !other.Registered || other.Fixture is null) return true;
+        if (!self.IsTrigger && !other.IsTrigger) return true;
+        // Two colliders that both moved meet from both sides: keep the query of the lower id.
+        if (other.Moved && other.Id < self.Id) return true;
+        if (ReferenceEquals(other.Host, self.Host)) return true;
+        if (self.Host!.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static && other.Host!.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static) return true;
+        var (a, b) = self.Id < other.Id ? (self, other) : (other, self);
         long key = PairKey(a, b);
-        if (s_overlaps.TryGetValue(key, out var pair))
-        {
-            if (pair.Stamp == s_stamp) return true;
-            pair.Stamp = s_stamp;
-            s_triggerEvents.Add(new TriggerEvent(TriggerKind.Stay, a, b, a.HostBody?.Object, b.HostBody?.Object));
-        }
-        else
-        {
-            s_overlaps.Add(key, new OverlapPair(a, b) { Stamp = s_stamp });
-            s_triggerEvents.Add(new TriggerEvent(TriggerKind.Enter, a, b, a.HostBody?.Object, b.HostBody?.Object));
-        }
+        // Pairs already overlapping were tested above.
+        if (s_overlaps.ContainsKey(key)) return true;
+        if (!LayersMeet(a, b) || !ShapesOverlap(a, b)) return true;
+        s_overlaps.Add(key, new OverlapPair(a, b) { Stamp = s_stamp });
+        s_triggerEvents.Add(new TriggerEvent(TriggerKind.Enter, a, b, a.HostBody?.Object, b.HostBody?.Object));
         return true;
     }
 

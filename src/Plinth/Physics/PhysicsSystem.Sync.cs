@@ -2,7 +2,6 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Plinth.Physics;
@@ -13,15 +12,20 @@ internal static partial class PhysicsSystem
     private static readonly QueryReportFixtureDelegate s_effectorQuery = EffectorQueryHit;
     private static AreaEffector? s_queryEffector;
     private static Collider? s_queryEffectorCollider;
+    private static long s_seenLayerChanges = -1;
 
     /// <summary>Colliders whose transform chain changed: find their body again, follow scale changes, move implicit static bodies.</summary>
     private static void SyncColliders()
     {
+        bool layersChanged = SceneObject.LayerChanges != s_seenLayerChanges;
+        s_seenLayerChanges = SceneObject.LayerChanges;
         for (int i = 0; i < s_colliders.Count; i++)
         {
             var c = s_colliders[i];
-            if (ChainKey(c.Transform) != c.ChainKey) Resolve(c, force: false);
-            else if (c.Fixture is not null && Physics2D.Sanitize(c.Object.Layer) != c.BuiltLayer) ApplyLayer(c);
+            var t = c.Transform;
+            if (!t.IsWorldCurrent(c.SeenWorldVersion) && ChainKey(t) != c.ChainKey) Resolve(c, force: false);
+            else if (layersChanged && c.Fixture is not null && Physics2D.Sanitize(c.Object.Layer) != c.BuiltLayer) ApplyLayer(c);
+            c.SeenWorldVersion = t.WorldVersion;
         }
     }
 
@@ -31,7 +35,7 @@ internal static partial class PhysicsSystem
         var t = c.Transform;
         var pos = ToAether(ReadPosition(t));
         float angle = NearestAngle(ReadAngle(t), b.Rotation);
-        if (pos != b.Position || angle != b.Rotation) b.SetTransform(pos, angle);
+        if (pos != b.Position || angle != b.Rotation) { b.SetTransform(pos, angle); s_teleported = true; }
         if (c.Fixture is not null && Physics2D.Sanitize(c.Object.Layer) != c.BuiltLayer) ApplyLayer(c);
     }
 
@@ -41,61 +45,84 @@ internal static partial class PhysicsSystem
     /// </summary>
     private static void SyncBodies(float dt)
     {
+        s_dynamic.Clear();
         foreach (var rb in s_bodies)
         {
+            if (rb.BodyType == BodyType.Dynamic) s_dynamic.Add(rb);
             var b = rb.Body!;
             var t = rb.Transform;
-            switch (rb.BodyType)
+            // Nothing wrote this transform or an ancestor since the last step: the body keeps its pose.
+            if (rb.Pushed && t.IsWorldCurrent(rb.SeenWorldVersion))
             {
-                case BodyType.Dynamic:
+                if (rb.BodyType == BodyType.Kinematic && (b.LinearVelocity != default || b.AngularVelocity != 0f))
                 {
-                    ulong key = ChainKey(t);
-                    if (key == rb.SyncKey) break;
-                    rb.SyncKey = key;
-                    var pos = ReadPosition(t);
-                    float angle = NearestAngle(ReadAngle(t), b.Rotation);
+                    b.LinearVelocity = default;
+                    b.AngularVelocity = 0f;
+                }
+                continue;
+            }
+            SyncBody(rb, b, t, dt);
+            rb.SeenWorldVersion = t.WorldVersion;
+        }
+    }
+
+    private static void SyncBody(RigidBody rb, nkast.Aether.Physics2D.Dynamics.Body b, Transform t, float dt)
+    {
+        switch (rb.BodyType)
+        {
+            case BodyType.Dynamic:
+            {
+                ulong key = ChainKey(t);
+                if (key == rb.SyncKey) break;
+                rb.SyncKey = key;
+                var pos = ReadPosition(t);
+                float angle = NearestAngle(ReadAngle(t), b.Rotation);
+                b.SetTransform(ToAether(pos), angle);
+                b.Awake = true;
+                s_teleported = true;
+                rb.WrittenPosition = pos;
+                rb.WrittenAngle = angle;
+                break;
+            }
+            case BodyType.Kinematic:
+            {
+                var pos = ReadPosition(t);
+                float angle = NearestAngle(ReadAngle(t), b.Rotation);
+                if (!rb.Pushed)
+                {
                     b.SetTransform(ToAether(pos), angle);
-                    b.Awake = true;
-                    rb.WrittenPosition = pos;
-                    rb.WrittenAngle = angle;
-                    break;
+                    s_teleported = true;
+                    b.LinearVelocity = default;
+                    b.AngularVelocity = 0f;
                 }
-                case BodyType.Kinematic:
+                else if (pos != rb.PushedPosition || angle != rb.PushedAngle)
                 {
-                    var pos = ReadPosition(t);
-                    float angle = NearestAngle(ReadAngle(t), b.Rotation);
-                    if (!rb.Pushed)
-                    {
-                        b.SetTransform(ToAether(pos), angle);
-                        b.LinearVelocity = default;
-                        b.AngularVelocity = 0f;
-                    }
-                    else if (pos != rb.PushedPosition || angle != rb.PushedAngle)
-                    {
-                        b.LinearVelocity = ToAether((pos - FromAether(b.Position)) / dt);
-                        b.AngularVelocity = (angle - b.Rotation) / dt;
-                    }
-                    else if (b.LinearVelocity != default || b.AngularVelocity != 0f)
-                    {
-                        b.LinearVelocity = default;
-                        b.AngularVelocity = 0f;
-                    }
-                    rb.Pushed = true;
-                    rb.PushedPosition = pos;
-                    rb.PushedAngle = angle;
-                    break;
+                    b.LinearVelocity = ToAether((pos - FromAether(b.Position)) / dt);
+                    b.AngularVelocity = (angle - b.Rotation) / dt;
                 }
-                default:
+                else if (b.LinearVelocity != default || b.AngularVelocity != 0f)
                 {
-                    var pos = ReadPosition(t);
-                    float angle = NearestAngle(ReadAngle(t), b.Rotation);
-                    if (!rb.Pushed || pos != rb.PushedPosition || angle != rb.PushedAngle)
-                        b.SetTransform(ToAether(pos), angle);
-                    rb.Pushed = true;
-                    rb.PushedPosition = pos;
-                    rb.PushedAngle = angle;
-                    break;
+                    b.LinearVelocity = default;
+                    b.AngularVelocity = 0f;
                 }
+                rb.Pushed = true;
+                rb.PushedPosition = pos;
+                rb.PushedAngle = angle;
+                break;
+            }
+            default:
+            {
+                var pos = ReadPosition(t);
+                float angle = NearestAngle(ReadAngle(t), b.Rotation);
+                if (!rb.Pushed || pos != rb.PushedPosition || angle != rb.PushedAngle)
+                {
+                    b.SetTransform(ToAether(pos), angle);
+                    s_teleported = true;
+                }
+                rb.Pushed = true;
+                rb.PushedPosition = pos;
+                rb.PushedAngle = angle;
+                break;
             }
         }
     }
@@ -104,9 +131,8 @@ internal static partial class PhysicsSystem
     private static void ApplyForces()
     {
         var g = Physics2D.Gravity;
-        foreach (var rb in s_bodies)
+        foreach (var rb in s_dynamic)
         {
-            if (rb.BodyType != BodyType.Dynamic) continue;
             var b = rb.Body!;
             float scale = rb.GravityScale;
             if (scale != 1f && scale != 0f && b.Awake) b.ApplyForce(ToAether(g * (scale * b.Mass)));
@@ -156,18 +182,15 @@ internal static partial class PhysicsSystem
         if (!LayersMeet(zone, other)) return true;
         foreach (var (e, body) in s_effectorTargets)
             if (ReferenceEquals(e, s_queryEffector) && ReferenceEquals(body, rb)) return true;
-        other.Host!.GetTransform(out var xf);
-        if (AetherCollision.TestOverlap(zone.Fixture!.Shape, 0, f.Shape, 0, ref s_queryTransform, ref xf))
-            s_effectorTargets.Add((s_queryEffector!, rb));
+        if (ShapesOverlap(zone, other)) s_effectorTargets.Add((s_queryEffector!, rb));
         return true;
     }
 
     /// <summary>Dynamic bodies that moved write their pose back (the local pose is recomputed under the parent).</summary>
     private static void WriteBack()
     {
-        foreach (var rb in s_bodies)
+        foreach (var rb in s_dynamic)
         {
-            if (rb.BodyType != BodyType.Dynamic) continue;
             var b = rb.Body!;
             var pos = FromAether(b.Position);
             float angle = b.Rotation;

@@ -29,6 +29,8 @@ internal static partial class PhysicsSystem
     private const float GEOMETRY_TOLERANCE = 1e-5f;
 
     private static readonly List<RigidBody> s_bodies = new();
+    // The dynamic ones among them at this step (forces and write-back need only these).
+    private static readonly List<RigidBody> s_dynamic = new();
     private static readonly List<Collider> s_colliders = new();
     private static readonly List<AreaEffector> s_effectors = new();
     private static readonly Random32 s_random = new(0x5EED);
@@ -70,7 +72,8 @@ internal static partial class PhysicsSystem
             ApplyForces();
             world.Step(h, ref s_iterations);
         }
-        foreach (var rb in s_bodies)
+        // Forces are set only on dynamic bodies (a type change drops them).
+        foreach (var rb in s_dynamic)
         {
             rb.PendingForce = Vector2.Zero;
             rb.HasPendingForce = false;
@@ -85,9 +88,10 @@ internal static partial class PhysicsSystem
     internal static void OnSceneUnloaded()
     {
         foreach (var rb in s_bodies) rb.Body = null;
-        foreach (var c in s_colliders) { c.Registered = false; c.Fixture = null; c.Host = null; c.HostBody = null; }
+        foreach (var c in s_colliders) { c.Registered = false; c.Fixture = null; c.Host = null; c.HostBody = null; c.PassFixture = null; }
         foreach (var e in s_effectors) e.Registered = false;
         s_bodies.Clear();
+        s_dynamic.Clear();
         s_colliders.Clear();
         s_effectors.Clear();
         ClearEvents();
@@ -96,6 +100,7 @@ internal static partial class PhysicsSystem
 
     internal static void OnLayerMatrixChanged()
     {
+        s_recheckAll = true;
         foreach (var c in s_colliders) ApplyLayer(c);
     }
 
@@ -337,6 +342,7 @@ internal static partial class PhysicsSystem
         if (rb.Body is { } b)
         {
             b.SetTransform(ToAether(position), rad);
+            s_teleported = true;
             if (rb.BodyType != BodyType.Static) b.Awake = true;
             rb.WrittenPosition = rb.PushedPosition = position;
             rb.WrittenAngle = rb.PushedAngle = rad;

@@ -25,6 +25,7 @@ public sealed class RigidBody : Component
     internal Vector2 PendingForce;
     internal bool HasPendingForce;
     internal ulong SyncKey;
+    internal int SeenWorldVersion;
     internal bool Pushed;
     internal Vector2 PushedPosition;
     internal float PushedAngle;
@@ -51,6 +52,7 @@ public sealed class RigidBody : Component
             PendingForce = Vector2.Zero;
             if (b is null) return;
             b.BodyType = ToAether(value);
+            PhysicsSystem.OnBodyTypeChanged();
             Pushed = false;
             if (value == BodyType.Dynamic)
             {

@@ -27,8 +27,11 @@ public static class UiSystem
     {
         s_items.Clear();
         s_roots.Clear();
-        foreach (var c in Canvas.All)
+        // By index throughout: a foreach over these read-only lists would box an enumerator every frame.
+        var all = Canvas.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (c.IsLive && c.Transform.Parent?.Object.GetComponentInParent<Canvas>() is null) s_roots.Add(c);
         }
 
@@ -40,24 +43,35 @@ public static class UiSystem
         }
     }
 
+    // Most rectangles are neither turned nor scaled: a translation is all their matrix needs.
+    private static Matrix4x4 LocalMatrix(Transform child)
+    {
+        var scale = child.LocalScale;
+        var rotation = child.LocalRotation;
+        var translation = Matrix4x4.CreateTranslation(child.LocalPosition);
+        if (rotation.IsIdentity) return scale == Vector3.One ? translation : Matrix4x4.CreateScale(scale) * translation;
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * translation;
+    }
+
     private static void Visit(Canvas canvas, Transform t, Matrix4x4 localToCanvas, float alpha)
     {
-        var obj = t.Object;
-        foreach (var c in obj.Components)
+        var components = t.Object.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is UiGroup { Enabled: true } g) alpha *= Math.Clamp(g.Alpha, 0f, 1f);
+            if (components[i] is UiGroup { Enabled: true } g) alpha *= Math.Clamp(g.Alpha, 0f, 1f);
         }
 
         if (alpha <= 0f) return;
         if (t is UiRect rect)
         {
-            foreach (var c in obj.Components)
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is UiLayout { Enabled: true } layout) layout.Apply();
+                if (components[i] is UiLayout { Enabled: true } layout) layout.Apply();
             }
 
-            foreach (var c in obj.Components)
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is (UiImage or UiText) && c.Enabled) s_items.Add(new UiDrawItem(c, rect, localToCanvas, alpha, canvas));
             }
         }
@@ -67,8 +81,7 @@ public static class UiSystem
             var child = t.GetChild(i);
             if (!child.Object.ActiveSelf) continue;
             if (child is UiRect r) r.Refresh();
-            var local = Matrix4x4.CreateScale(child.LocalScale) * Matrix4x4.CreateFromQuaternion(child.LocalRotation) * Matrix4x4.CreateTranslation(child.LocalPosition);
-            Visit(canvas, child, local * localToCanvas, alpha);
+            Visit(canvas, child, LocalMatrix(child) * localToCanvas, alpha);
         }
     }
 }

@@ -70,8 +70,23 @@ internal sealed class FakeHub : IHubService
     public string? GetUid(int deviceId) => "uid-" + deviceId;
     public long GetServerTime() => Now;
     public void ShowAd() => AdCompleted?.Invoke(false);
-    public void StoreHighScore(string levelName, string levelVersion, float score, IReadOnlyList<string> uids, JsonObject data, string scoreString) { }
-    public void RequestHighScores(string levelName, string levelVersion, IReadOnlyList<string> uids, IReadOnlyList<string> ranks, int total, int top) { }
+    /// <summary>High scores the screen stored, in order.</summary>
+    public List<(string Level, string Version, float Score, IReadOnlyList<string> Uids, JsonObject Data, string ScoreString)> Stored { get; } = new();
+
+    /// <summary>Boards the screen asked for, in order: level name, version, total, top.</summary>
+    public List<(string Level, string Version, int Total, int Top)> Requested { get; } = new();
+
+    public void StoreHighScore(string levelName, string levelVersion, float score, IReadOnlyList<string> uids, JsonObject data, string scoreString) =>
+        Stored.Add((levelName, levelVersion, score, uids, data, scoreString));
+
+    public void RequestHighScores(string levelName, string levelVersion, IReadOnlyList<string> uids, IReadOnlyList<string> ranks, int total, int top) =>
+        Requested.Add((levelName, levelVersion, total, top));
+
+    /// <summary>The hub answers a store with the stored record.</summary>
+    public void AnswerStored(JsonObject record) => HighScoreStored?.Invoke(record);
+
+    /// <summary>The hub answers a request with these records.</summary>
+    public void AnswerScores(JsonArray records) => HighScoresReceived?.Invoke(records);
 
     public event Action<int, JsonObject>? MessageReceived;
     public event Action<int>? DeviceConnected;
@@ -82,6 +97,6 @@ internal sealed class FakeHub : IHubService
     public event Action? Resumed;
     public event Action? AdShown;
     public event Action<bool>? AdCompleted;
-    public event Action<JsonObject>? HighScoreStored { add { } remove { } }
-    public event Action<JsonArray>? HighScoresReceived { add { } remove { } }
+    public event Action<JsonObject>? HighScoreStored;
+    public event Action<JsonArray>? HighScoresReceived;
 }

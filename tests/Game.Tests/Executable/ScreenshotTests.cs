@@ -22,15 +22,17 @@ public sealed class ScreenshotTests
         Assert.True(Png.TryDecode(File.ReadAllBytes(path), out Image? shot));
         Assert.Equal((1920, 1080), (shot!.Width, shot.Height));
 
-        // Sky in both upper corners.
-        Assert.True(Share(shot, 0, 100, 300, 300, IsSky) > 0.95, "upper left is not sky");
-        Assert.True(Share(shot, 1620, 100, 300, 300, IsSky) > 0.95, "upper right is not sky");
+        // Sky in both upper corners, above the cards and the gauge, beside the crane.
+        // (Clouds drift lower down; the strip above the cards and the gauge stays clear.)
+        Assert.True(Share(shot, 0, 20, 700, 130, IsSky) > 0.95, "upper left is not sky");
+        Assert.True(Share(shot, 1300, 20, 520, 130, IsSky) > 0.95, "upper right is not sky");
         // The stack stands in a tall column in the middle of the lower half; beside it, only sky.
         // (A row may fall on the pale seam between two blocks.)
         var rows = Enumerable.Range(0, 12).Select(i => 620 + i * 40).ToArray();
         var stacked = rows.Count(y => Share(shot, 810, y, 300, 4, p => !IsSky(p)) > 0.35);
         Assert.True(stacked >= rows.Length - 1, $"the stack shows in {stacked} of {rows.Length} rows");
-        var lowerLeft = Share(shot, 0, 620, 500, 460, IsSky);
+        // Below the column of player cards.
+        var lowerLeft = Share(shot, 0, 660, 500, 420, IsSky);
         Assert.True(lowerLeft > 0.95, $"the lower left is sky only at {lowerLeft:P0}; one pixel {Pixel(shot, 10, 1070)}");
         // The crane's jib across the top, the red height flag beside the stack.
         // The jib stands clear of the top edge, with sky above it.
@@ -61,7 +63,7 @@ public sealed class ScreenshotTests
         Directory.CreateDirectory(dir);
         string path = Path.Combine(dir, $"{mode.ToLowerInvariant()}-20m-{width}x{height}.png");
         // The nibs and the scenery draw from the shared generator too, so the seed picks a run whose NoMercy round is still standing at the frame.
-        var seed = mode == "NoMercy" ? "5" : "3";
+        var seed = mode == "NoMercy" ? "7" : "3";
         var (code, output, errors) = AppRun.Run(s_limit, "--mode", mode, "--bot", "--seed", seed, "--no-hub", "--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(code == 0, errors);

@@ -90,9 +90,8 @@ public class FeelTests
     {
         using var f = new SceneFixture(seed: 5, options: () => MainScene.AutonomousTowers = true);
         var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        // The Coop view creates and starts the round when it is shown.
         commands.CreateGame(new GameConfig(GameMode.Coop));
-        commands.CreateRound();
-        commands.StartRound();
         var tower = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0];
         Assert.True(f.Host.RunUntil(() => tower.Blocks.Count(b => b.State is BlockState.Linked or BlockState.Locked) >= 12 || tower.HasCollapsed, 20000));
         var explosions = Plinth.Scene.FindObjectsOfType<AudioSource>(includeInactive: true).Count(s => s.Clip?.Name == SoundBank.EXPLOSION);
@@ -132,10 +131,13 @@ public class ReadingTests
     {
         using var f = new SceneFixture();
         var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        // The Coop and Selfish views create and start their rounds when shown; NoMercy's counts down first: started here at once.
         commands.CreateGame(new GameConfig(mode));
-        if (mode == GameMode.NoMercy) commands.RandomizeTeams();
-        commands.CreateRound();
-        commands.StartRound();
+        if (mode == GameMode.NoMercy)
+        {
+            commands.CreateRound();
+            commands.StartRound();
+        }
         f.Host.RunFrames(120);
         var camera = Camera.Main!;
         foreach (var tower in Plinth.Scene.FindObjectsOfType<TowerCtrl>())

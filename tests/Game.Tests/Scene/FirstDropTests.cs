@@ -26,9 +26,8 @@ public class FirstDropTests(ITestOutputHelper output)
         {
             using var f = new SceneFixture(seed + 1000 * i);
             var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+            // The Coop view creates and starts the round when it is shown.
             commands.CreateGame(new GameConfig(GameMode.Coop));
-            commands.CreateRound();
-            commands.StartRound();
             var round = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!;
             var tower = Plinth.Scene.FindFirst<TowerCtrl>()!;
             var wait = timing.Range(0.5f, 4.5f);
@@ -55,9 +54,8 @@ public class FirstDropTests(ITestOutputHelper output)
         {
             using var f = new SceneFixture(3);
             var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+            // The Coop view creates and starts the round when it is shown.
             commands.CreateGame(new GameConfig(GameMode.Coop));
-            commands.CreateRound();
-            commands.StartRound();
             var tower = Plinth.Scene.FindFirst<TowerCtrl>()!;
             f.Host.RunFrames(30);
             Assert.True(f.Host.RunUntil(() => MathF.Abs(tower.SpawnPoint.X - hookX) < 0.06f, 400));

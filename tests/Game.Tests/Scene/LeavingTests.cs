@@ -18,9 +18,8 @@ public class LeavingTests
 
     private static IRound StartCoop(SceneFixture f)
     {
+        // The Coop view creates and starts the round when it is shown.
         Commands.CreateGame(new GameConfig(GameMode.Coop));
-        Commands.CreateRound();
-        Commands.StartRound();
         f.Host.RunFrames(2);
         return HalvaneCtrl.Model!.CurrentGame!.CurrentRound!;
     }
@@ -70,9 +69,7 @@ public class LeavingTests
         Assert.True(before.NextRound());
         f.Host.RunFrames(70);
         Assert.NotSame(before, Director);
-        // A refused round creation would log a warning and fail the fixture.
-        Commands.CreateRound();
-        Commands.StartRound();
+        // The new scene's Coop view creates and starts the next round; a refused creation would log a warning and fail the fixture.
         f.Host.RunFrames(2);
         var tower = Assert.Single(Plinth.Scene.FindObjectsOfType<TowerCtrl>());
         Assert.NotSame(round.Tower, tower.Tower);
@@ -102,8 +99,6 @@ public class LeavingTests
     {
         using var f = new SceneFixture();
         Commands.CreateGame(new GameConfig(mode));
-        Commands.CreateRound();
-        Commands.StartRound();
         f.Host.RunFrames(2);
         var round = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!;
         var tower = round.GetTowers()[0];

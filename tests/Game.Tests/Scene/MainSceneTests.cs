@@ -34,15 +34,26 @@ public class MainSceneTests
         Assert.NotEmpty(behaviours);
         foreach (var b in behaviours)
         {
-            Assert.True(b.Object.ActiveInHierarchy, $"{b} is not active at load");
             Assert.Contains(b, manager.RegisteredBehaviours);
+            // The mode views and their screens are hidden until a game needs them; they were registered while shown.
+            if (HiddenByAView(b.Transform)) continue;
+            Assert.True(b.Object.ActiveInHierarchy, $"{b} is not active at load");
         }
+        Assert.All(new[] { typeof(ViewCoop), typeof(ViewSelfish), typeof(ViewNoMercy), typeof(ViewResultsCoop), typeof(ViewResultsSelfish), typeof(ViewResultsNoMercy) },
+            t => Assert.Contains(behaviours, b => b.GetType() == t && !b.Object.ActiveSelf));
 
         var camera = Camera.Main!;
         Assert.Equal(-15f, camera.Transform.Position.Z);
         Assert.NotNull(camera.Object.GetComponent<CameraHandler>());
         Assert.NotNull(HalvaneCtrl.Model);
         Assert.Equal(4, HalvaneCtrl.Model!.Players.Count);
+    }
+
+    private static bool HiddenByAView(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            if (!t.Object.ActiveSelf && t.Object.GetComponent<AbstractLocalView>() != null) return true;
+        return false;
     }
 
     [Theory]
@@ -73,9 +84,8 @@ public class MainSceneTests
     {
         using var f = new SceneFixture();
         var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        // The Coop view creates and starts the round when it is shown.
         commands.CreateGame(new GameConfig(GameMode.Coop));
-        commands.CreateRound();
-        commands.StartRound();
         f.Host.RunFrames(2);
 
         var tower = Assert.Single(Plinth.Scene.FindObjectsOfType<TowerCtrl>());
@@ -103,9 +113,8 @@ public class MainSceneTests
     {
         using var f = new SceneFixture();
         var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        // The Coop view creates and starts the round when it is shown.
         commands.CreateGame(new GameConfig(GameMode.Coop));
-        commands.CreateRound();
-        commands.StartRound();
         f.Host.RunFrames(2);
         var tower = Assert.Single(Plinth.Scene.FindObjectsOfType<TowerCtrl>());
         var dropped = new List<Block>();
@@ -131,9 +140,8 @@ public class MainSceneTests
     {
         using var f = new SceneFixture(seed: 5, options: () => MainScene.AutonomousTowers = true);
         var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        // The Coop view creates and starts the round when it is shown.
         commands.CreateGame(new GameConfig(GameMode.Coop));
-        commands.CreateRound();
-        commands.StartRound();
         f.Host.RunFrames(2);
         var tower = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0];
         var lost = 0;

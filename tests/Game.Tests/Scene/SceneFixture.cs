@@ -23,6 +23,8 @@ internal sealed class SceneFixture : IDisposable
         EnvironmentType environment = EnvironmentType.TEST)
     {
         _run = GameRun.Start(seed);
+        // No hub runs here: a Coop round that ends says its results could not be stored, as a party without phones hears.
+        _run.Expected.Add(Vantora.GameView.ViewResultsCoop.HUB_UNAVAILABLE);
         options?.Invoke();
         if (environment != EnvironmentType.TEST) GameSetup.SetInstance(new GameSetup(environment));
         DataPath = GameRun.NewDataPath("scene");
@@ -43,6 +45,9 @@ internal sealed class SceneFixture : IDisposable
     public const string EMPTY = "Facade bench";
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Warnings (by a part of their text) the test causes on purpose.</summary>
+    public List<string> AllowedWarnings => _run.Expected;
 
     public string DataPath { get; }
 

@@ -25,9 +25,8 @@ public class ScreenOverlayTests
     {
         using var f = new SceneFixture();
         var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        // The Coop view creates and starts the round when it is shown.
         commands.CreateGame(new GameConfig(GameMode.Coop));
-        commands.CreateRound();
-        commands.StartRound();
         f.Host.RunFrames(40);
         Assert.True(Director.Object.GetComponent<Animator>()!.GetBool(GameViewHandler.VISIBLE_PARAM));
         Assert.Equal(0f, Fade.Darkness);

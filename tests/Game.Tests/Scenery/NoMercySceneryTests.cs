@@ -9,7 +9,7 @@ namespace GameTests.Scenery;
 /// <summary>The scenery in a NoMercy round played by the computer: wind blows nibs off, towers squash birds.</summary>
 public class NoMercySceneryTests
 {
-    private static SceneFixture NoMercy() => new(seed: 21, options: () =>
+    private static SceneFixture NoMercy() => new(seed: 22, options: () =>
     {
         DevelopmentStart.Mode = GameMode.NoMercy;
         DevelopmentStart.Bot = true;

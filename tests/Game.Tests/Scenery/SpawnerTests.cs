@@ -86,9 +86,8 @@ public class SpawnerTests
         var spawner = Spawner;
         spawner._elements = [Rule(5f, 1000f, 8f, 1f)];
         var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        // The Coop view creates and starts the round when it is shown.
         commands.CreateGame(new Vantora.GameModel.GameConfig(Vantora.GameModel.GameMode.Coop));
-        commands.CreateRound();
-        commands.StartRound();
         f.Host.RunFrames(2);
         var tower = Plinth.Scene.FindFirst<TowerCtrl>()!.Tower!;
         var before = Clouds();

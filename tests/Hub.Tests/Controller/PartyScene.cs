@@ -72,9 +72,8 @@ internal sealed class PartyScene : IAsyncDisposable
     public IRound StartRound(GameMode mode = GameMode.Coop)
     {
         var commands = Scene.FindFirst<GameLogicCommands>()!;
+        // The mode's view creates and starts the round when it is shown.
         commands.CreateGame(new GameConfig(mode));
-        commands.CreateRound();
-        commands.StartRound();
         Host.RunFrames(2);
         return Model.CurrentGame!.CurrentRound!;
     }

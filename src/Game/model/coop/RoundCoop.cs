@@ -75,7 +75,10 @@ public class RoundCoop : AbstractRound
     }
 
     /// <inheritdoc />
-    public override IReadOnlyList<Tower> GetTowers() => new[] { _tower };
+    // The towers never change during a round: one list, asked for every frame, made once.
+    public override IReadOnlyList<Tower> GetTowers() => _towers ??= Array.AsReadOnly(new[] { _tower });
+
+    private IReadOnlyList<Tower>? _towers;
 
     /// <inheritdoc />
     public override void AddPlayer(Player player)

@@ -78,7 +78,10 @@ public class RoundNoMercy : AbstractRound
     }
 
     /// <inheritdoc />
-    public override IReadOnlyList<Tower> GetTowers() => new[] { _towerLeft, _towerRight };
+    // The towers never change during a round: one list, asked for every frame, made once.
+    public override IReadOnlyList<Tower> GetTowers() => _towers ??= Array.AsReadOnly(new[] { _towerLeft, _towerRight });
+
+    private IReadOnlyList<Tower>? _towers;
 
     /// <inheritdoc />
     public override void AddPlayer(Player player)

@@ -69,7 +69,10 @@ public class RoundSelfish : AbstractRound
     }
 
     /// <inheritdoc />
-    public override IReadOnlyList<Tower> GetTowers() => new[] { _tower };
+    // The towers never change during a round: one list, asked for every frame, made once.
+    public override IReadOnlyList<Tower> GetTowers() => _towers ??= Array.AsReadOnly(new[] { _tower });
+
+    private IReadOnlyList<Tower>? _towers;
 
     /// <summary>Follows the player's malus.</summary>
     public virtual void ListenPlayer(Player player) => player.MalusConsumed += OnPlayerConsumedMalusHandler;

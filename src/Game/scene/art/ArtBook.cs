@@ -33,6 +33,17 @@ public static class ArtBook
         NibArt.Bake();
     }
 
+    /// <summary>
+    /// Hands every baked picture to the renderer to upload ahead of use: the whole art goes up at the first scene load,
+    /// not halfway through a round when a tower first reaches a level, so the memory it takes is settled from the start.
+    /// </summary>
+    public static void PrepareForDrawing()
+    {
+        if (Plinth.Engine.Renderer is not { } renderer) return;
+        Bake();
+        foreach (var name in Names) renderer.Prepare(s_sprites[name].Texture);
+    }
+
     /// <summary>The picture baked under <paramref name="name"/>; bakes first when needed.</summary>
     public static Sprite Get(string name)
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Plinth;
 using Plinth.Graphics;
-using Plinth.Physics;
 using Vantora.GameLogic;
 
 namespace Vantora.GameScene;
@@ -112,12 +111,7 @@ internal static class BlockTemplates
         squash.Enabled = false;
 
         BlockPhysics.AddBlockBody(o, new Vector2(WIDTH, HEIGHT));
-        // A sensor over the lower half, reaching a little below the block: it stops touching the block underneath
-        // when this one slides off. It keeps clear of the top, where the next block sits.
-        var sensor = o.AddComponent<BoxCollider>();
-        sensor.IsTrigger = true;
-        sensor.Size = new Vector2(WIDTH * 0.9f, HEIGHT * 0.5f + 0.3f);
-        sensor.Offset = new Vector2(0f, -(HEIGHT * 0.5f + 0.3f) * 0.5f);
+        BlockPhysics.AddBlockSensor(o, new Vector2(WIDTH, HEIGHT));
 
         var center = SceneKit.Node("Center", o.Transform);
         var ctrl = o.AddComponent<BlockCtrl>();

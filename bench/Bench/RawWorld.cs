@@ -1,0 +1,59 @@
+using nkast.Aether.Physics2D.Dynamics;
+using Plinth.Physics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Bench;
+
+/// <summary>
+/// A raw Aether world holding a copy of every body and fixture of the engine's world (types, poses, velocities, damping,
+/// densities, friction, layers, sensors, sleep), stepped the way the engine steps: four substeps with the engine's solver
+/// settings and each body's gravity scale as a force before every substep. Its sensors are Aether's own: contacts of
+/// sensor fixtures, updated by Aether inside its step.
+/// </summary>
+internal sealed class RawWorld
+{
+    private readonly World _world;
+    private readonly List<(Body Body, float Scale)> _scaled = new();
+    private SolverIterations _iterations = PhysicsSystem.CreateIterations();
+
+    public RawWorld()
+    {
+        var source = PhysicsSystem.World;
+        _world = new World(source.Gravity);
+        foreach (var b in source.BodyList)
+        {
+            var copy = b.DeepClone(_world);
+            copy.Awake = b.Awake;
+            if (b.Tag is RigidBody { GravityScale: not 1f and not 0f } rb && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
+                _scaled.Add((copy, rb.GravityScale));
+        }
+    }
+
+    /// <summary>Bodies in the copy.</summary>
+    public int BodyCount => _world.BodyList.Count;
+
+    /// <summary>Sensor contacts that touch after the last step.</summary>
+    public int TouchingSensorContacts
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _world.ContactList)
+                if (c.IsTouching && (c.FixtureA.IsSensor || c.FixtureB.IsSensor)) n++;
+            return n;
+        }
+    }
+
+    /// <summary>One tick of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        float h = dt / PhysicsSystem.SUBSTEPS;
+        var g = _world.Gravity;
+        for (int i = 0; i < PhysicsSystem.SUBSTEPS; i++)
+        {
+            foreach (var (b, scale) in _scaled)
+                if (b.Awake) b.ApplyForce(g * (scale * b.Mass));
+            _world.Step(h, ref _iterations);
+        }
+    }
+}

@@ -1,0 +1,324 @@
+using System.ComponentModel;
+using System.Globalization;
+using System.Numerics;
+using Plinth;
+using Plinth.Graphics;
+using Plinth.UI;
+using Vantora.GameModel;
+
+namespace Vantora.GameView;
+
+/// <summary>
+/// The card of one player: nickname, picture, colour, scores and counters, a marker while the player holds a malus and
+/// a pop-up for each score. In play it glides toward its <see cref="Target"/> slot; on results screens it stays where its
+/// parent puts it. Every element is optional (the template decides what a card shows). Displays only.
+/// </summary>
+public class PlayerDisplay : AbstractLocalView
+{
+    /// <summary>How fast a card glides toward its slot (fraction of the way per second, per the frame time).</summary>
+    public const float GLIDE_RATE = 10f;
+
+    /// <summary>Animator bool of the malus marker.</summary>
+    public const string MALUS_PARAM = "Malus";
+
+    /// <summary>Animator triggers of the pop-up, toward the right or the left of the card.</summary>
+    public const string SHOW_RIGHT = "Show right", SHOW_LEFT = "Show left";
+
+    /// <summary>Colour of the current player's name and position.</summary>
+    public static readonly Color CurrentColor = new(255f / 255f, 235f / 255f, 4f / 255f, 1f);
+
+    /// <summary>Colour of the pop-up of a perfect drop.</summary>
+    public static readonly Color PerfectColor = new(255f / 255f, 245f / 255f, 80f / 255f, 1f);
+
+    /// <summary>Colour of the pop-up of an excellent drop (300 points or more).</summary>
+    public static readonly Color ExcellentColor = new(52f / 255f, 189f / 255f, 8f / 255f, 1f);
+
+    /// <summary>Colour of the pop-up of any other drop.</summary>
+    public static readonly Color GoodColor = new(64f / 255f, 64f / 255f, 64f / 255f, 1f);
+
+    private const int PICTURE_SIZE = 320;
+
+    internal bool _setIsCurrent = true;
+    internal Animator? _animator;
+    internal Animator? _malusAnimator;
+    internal SceneObject[] _scoreGroup = [];
+    internal SceneObject[] _totalScoreGroup = [];
+    internal UiText? _rank;
+    internal UiText? _position;
+    internal UiText? _name;
+    internal UiText? _score;
+    internal UiText? _perfects;
+    internal UiText? _blocks;
+    internal UiText? _victories;
+    internal UiText? _defeats;
+    internal UiText? _totalScore;
+    internal UiText? _scoreNotification;
+    internal UiImage? _background;
+    internal UiImage? _picture;
+    internal UiText? _scoreNotificationShadow;
+    internal UiText? _initial;
+    internal float _nameWidth;
+    internal int _nameFontSize = 32;
+    private Player? _player;
+    private bool _scoreOnTheRight = true;
+    private Transform? _target;
+    private int _place;
+    private Binding? _propertyBinding;
+    private Binding? _scoredBinding;
+
+    /// <summary>The player shown. Setting it shows the card, releases the previous player and fills every field at once.</summary>
+    public Player? Player
+    {
+        get => _player;
+        set
+        {
+            Object.SetActive(true);
+            ReleasePlayer();
+            _player = value;
+            if (value == null) return;
+            Refresh();
+            value.PropertyChanged += OnPlayerPropertyChanged;
+            _propertyBinding = this.Track(() => value.PropertyChanged -= OnPlayerPropertyChanged);
+            _scoredBinding = this.OnEvent<ScoredEventArgs>(h => value.Scored += h, h => value.Scored -= h, OnPlayerScored);
+        }
+    }
+
+    /// <summary>Whether the card marks the player whose turn it is (yellow name and position).</summary>
+    public bool SetIsCurrent
+    {
+        get => _setIsCurrent;
+        set => _setIsCurrent = value;
+    }
+
+    /// <summary>The slot the card glides to; null leaves it where it is.</summary>
+    public Transform? Target
+    {
+        get => _target;
+        set => _target = value;
+    }
+
+    /// <summary>Whether pop-ups play on the right of the card (false: toward the left).</summary>
+    public bool ScoreOnTheRight => _scoreOnTheRight;
+
+    public override void VAwake()
+    {
+        base.VAwake();
+        _scoreOnTheRight = true;
+    }
+
+    public override void VUpdate()
+    {
+        base.VUpdate();
+        if (_target == null || _target.Object.IsDestroyed) return;
+        var factor = Time.DeltaTime * GLIDE_RATE;
+        var from = Transform.Position;
+        var to = _target.Position;
+        if (from == to) return;
+        Transform.Position = Vector3.Lerp(from, to, factor);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        ReleasePlayer();
+    }
+
+    /// <summary>Drops the subscriptions to the player shown.</summary>
+    public void ReleasePlayer()
+    {
+        _propertyBinding?.Dispose();
+        _scoredBinding?.Dispose();
+        _propertyBinding = _scoredBinding = null;
+    }
+
+    /// <summary>The text and colour of the pop-up for a score.</summary>
+    public static (string Text, Color Color) DescribeScore(int score, bool isPerfect)
+    {
+        var points = score.ToString(CultureInfo.InvariantCulture);
+        if (isPerfect) return ("Perfect!\n+" + points, PerfectColor);
+        if (score >= 300) return ("Excellent!\n+" + points, ExcellentColor);
+        return ("Good\n+" + points, GoodColor);
+    }
+
+    public void SetIngameScoreGroupVisibility(bool visible) => SetAll(_scoreGroup, visible);
+
+    public void SetIngameScoreVisibility(bool visible) => _score?.Object.SetActive(visible);
+
+    public void SetPerfectsVisibility(bool visible) => _perfects?.Object.SetActive(visible);
+
+    public void SetGlobalScoreVisibility(bool visible) => SetAll(_totalScoreGroup, visible);
+
+    public void SetPositionVisibility(bool visible) => _position?.Object.SetActive(visible);
+
+    public void Hide() => Object.SetActive(false);
+
+    public void SetScoreDirectionSide(bool isRight) => _scoreOnTheRight = isRight;
+
+    public void SetScore() => Show(_score, _player?.Score);
+
+    public void SetPerfects() => Show(_perfects, _player?.Perfects);
+
+    public void SetBlocks() => Show(_blocks, _player?.Blocks);
+
+    public void SetRank() => Show(_rank, _player?.Rank);
+
+    public void SetPosition()
+    {
+        if (_place == 0) Show(_position, _player?.Position);
+    }
+
+    /// <summary>Shows a fixed place in the position badge (a ranking), instead of the player's turn position.</summary>
+    public void ShowPlace(int place)
+    {
+        _place = place;
+        Show(_position, place);
+    }
+
+    public void SetVictories() => Show(_victories, _player?.Victories);
+
+    public void SetFails() => Show(_defeats, _player?.Fails);
+
+    public void SetTotalScore() => Show(_totalScore, _player?.TotalScore);
+
+    public void SetNickname()
+    {
+        if (_player == null) return;
+        if (_name != null)
+        {
+            var (size, text) = FitName(_player.Nickname, _nameWidth, _nameFontSize);
+            _name.Text = text;
+            _name.FontSize = size;
+        }
+        if (_initial != null) _initial.Text = _player.Nickname.Length > 0 ? char.ToUpperInvariant(_player.Nickname[0]).ToString() : "?";
+    }
+
+    /// <summary>
+    /// The size and text that keep a nickname within <paramref name="width"/> canvas units: full size when it fits, down to
+    /// 28 (the smallest size read from a sofa), then cut with an ellipsis. A width of 0 leaves the name as it is.
+    /// </summary>
+    public static (int FontSize, string Text) FitName(string nickname, float width, int fontSize)
+    {
+        const int MIN_FONT = 28;
+        if (width <= 0f) return (fontSize, nickname);
+        float ems = Ems(nickname);
+        if (ems * fontSize <= width) return (fontSize, nickname);
+        int size = (int)MathF.Floor(width / ems);
+        if (size >= MIN_FONT) return (size, nickname);
+        int keep = nickname.Length;
+        while (keep > 1 && (Ems(nickname.AsSpan(0, keep)) + 0.6f) * MIN_FONT > width) keep--;
+        return (MIN_FONT, nickname[..keep].TrimEnd() + "\u2026");
+    }
+
+    // Bold glyph widths, generous so that a name never runs into what stands beside it.
+    private static float Ems(ReadOnlySpan<char> text)
+    {
+        float ems = 0f;
+        foreach (char c in text)
+            ems += c switch
+            {
+                'W' or 'M' or 'm' or 'w' or '@' => 1f,
+                'i' or 'l' or 'j' or 'I' or '.' or ',' or '\'' or '!' or '|' or ':' or ';' => 0.34f,
+                ' ' or 'f' or 't' or 'r' or '(' or ')' or '-' => 0.45f,
+                >= 'a' and <= 'z' => 0.64f,
+                >= 'A' and <= 'Z' or >= '0' and <= '9' => 0.76f,
+                _ => 1f,
+            };
+        return ems;
+    }
+
+    public void SetCurrent()
+    {
+        if (!_setIsCurrent || _player == null) return;
+        var color = _player.IsCurrent ? CurrentColor : Color.White;
+        if (_name != null) _name.Color = color;
+        if (_position != null) _position.Color = color;
+    }
+
+    public void SetColor()
+    {
+        if (_background != null && _player != null) _background.Color = _player.Color;
+    }
+
+    public void SetMalus()
+    {
+        if (_player == null) return;
+        var animator = _malusAnimator ?? _animator;
+        if (animator?.Controller != null) animator.SetBool(MALUS_PARAM, _player.Malus.HasValue);
+    }
+
+    public void SetPicture()
+    {
+        if (_picture == null || _player?.Picture is not { } texture) return;
+        try
+        {
+            _picture.Sprite = Sprite.Create(RoundPicture.Of(texture), new RectI(0, 0, PICTURE_SIZE, PICTURE_SIZE), new Vector2(PICTURE_SIZE / 2f, PICTURE_SIZE / 2f));
+            _picture.Color = Color.White;
+            _initial?.Object.SetActive(false);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Warning("Failed:" + e.Message, this);
+        }
+    }
+
+    private void Refresh()
+    {
+        SetScore();
+        SetBlocks();
+        SetRank();
+        SetPosition();
+        SetNickname();
+        SetPicture();
+        SetPerfects();
+        SetCurrent();
+        SetColor();
+        SetMalus();
+        SetVictories();
+        SetFails();
+        SetTotalScore();
+    }
+
+    private void OnPlayerPropertyChanged(object? sender, PropertyChangedEventArgs e)
+    {
+        switch (e.PropertyName)
+        {
+            case nameof(GameModel.Player.Score): SetScore(); break;
+            case nameof(GameModel.Player.Perfects): SetPerfects(); break;
+            case nameof(GameModel.Player.Rank): SetRank(); break;
+            case nameof(GameModel.Player.Position): SetPosition(); break;
+            case nameof(GameModel.Player.Nickname): SetNickname(); break;
+            case nameof(GameModel.Player.Blocks): SetBlocks(); break;
+            case nameof(GameModel.Player.IsCurrent): SetCurrent(); break;
+            case nameof(GameModel.Player.Color): SetColor(); break;
+            case nameof(GameModel.Player.Victories): SetVictories(); break;
+            case nameof(GameModel.Player.Fails): SetFails(); break;
+            case nameof(GameModel.Player.TotalScore): SetTotalScore(); break;
+            case nameof(GameModel.Player.Malus): SetMalus(); break;
+            case nameof(GameModel.Player.Picture): SetPicture(); break;
+        }
+    }
+
+    private void OnPlayerScored(object? sender, ScoredEventArgs e)
+    {
+        if (_scoreNotification == null || _animator?.Controller == null) return;
+        var (text, color) = DescribeScore(e.Score, e.IsPerfectScore);
+        _scoreNotification.Text = text;
+        _scoreNotification.Color = color;
+        if (_scoreNotificationShadow != null) _scoreNotificationShadow.Text = text;
+        _animator.SetTrigger(_scoreOnTheRight ? SHOW_RIGHT : SHOW_LEFT);
+    }
+
+    // Texts keep their string while the number stays, so a card whose counters do not move allocates nothing.
+    private static void Show(UiText? text, int? value)
+    {
+        if (text == null || value is not { } v) return;
+        if (NumberText.TryShows(text.Text, v)) return;
+        text.Text = NumberText.Of(v);
+    }
+
+    private static void SetAll(SceneObject[] objects, bool active)
+    {
+        foreach (var o in objects)
+            if (o != null && !o.IsDestroyed) o.SetActive(active);
+    }
+}

@@ -1,0 +1,59 @@
+using GameTests.Stage;
+using Plinth;
+using Vantora.GameLogic;
+using Vantora.GameModel;
+using Vantora.GameView;
+
+namespace GameTests.View;
+
+/// <summary>The real "Main" scene for the screens' tests: its views, a game of a mode, and what they asked of the sound.</summary>
+internal sealed class ViewScene : IDisposable
+{
+    private readonly Action<string> _onAudio;
+
+    public ViewScene(int extraPlayers = 0, int seed = 11)
+    {
+        Fixture = new SceneFixture(seed);
+        _onAudio = Audio.Add;
+        ModeAudio.Requested += _onAudio;
+        var more = HalvaneCtrl.CreateTestPlayers();
+        for (int i = 0; i < extraPlayers; i++) Model.AddPlayer(more[4 + i]);
+        Fixture.Host.RunFrames(2);
+    }
+
+    public SceneFixture Fixture { get; }
+
+    public HeadlessHost Host => Fixture.Host;
+
+    public Halvane Model => HalvaneCtrl.Model!;
+
+    /// <summary>Every request the views made of the music and sounds, in order.</summary>
+    public List<string> Audio { get; } = new();
+
+    public T View<T>() where T : class => Scene.FindObjectsOfType<T>(includeInactive: true).Single();
+
+    public GameViewHandler Director => View<GameViewHandler>();
+
+    /// <summary>Starts a game of <paramref name="mode"/> the way the menu does; its view starts the round.</summary>
+    public IGame Play(GameMode mode)
+    {
+        Scene.FindFirst<GameLogicCommands>()!.CreateGame(new GameConfig(mode));
+        Host.RunFrames(2);
+        return Model.CurrentGame!;
+    }
+
+    /// <summary>Ends the round under way: its first tower falls, the current player guilty.</summary>
+    public IRound EndRound()
+    {
+        var round = Model.CurrentGame!.CurrentRound!;
+        var tower = round.GetTowers()[0];
+        tower.Collapse(tower.CurrentBlock?.Player ?? Model.CurrentGame!.Players[0]);
+        return round;
+    }
+
+    public void Dispose()
+    {
+        ModeAudio.Requested -= _onAudio;
+        Fixture.Dispose();
+    }
+}
