@@ -90,6 +90,23 @@ public class SeatMarkTests
         Assert.False(mark.Object.ActiveSelf);
     }
 
+    [Fact]
+    public void A_players_card_wears_its_seat_mark_and_follows_a_new_colour()
+    {
+        using var f = new SceneFixture(scene: null);
+        var card = Scene.Instantiate(CardTemplate.Template);
+        var display = card.GetComponent<Vantora.GameView.PlayerDisplay>()!;
+        var mark = card.GetComponentsInChildren<Plinth.UI.UiImage>(includeInactive: true).Single(i => i.Object.Name == "Seat Mark");
+        var player = new Player("1", Colors.Green, 1, "Ada");
+        display.Player = player;
+        f.Host.RunFrames(1);
+        Assert.True(mark.Object.ActiveSelf);
+        Assert.Equal("seat mark triangle", mark.Sprite!.Name);
+        player.Color = Colors.Purple;
+        f.Host.RunFrames(1);
+        Assert.Equal("seat mark diamond", mark.Sprite!.Name);
+    }
+
     // The share of the two outlines' pixels they have in common (intersection over union), drawn 64 pixels wide.
     private static double Overlap(SeatShape a, SeatShape b)
     {
