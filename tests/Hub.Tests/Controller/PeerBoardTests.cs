@@ -83,18 +83,12 @@ public sealed class PeerBoardTests
             Scene.FindFirst<GameLogicCommands>()!.Exit();
             Assert.True(await party.RunUntilAsync(() => party.Model.CurrentGame == null));
             party.Host.RunFrames(3);
-            var commands = Scene.FindFirst<GameLogicCommands>()!;
-            commands.CreateGame(new GameConfig(GameMode.NoMercy));
+            Scene.FindFirst<GameLogicCommands>()!.CreateGame(new GameConfig(GameMode.NoMercy));
             var game = (GameNoMercy)party.Model.CurrentGame!;
-            var players = coopPages.Keys.ToArray();
-            game.AddPlayerToTeamLeft(players[0]);
-            game.AddPlayerToTeamLeft(players[1]);
-            game.AddPlayerToTeamRight(players[2]);
-            commands.CreateRound();
-            commands.StartRound();
-            party.Host.RunFrames(2);
+            // Without a team creation screen the NoMercy view shares the three out and counts down to the round.
+            Assert.True(await party.RunUntilAsync(() => game.CurrentRound is { State: RoundState.Started }), "the NoMercy round never started");
             var round = (RoundNoMercy)game.CurrentRound!;
-            Assert.Equal(RoundState.Started, round.State);
+            Assert.Equal([1, 2], new[] { round.TowerLeft.Players.Count, round.TowerRight.Players.Count }.Order());
             var left = Streaks(round.TowerLeft);
             var right = Streaks(round.TowerRight);
             for (int turn = 0; turn < 3; turn++)
