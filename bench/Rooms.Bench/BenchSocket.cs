@@ -20,13 +20,16 @@ internal sealed class BenchSocket
         return s;
     }
 
-    public async Task SendAsync(byte[] frame)
+    /// <summary>Sends one frame; the bytes may be reused once the returned task completes (the socket copies them to mask them).</summary>
+    public async Task SendAsync(ReadOnlyMemory<byte> frame)
     {
         await _sendGate.WaitAsync();
         try { await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None); }
         catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException) { }
         finally { _sendGate.Release(); }
     }
+
+    public Task SendAsync(byte[] frame) => SendAsync(frame.AsMemory());
 
     public Task SendAsync(WireMessage m) => SendAsync(RoomWire.Encode(m));
 
@@ -40,7 +43,7 @@ internal sealed class BenchSocket
         {
             while (true)
             {
-                var r = await _socket.ReceiveAsync(buffer, CancellationToken.None);
+                var r = await _socket.ReceiveAsync(buffer.AsMemory(), CancellationToken.None);
                 if (r.MessageType == WebSocketMessageType.Close) return;
                 if (OnBytes is { } raw) { raw(buffer, r.Count); continue; }
                 if (RoomWire.TryDecode(buffer.AsSpan(0, r.Count), out var m, out _)) OnMessage?.Invoke(m);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -14,8 +15,10 @@ internal static class Load
 {
     private const double MEASURE_SECONDS = 10;
 
-    public static async Task RunAsync(int[] sizes, bool twoNodes)
+    public static async Task RunAsync(int[] sizes, bool twoNodes, string? otherBuild = null)
     {
+        var others = (otherBuild ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => (Dll: Path.Combine(Path.GetFullPath(d), "Plinth.Rooms.dll"), Label: $"one node ({Path.GetFileName(Path.GetFullPath(d).TrimEnd('/'))})")).ToArray();
         string dll = Path.Combine(AppContext.BaseDirectory, "Plinth.Rooms.dll");
         string self = Path.Combine(AppContext.BaseDirectory, "Rooms.Bench.dll");
         foreach (int rooms in sizes)
@@ -24,6 +27,12 @@ internal static class Load
             relay.WaitListening();
             await RunOnceAsync(rooms, [relay], "bare relay", bare: true);
 
+            foreach (var (otherDll, otherLabel) in others)
+            {
+                using var old = Proc.Start("dotnet", otherDll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--quiet");
+                old.WaitListening();
+                await RunOnceAsync(rooms, [old], otherLabel);
+            }
             using var node = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--quiet");
             node.WaitListening();
             await RunOnceAsync(rooms, [node], "one node ");
@@ -33,22 +42,29 @@ internal static class Load
         if (redis is null) { Console.WriteLine("two nodes: skipped, redis-server is not installed"); return; }
         foreach (int rooms in sizes)
         {
-            int redisPort = Proc.FreePort();
-            using var store = Proc.Start(redis, "--port", redisPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
-            store.WaitListening();
-            using var a = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--cluster", $"redis://127.0.0.1:{redisPort}", "--quiet");
-            a.WaitListening();
-            using var b = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--cluster", $"redis://127.0.0.1:{redisPort}", "--quiet");
-            b.WaitListening();
-            await Task.Delay(3000); // both silos in the membership table
-            await RunOnceAsync(rooms, [a, b], "two nodes");
+            foreach (var (otherDll, otherLabel) in others) await TwoNodesAsync(redis, otherDll, rooms, otherLabel.Replace("one node", "two nodes"));
+            await TwoNodesAsync(redis, dll, rooms, "two nodes");
         }
+    }
+
+    private static async Task TwoNodesAsync(string redis, string dll, int rooms, string label)
+    {
+        // A membership table of their own: no silo of an earlier run lingers in it.
+        int redisPort = Proc.FreePort();
+        using var store = Proc.Start(redis, "--port", redisPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
+        store.WaitListening();
+        using var a = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--cluster", $"redis://127.0.0.1:{redisPort}", "--quiet");
+        a.WaitListening();
+        using var b = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--cluster", $"redis://127.0.0.1:{redisPort}", "--quiet");
+        b.WaitListening();
+        await Task.Delay(3000); // both silos in the membership table
+        await RunOnceAsync(rooms, [a, b], label);
     }
 
     private static async Task RunOnceAsync(int rooms, Proc[] nodes, string label, bool bare = false)
     {
         var latencies = new List<double>[Environment.ProcessorCount];
-        for (int i = 0; i < latencies.Length; i++) latencies[i] = new List<double>();
+        for (int i = 0; i < latencies.Length; i++) latencies[i] = new List<double>(rooms * 44 / latencies.Length + 1024);
         bool measuring = false;
         var screens = new List<BenchSocket>();
         var setup = Stopwatch.StartNew();
@@ -65,13 +81,16 @@ internal static class Load
                 for (int k = 0; k < 2; k++)
                 {
                     int index = k;
-                    (k == 0 ? master : other).OnMessage = m =>
+                    // Relayed calls and states end with their send time: read it in place, decode nothing else.
+                    (k == 0 ? master : other).OnBytes = (bytes, count) =>
                     {
-                        if (m.Op == WireOp.Joined) joined[index].TrySetResult();
-                        else if (m.Op is WireOp.Streamed or WireOp.Called or WireOp.State or WireOp.Call && Volatile.Read(ref measuring))
+                        var op = (WireOp)bytes[0];
+                        if (op == WireOp.Joined) joined[index].TrySetResult();
+                        else if (op is WireOp.Streamed or WireOp.Called or WireOp.State or WireOp.Call && count >= 9 && Volatile.Read(ref measuring))
                         {
+                            double sent = BinaryPrimitives.ReadDoubleLittleEndian(bytes.AsSpan(count - 8, 8));
                             var list = latencies[Environment.CurrentManagedThreadId % latencies.Length];
-                            lock (list) list.Add(Stats.NowMs - m.Time * 1000);
+                            lock (list) list.Add(Stats.NowMs - sent * 1000);
                         }
                     };
                     if (!bare) await (k == 0 ? master : other).SendAsync(new WireMessage { Op = WireOp.Hello, Text = app, Text2 = "1", Number = RoomWire.PROTOCOL_VERSION });
@@ -96,6 +115,16 @@ internal static class Load
         var senders = Enumerable.Range(0, shards).Select(shard => Task.Run(async () =>
         {
             var mine = screens.Where((_, i) => i % shards == shard).ToArray();
+            // Each screen's two frames are encoded once; a send writes only its time stamp into the last eight bytes.
+            // A frame is written again only after the previous tick's sends have completed, so one buffer per frame does.
+            var states = new byte[mine.Length][];
+            var calls = new byte[mine.Length][];
+            for (int i = 0; i < mine.Length; i++)
+            {
+                int actor = (i * shards + shard) % 2 == 0 ? 1 : 2;
+                states[i] = RoomWire.Encode(new WireMessage { Op = WireOp.State, ViewId = actor * 1000 + 2, Values = [new System.Numerics.Vector2(1, 2), 30f, new System.Numerics.Vector2(0, -3), 5f] });
+                calls[i] = RoomWire.Encode(new WireMessage { Op = WireOp.Call, ViewId = actor * 1000 + 1, Text = "UpdateRemoteHeight", Values = [3.5f] });
+            }
             // Ten slots of 10 ms: each screen sends in its own slot, so the load is even over the 100 ms, as real screens' is.
             // Shards start spread over the 10 ms so their sends do not land in one burst.
             await Task.Delay(TimeSpan.FromMilliseconds(10.0 * shard / shards));
@@ -109,11 +138,8 @@ internal static class Load
                 for (int i = tick % 10; i < mine.Length; i += 10)
                 {
                     // Actor 1 is the master, 2 the other; each streams its own block and calls its own tower about once a second.
-                    int actor = (i * shards + shard) % 2 == 0 ? 1 : 2;
-                    double now = Stats.NowMs / 1000;
-                    sends.Add(mine[i].SendAsync(new WireMessage { Op = WireOp.State, ViewId = actor * 1000 + 2, Values = [new System.Numerics.Vector2(1, 2), 30f, new System.Numerics.Vector2(0, -3), 5f], Time = now }));
-                    if ((tick / 10 + i) % 10 == 0)
-                        sends.Add(mine[i].SendAsync(new WireMessage { Op = WireOp.Call, ViewId = actor * 1000 + 1, Text = "UpdateRemoteHeight", Values = [3.5f], Time = now }));
+                    sends.Add(mine[i].SendAsync(Stamped(states[i])));
+                    if ((tick / 10 + i) % 10 == 0) sends.Add(mine[i].SendAsync(Stamped(calls[i])));
                 }
                 await Task.WhenAll(sends);
             }
@@ -122,21 +148,30 @@ internal static class Load
         await Task.Delay(3000);
         var before = nodes.Select(n => Stats.Process(n.Pid)).ToArray();
         var clientBefore = Stats.Process(Environment.ProcessId);
+        var machineBefore = Stats.MachineTicks();
         Volatile.Write(ref measuring, true);
         await Task.Delay(TimeSpan.FromSeconds(MEASURE_SECONDS));
         Volatile.Write(ref measuring, false);
+        var machineAfter = Stats.MachineTicks();
         var after = nodes.Select(n => Stats.Process(n.Pid)).ToArray();
         double clientCpu = (Stats.Process(Environment.ProcessId).CpuSeconds - clientBefore.CpuSeconds) / MEASURE_SECONDS;
         stop.Cancel();
         await Task.WhenAll(senders);
 
         var all = latencies.SelectMany(l => l).ToList();
+        double machineBusy = Stats.MachineBusy(machineBefore, machineAfter);
         double cpu = after.Zip(before, (x, y) => x.CpuSeconds - y.CpuSeconds).Sum() / MEASURE_SECONDS;
         double rss = after.Sum(x => x.RssMb);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{label} {rooms,5} rooms ({screens.Count} screens, set up in {setupSeconds:F1} s): relay {Stats.Percentiles(all)}; " +
-            $"{all.Count / MEASURE_SECONDS:F0} frames/s delivered; server CPU {cpu * 100:F0}% of a core; server memory {rss:F0} MB; load client CPU {clientCpu * 100:F0}%"));
+            $"{all.Count / MEASURE_SECONDS:F0} frames/s delivered; server CPU {cpu * 100:F0}% of a core; server memory {rss:F0} MB; load client CPU {clientCpu * 100:F0}%; whole machine {machineBusy * 100:F0}% busy"));
         await Task.WhenAll(screens.Select(s => s.CloseAsync()));
+    }
+
+    private static byte[] Stamped(byte[] frame)
+    {
+        BinaryPrimitives.WriteDoubleLittleEndian(frame.AsSpan(frame.Length - 8), Stats.NowMs / 1000);
+        return frame;
     }
 }
 

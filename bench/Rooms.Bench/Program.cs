@@ -13,12 +13,17 @@ using RoomsBench;
 // dotnet run -c Release --project bench/Rooms.Bench -- latency
 // dotnet run -c Release --project bench/Rooms.Bench -- load [ROOMS...]     (nodes run as their own processes; needs redis-server for two)
 // dotnet run -c Release --project bench/Rooms.Bench -- load-one [ROOMS...] (one node only)
+//   either with --against DIR[,DIR...]: the same loads on nodes of other builds too (e.g. main's bin folder), side by side
 string mode = args.Length > 0 ? args[0] : "latency";
 if (mode == "latency") await Latency.RunAsync();
 else if (mode is "load" or "load-one")
 {
-    int[] sizes = args.Length > 1 ? args[1..].Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [500, 2000, 5000];
-    await Load.RunAsync(sizes, twoNodes: mode == "load");
+    // --against DIR[,DIR...] also runs, in the same run and beside the others, a node from another build (DIR holds its Plinth.Rooms.dll).
+    int against = Array.IndexOf(args, "--against");
+    string? otherBuild = against > 0 && against + 1 < args.Length ? args[against + 1] : null;
+    var numbers = args.Skip(1).Where((a, i) => against < 0 || (i + 1 != against && i + 1 != against + 1)).ToArray();
+    int[] sizes = numbers.Length > 0 ? numbers.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [500, 2000, 5000];
+    await Load.RunAsync(sizes, twoNodes: mode == "load", otherBuild);
 }
 else if (mode == "relay-server")
 {
@@ -157,7 +162,7 @@ internal sealed class BareRelay
             {
                 while (true)
                 {
-                    var r = await socket.ReceiveAsync(buffer, CancellationToken.None);
+                    var r = await socket.ReceiveAsync(buffer.AsMemory(), CancellationToken.None);
                     if (r.MessageType == System.Net.WebSockets.WebSocketMessageType.Close) break;
                     await peer!.SendAsync(buffer.AsMemory(0, r.Count), r.MessageType, r.EndOfMessage, CancellationToken.None);
                 }

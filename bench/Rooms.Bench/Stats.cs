@@ -21,6 +21,24 @@ internal static class Stats
         return (ms[(int)(0.5 * ms.Count)], ms[Math.Min(ms.Count - 1, (int)(0.99 * ms.Count))]);
     }
 
+    /// <summary>The machine's busy and total CPU ticks so far (all cores), from /proc/stat.</summary>
+    public static (long Busy, long Total) MachineTicks()
+    {
+        var f = File.ReadLines("/proc/stat").First().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        long total = 0, idle = 0;
+        for (int i = 1; i < f.Length && i <= 8; i++)
+        {
+            long v = long.Parse(f[i], CultureInfo.InvariantCulture);
+            total += v;
+            if (i is 4 or 5) idle += v; // idle, iowait
+        }
+        return (total - idle, total);
+    }
+
+    /// <summary>Share of the whole machine's CPU that was busy between two readings (0 to 1), whoever used it.</summary>
+    public static double MachineBusy((long Busy, long Total) before, (long Busy, long Total) after) =>
+        (after.Busy - before.Busy) / (double)Math.Max(1, after.Total - before.Total);
+
     /// <summary>CPU seconds (user + system) and resident memory in MB of a process, from /proc.</summary>
     public static (double CpuSeconds, double RssMb) Process(int pid)
     {

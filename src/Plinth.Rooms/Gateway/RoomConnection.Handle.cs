@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Extensions.Logging;
 
 namespace Plinth.Rooms.Server;
@@ -6,8 +7,12 @@ internal sealed partial class RoomConnection
 {
     private const int JOIN_ATTEMPTS = 5;
 
-    /// <summary>Handles one well-formed frame; returns why it was refused, or null. Throws only when the service fails.</summary>
-    private async Task<string?> HandleAsync(WireMessage m)
+    /// <summary>
+    /// Handles one well-formed frame; returns why it was refused, or null. Throws only when the service fails. Runs once
+    /// per frame, so its state machine comes from a pool rather than the heap.
+    /// </summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<string?> HandleAsync(WireMessage m, ReadOnlyMemory<byte> raw)
     {
         if (!_greeted && m.Op != WireOp.Hello) return $"{m.Op} before Hello";
         switch (m.Op)
@@ -76,9 +81,10 @@ internal sealed partial class RoomConnection
                         _log.LogWarning("{Conn}: dropped a {Op} on view {View}, owned by actor {Owner}", _id, m.Op, m.ViewId, owner);
                     return null;
                 }
-                m.Op = m.Op == WireOp.Call ? WireOp.Called : WireOp.Streamed;
-                m.Actor = actor;
-                return await RelayAsync(room, actor, token, m, includeSender: false);
+                // The hot path (ten states a second per screen): the checked frame is stamped by copying its bytes.
+                var stamped = new Frame(RoomWire.Stamp(raw.Span, m.Op == WireOp.Call ? WireOp.Called : WireOp.Streamed, actor));
+                await room.Relay(actor, token, stamped, includeSender: false);
+                return null;
             }
             default:
                 return $"{m.Op} is not a screen's message";

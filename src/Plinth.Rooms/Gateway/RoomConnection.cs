@@ -157,7 +157,7 @@ internal sealed partial class RoomConnection : IRoomMember
             string? refusal;
             try
             {
-                refusal = await HandleAsync(message);
+                refusal = await HandleAsync(message, buffer.AsMemory(0, length));
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
@@ -196,7 +196,7 @@ internal sealed partial class RoomConnection : IRoomMember
             await foreach (var frame in _outbox.Reader.ReadAllAsync(cancel))
             {
                 Interlocked.Decrement(ref _queued);
-                await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, cancel);
+                await _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, true, cancel);
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)

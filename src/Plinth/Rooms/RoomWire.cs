@@ -58,6 +58,20 @@ internal static class RoomWire
         return w.ToArray();
     }
 
+    /// <summary>
+    /// The service's stamped copy of a screen's <see cref="WireOp.Call"/> or <see cref="WireOp.State"/> frame, already
+    /// decoded and checked: the relayed op, the sender's actor, then the screen's fields byte for byte. The same bytes as
+    /// encoding the decoded message with the actor set, without building it again. One array, nothing else.
+    /// </summary>
+    public static byte[] Stamp(ReadOnlySpan<byte> frame, WireOp relayed, int actor)
+    {
+        var bytes = new byte[frame.Length + 4];
+        bytes[0] = (byte)relayed;
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(1, 4), actor);
+        frame[1..].CopyTo(bytes.AsSpan(5));
+        return bytes;
+    }
+
     /// <summary>Decodes one frame; false (with a short reason) when it is not a well-formed frame. Never throws.</summary>
     public static bool TryDecode(ReadOnlySpan<byte> frame, out WireMessage message, out string error)
     {

@@ -79,9 +79,13 @@ public sealed class PartySurvivalTests
 
         await phoneOfTurn.DisposeAsync();
         Assert.True(await party.RunUntilAsync(() => Vantora.GameLogic.Controller.IsAway(player)));
+        // The player's card in play dims while the seat waits, and stands whole again on return.
+        float CardAlpha() => Scene.FindObjectsOfType<PlayerDisplay>().Single(d => d.Player == player).Object.GetComponent<Plinth.UI.UiGroup>()?.Alpha ?? 1f;
+        Assert.Equal(PlayerDisplay.AWAY_ALPHA, CardAlpha());
         var overlay = Scene.FindFirst<JoinOverlay>()!;
         var (back, backId) = await party.JoinAsync(uid, player.Nickname);
         Assert.True(await party.RunUntilAsync(() => !Vantora.GameLogic.Controller.IsAway(player)));
+        Assert.Equal(1f, CardAlpha());
         Assert.Equal(players, party.Model.Players);
         Assert.True(player.IsCurrent);
         Assert.Equal(colour, player.Color);

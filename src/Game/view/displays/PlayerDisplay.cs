@@ -4,6 +4,7 @@ using System.Numerics;
 using Plinth;
 using Plinth.Graphics;
 using Plinth.UI;
+using Vantora.GameLogic;
 using Vantora.GameModel;
 
 namespace Vantora.GameView;
@@ -65,6 +66,7 @@ public class PlayerDisplay : AbstractLocalView
     private int _place;
     private Binding? _propertyBinding;
     private Binding? _scoredBinding;
+    private Binding? _awayBinding;
 
     /// <summary>The player shown. Setting it shows the card, releases the previous player and fills every field at once.</summary>
     public Player? Player
@@ -80,6 +82,8 @@ public class PlayerDisplay : AbstractLocalView
             value.PropertyChanged += OnPlayerPropertyChanged;
             _propertyBinding = this.Track(() => value.PropertyChanged -= OnPlayerPropertyChanged);
             _scoredBinding = this.OnEvent<ScoredEventArgs>(h => value.Scored += h, h => value.Scored -= h, OnPlayerScored);
+            if (Scene.FindFirst<Controller>() is { } phones)
+                _awayBinding = this.BindEvent<PlayerAwayEventArgs>(h => phones.PlayerAwayChanged += h, h => phones.PlayerAwayChanged -= h, SetAway);
         }
     }
 
@@ -128,8 +132,12 @@ public class PlayerDisplay : AbstractLocalView
     {
         _propertyBinding?.Dispose();
         _scoredBinding?.Dispose();
-        _propertyBinding = _scoredBinding = null;
+        _awayBinding?.Dispose();
+        _propertyBinding = _scoredBinding = _awayBinding = null;
     }
+
+    /// <summary>How opaque the card stands while its player's phone is away (the hub holds the seat for a while).</summary>
+    public const float AWAY_ALPHA = 0.4f;
 
     /// <summary>The text and colour of the pop-up for a score.</summary>
     public static (string Text, Color Color) DescribeScore(int score, bool isPerfect)
@@ -232,6 +240,20 @@ public class PlayerDisplay : AbstractLocalView
         var color = _player.IsCurrent ? CurrentColor : Color.White;
         if (_name != null) _name.Color = color;
         if (_position != null) _position.Color = color;
+    }
+
+    /// <summary>Dims the card while the player's phone is away, and shows it whole again once it is back.</summary>
+    public void SetAway()
+    {
+        bool away = _player != null && Controller.IsAway(_player);
+        var group = Object.GetComponent<UiGroup>();
+        if (group == null)
+        {
+            if (!away) return;
+            group = Object.AddComponent<UiGroup>();
+        }
+
+        group.Alpha = away ? AWAY_ALPHA : 1f;
     }
 
     public void SetColor()
