@@ -26,6 +26,7 @@ public partial class Controller
         base.OnRoundStartedHandler(sender, e);
         if (_model == null) return;
         foreach (var player in _model.Players.ToArray()) SendRoundView(player);
+        BoardChanged();
     }
 
     protected override void OnRoundEndedHandler(object? sender, EventArgs e)
@@ -46,6 +47,8 @@ public partial class Controller
                 Broadcast(ActionMessage(PhoneProtocol.Actions.SAD));
                 break;
         }
+        // Beside "sad" or "happy", each phone's line of the results.
+        BoardChanged();
         ShowEndScreenLater();
     }
 

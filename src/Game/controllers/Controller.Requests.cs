@@ -14,6 +14,12 @@ public partial class Controller
         if (data[PhoneProtocol.FIELD_SERVER_TIME] is not JsonValue stampValue || !stampValue.TryGetValue(out long stamp)) return;
         string? request = data[PhoneProtocol.FIELD_MESSAGE] is JsonValue m && m.TryGetValue(out string? text) ? text : null;
         if (request == null) return;
+        // A watcher has no player: it may only take a seat, and anything else it sends means nothing.
+        if (s_watchers.Contains(from))
+        {
+            if (request == PhoneProtocol.Requests.TAKE_SEAT) TakeSeat(from);
+            return;
+        }
         if (_model == null || !_model.TryGetPlayer(out var player, from.ToString(CultureInfo.InvariantCulture)))
         {
             Log.Warning("Player not found :-/", this);
