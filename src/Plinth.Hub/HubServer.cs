@@ -233,6 +233,17 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
     }
 
     /// <inheritdoc />
+    public void AcceptDevice(int deviceId)
+    {
+        lock (_gate)
+        {
+            if (!_byId.TryGetValue(deviceId, out var d) || !d.Seated || !d.Refused) return;
+            d.Refused = false;
+            SendStateLocked();
+        }
+    }
+
+    /// <inheritdoc />
     public string? GetUid(int deviceId)
     {
         lock (_gate) return _byId.TryGetValue(deviceId, out var d) ? d.Uid : null;

@@ -46,7 +46,10 @@ internal sealed class FontCache : IDisposable
         while (e.MoveNext())
         {
             string cluster = e.GetTextElement();
-            int first = Rune.GetRuneAt(cluster, 0).Value;
+            // Half a surrogate pair (a name cut in the middle of an emoji) reads as the replacement character, never a throw.
+            int first = Rune.DecodeFromUtf16(cluster, out var lead, out _) == System.Buffers.OperationStatus.Done
+                ? lead.Value
+                : Rune.ReplacementChar.Value;
             int face = FaceFor(first, bold, chain);
             if (face < 0 && first > 32 && (chain.Length > 0 || first > 126))
             {

@@ -7,13 +7,19 @@ namespace Plinth.Raylib;
 /// <summary>
 /// Plays the audio model through Raylib's audio device. Each clip is uploaded once as a sound; voices of the
 /// same clip play at once through sound aliases (a few per clip; the oldest voice gives way when all are busy).
-/// Looping voices restart when they finish. Every alias is guarded: a clip whose sound is not valid stays silent.
+/// Looping voices play from an audio stream fed from the clip once a frame, wrapping at its end, so a loop
+/// runs on without a gap at the seam. Every alias is guarded: a clip whose sound is not valid stays silent.
 /// Main thread only.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
     /// <summary>Voices one clip can play at the same time.</summary>
     public const int MAX_VOICES_PER_CLIP = 8;
+
+    /// <summary>Samples in each of a looping voice's two stream buffers (about 93 ms at 44.1 kHz): the frames may come that far apart.</summary>
+    public const int STREAM_FRAMES = 4096;
+
+    private readonly short[] _chunk = new short[STREAM_FRAMES];
 
     private readonly List<ClipSounds?> _clips = new();
     private readonly List<Voice> _voices = new();
@@ -97,7 +103,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
             Log.Warning($"The sound \"{clip.Name}\" could not be uploaded; it stays silent.");
             return 0;
         }
-        _clips.Add(new ClipSounds(sound));
+        _clips.Add(new ClipSounds(sound, pcm, clip.SampleRate));
         return _clips.Count;
     }
 
@@ -106,6 +112,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         var clip = ClipOf(clipHandle);
         if (clip == null) return 0;
+        if (loop) return PlayStream(clip, gain);
         var slot = FreeSlot(clip);
         if (slot < 0) return 0;
         var sound = clip.Slots[slot];
@@ -123,7 +130,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         var v = Find(voice);
         if (v == null) return;
         v.Loop = loop;
-        RL.SetSoundVolume(v.Clip.Slots[v.Slot], gain);
+        if (v.Stream is { } stream) RL.SetAudioStreamVolume(stream, gain);
+        else RL.SetSoundVolume(v.Clip.Slots[v.Slot], gain);
     }
 
     /// <inheritdoc/>
@@ -131,7 +139,15 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         var v = Find(voice);
         if (v == null) return;
-        RL.StopSound(v.Clip.Slots[v.Slot]);
+        if (v.Stream is { } stream)
+        {
+            RL.StopAudioStream(stream);
+            RL.UnloadAudioStream(stream);
+        }
+        else
+        {
+            RL.StopSound(v.Clip.Slots[v.Slot]);
+        }
         Release(v);
     }
 
@@ -141,6 +157,13 @@ public sealed class RaylibAudioDevice : IAudioDevice
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
+            if (v.Stream is { } stream)
+            {
+                // A loop turned into a one-shot ends once its last buffer is under way.
+                if (v.Ended && RL.IsAudioStreamProcessed(stream)) Stop(v.Id);
+                else Feed(v, stream);
+                continue;
+            }
             var sound = v.Clip.Slots[v.Slot];
             if (RL.IsSoundPlaying(sound)) continue;
             if (v.Loop) RL.PlaySound(sound);
@@ -153,6 +176,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         if (_closed) return;
         _closed = true;
+        foreach (var v in _voices)
+        {
+            if (v.Stream is not { } stream) continue;
+            RL.StopAudioStream(stream);
+            RL.UnloadAudioStream(stream);
+        }
         foreach (var clip in _clips)
         {
             if (clip == null) continue;
@@ -168,6 +197,58 @@ public sealed class RaylibAudioDevice : IAudioDevice
         _clips.Clear();
         _voices.Clear();
         RL.CloseAudioDevice();
+    }
+
+    /// <summary>
+    /// Copies the next <paramref name="chunk"/>.Length samples of <paramref name="clip"/> from <paramref name="cursor"/>,
+    /// wrapping to its start when <paramref name="loop"/> and padding with silence after its end otherwise; moves the
+    /// cursor on. Returns false once a clip that does not loop has nothing left to give.
+    /// </summary>
+    public static bool FillChunk(ReadOnlySpan<short> clip, ref int cursor, Span<short> chunk, bool loop)
+    {
+        var written = 0;
+        while (written < chunk.Length)
+        {
+            if (cursor >= clip.Length)
+            {
+                if (!loop || clip.Length == 0)
+                {
+                    chunk[written..].Clear();
+                    return written > 0;
+                }
+                cursor = 0;
+            }
+            var n = Math.Min(chunk.Length - written, clip.Length - cursor);
+            clip.Slice(cursor, n).CopyTo(chunk[written..]);
+            cursor += n;
+            written += n;
+        }
+        return true;
+    }
+
+    private int PlayStream(ClipSounds clip, float gain)
+    {
+        RL.SetAudioStreamBufferSizeDefault(STREAM_FRAMES);
+        var stream = RL.LoadAudioStream((uint)clip.SampleRate, 16, 1);
+        if (!RL.IsAudioStreamValid(stream)) return 0;
+        var voice = new Voice(++_lastVoice, clip, -1) { Loop = true, Stream = stream };
+        Feed(voice, stream);
+        RL.SetAudioStreamVolume(stream, gain);
+        RL.PlayAudioStream(stream);
+        _voices.Add(voice);
+        return voice.Id;
+    }
+
+    // Tops up whichever of the stream's two buffers has been played.
+    private unsafe void Feed(Voice v, Raylib_cs.AudioStream stream)
+    {
+        while (!v.Ended && RL.IsAudioStreamProcessed(stream))
+        {
+            var cursor = v.Cursor;
+            if (!FillChunk(v.Clip.Pcm, ref cursor, _chunk, v.Loop)) v.Ended = true;
+            v.Cursor = cursor;
+            fixed (short* data = _chunk) RL.UpdateAudioStream(stream, data, _chunk.Length);
+        }
     }
 
     private ClipSounds? ClipOf(int handle) =>
@@ -206,14 +287,16 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     private void Release(Voice v)
     {
-        v.Clip.Owners[v.Slot] = 0;
+        if (v.Slot >= 0) v.Clip.Owners[v.Slot] = 0;
         _voices.Remove(v);
     }
 
-    private sealed class ClipSounds(Sound sound)
+    private sealed class ClipSounds(Sound sound, short[] pcm, int sampleRate)
     {
         public readonly List<Sound> Slots = [sound];
         public readonly List<int> Owners = [0];
+        public readonly short[] Pcm = pcm;
+        public readonly int SampleRate = sampleRate;
     }
 
     private sealed class Voice(int id, ClipSounds clip, int slot)
@@ -222,5 +305,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         public readonly ClipSounds Clip = clip;
         public readonly int Slot = slot;
         public bool Loop;
+        public Raylib_cs.AudioStream? Stream;
+        public int Cursor;
+        public bool Ended;
     }
 }

@@ -120,4 +120,8 @@ public enum Key
     F11,
     /// <summary>The F12 function key.</summary>
     F12,
+    /// <summary>The left Shift key (read held, with <see cref="Input.GetKey"/>).</summary>
+    LeftShift,
+    /// <summary>The right Shift key (read held, with <see cref="Input.GetKey"/>).</summary>
+    RightShift,
 }

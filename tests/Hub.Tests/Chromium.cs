@@ -10,7 +10,7 @@ internal static class Chromium
     /// <summary>The first chromium executable on PATH, or null.</summary>
     public static string? Path { get; } = Find();
 
-    public static async Task<(IPlaywright Playwright, IBrowser Browser)> LaunchAsync()
+    public static async Task<(IPlaywright Playwright, IBrowser Browser)> LaunchAsync(params string[] extraArgs)
     {
         var playwright = await Playwright.CreateAsync();
         var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
@@ -18,7 +18,7 @@ internal static class Chromium
             ExecutablePath = Path,
             Headless = true,
             // The sandbox cannot start as root (containers, CI); anywhere else it stays on.
-            Args = Environment.IsPrivilegedProcess ? ["--no-sandbox"] : [],
+            Args = [.. Environment.IsPrivilegedProcess ? ["--no-sandbox"] : Array.Empty<string>(), .. extraArgs],
         });
         return (playwright, browser);
     }

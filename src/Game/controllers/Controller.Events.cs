@@ -26,6 +26,7 @@ public partial class Controller
         base.OnRoundStartedHandler(sender, e);
         if (_model == null) return;
         foreach (var player in _model.Players.ToArray()) SendRoundView(player);
+        BoardChanged();
     }
 
     protected override void OnRoundEndedHandler(object? sender, EventArgs e)
@@ -46,6 +47,8 @@ public partial class Controller
                 Broadcast(ActionMessage(PhoneProtocol.Actions.SAD));
                 break;
         }
+        // Beside "sad" or "happy", each phone's line of the results.
+        BoardChanged();
         ShowEndScreenLater();
     }
 
@@ -56,6 +59,9 @@ public partial class Controller
         ShowEndScreenLater();
     }
 
+    /// <summary>True once the phones were told the round is over and offered the next round or home (5 s after its end).</summary>
+    public bool IsEndScreenShown { get; private set; }
+
     private void ShowEndScreenLater()
     {
         if (TimerUtil.instance is not { } timers) return;
@@ -63,6 +69,7 @@ public partial class Controller
         _endScreenDelay = timers.CreateDelay(END_SCREEN_DELAY, () =>
         {
             _endScreenDelay = null;
+            IsEndScreenShown = true;
             Broadcast(EndMessage());
         });
     }

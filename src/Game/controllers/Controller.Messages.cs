@@ -20,6 +20,7 @@ public partial class Controller
             [FIELD_TYPE] = PhoneProtocol.Types.CONFIG,
             [PhoneProtocol.FIELD_COLOR] = ColorUtils.HexString(player.Color),
             [PhoneProtocol.FIELD_NICKNAME] = player.Nickname,
+            [PhoneProtocol.FIELD_SHAPE] = SeatShapes.Name(SeatShapes.Of(player.Color)),
         };
         if (FindStartMenu() is { } menu) config[FIELD_MODE] = menu.SelectedMode.ToString();
         SendTo(player, config);

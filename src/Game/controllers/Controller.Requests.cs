@@ -14,24 +14,44 @@ public partial class Controller
         if (data[PhoneProtocol.FIELD_SERVER_TIME] is not JsonValue stampValue || !stampValue.TryGetValue(out long stamp)) return;
         string? request = data[PhoneProtocol.FIELD_MESSAGE] is JsonValue m && m.TryGetValue(out string? text) ? text : null;
         if (request == null) return;
+        // A watcher has no player: it may only take a seat, and anything else it sends means nothing.
+        if (s_watchers.Contains(from))
+        {
+            if (request == PhoneProtocol.Requests.TAKE_SEAT) TakeSeat(from);
+            return;
+        }
         if (_model == null || !_model.TryGetPlayer(out var player, from.ToString(CultureInfo.InvariantCulture)))
         {
             Log.Warning("Player not found :-/", this);
             return;
         }
+        HandleRequest(player, request, (_hub?.GetServerTime() ?? stamp) - stamp, from);
+    }
+
+    /// <summary>
+    /// One request of a phone (<paramref name="fromDevice"/>), or of the keyboard on a player's behalf (no device;
+    /// <paramref name="player"/> null when the key speaks for nobody in particular): the same requests, the same
+    /// guards. <paramref name="latency"/> in milliseconds.
+    /// </summary>
+    public void HandleRequest(Player? player, string request, long latency, int? fromDevice = null)
+    {
         // A phone can only ask for what its screen offers: a made-up "next" or "home" mid-round throws nothing away.
         string page = CurrentPageOf(player);
         if (!IsOffered(page, request))
         {
-            Log.Warning($"Phone {from.ToString(CultureInfo.InvariantCulture)} asked for \"{Printable(request)}\", which its screen ({page}) does not offer; ignored.", this);
+            if (fromDevice is { } from)
+                Log.Warning($"Phone {from.ToString(CultureInfo.InvariantCulture)} asked for \"{Printable(request)}\", which its screen ({page}) does not offer; ignored.", this);
+            else
+                Log.Info($"The keyboard asked for \"{request}\", which the screen ({page}) does not offer; ignored.", this);
             return;
         }
         switch (request)
         {
             case PhoneProtocol.Requests.ACT:
-                DoAction(player, (_hub?.GetServerTime() ?? stamp) - stamp);
+                DoAction(player, latency);
                 break;
             case PhoneProtocol.Requests.CONFIG_PLS:
+                if (player == null) break;
                 SendConfigTo(player);
                 SendMasterTo(player, force: true);
                 break;
@@ -57,10 +77,10 @@ public partial class Controller
                 }
                 break;
             case PhoneProtocol.Requests.JOIN_LEFT:
-                if (TeamCreationInUse() is { } leftTeams) leftTeams.AddPlayerToTeamLeft(player);
+                if (player != null && TeamCreationInUse() is { } leftTeams) leftTeams.AddPlayerToTeamLeft(player);
                 break;
             case PhoneProtocol.Requests.JOIN_RIGHT:
-                if (TeamCreationInUse() is { } rightTeams) rightTeams.AddPlayerToTeamRight(player);
+                if (player != null && TeamCreationInUse() is { } rightTeams) rightTeams.AddPlayerToTeamRight(player);
                 break;
             case PhoneProtocol.Requests.START_RANDOM:
                 TeamCreationInUse()?.RandomizeTeams();
@@ -89,7 +109,7 @@ public partial class Controller
     /// The phone's one button: starts the menu's mode, drops the player's block on its turn (the rope rewound by the
     /// message's latency in milliseconds), or uses the malus it holds.
     /// </summary>
-    public void DoAction(Player player, long latency)
+    public void DoAction(Player? player, long latency)
     {
         if (_model == null) return;
         if (_model.CurrentGame == null && FindStartMenu() is { } menu)
@@ -97,6 +117,7 @@ public partial class Controller
             menu.StartRound();
             return;
         }
+        if (player == null) return;
         if (player.IsCurrent)
         {
             // A phone's clock can be off or its stamp made up: no negative delay, and never more than a second back.
@@ -123,7 +144,7 @@ public partial class Controller
     /// <see cref="PhoneProtocol.Types"/> name ("menu", "instructions", "game", "next", "online_end", "online", "team"),
     /// or "loading" while a round is being set up.
     /// </summary>
-    public string CurrentPageOf(Player player)
+    public string CurrentPageOf(Player? player)
     {
         if (_game == null)
             return FindStartMenu() is { IsInstructionsVisible: true } ? PhoneProtocol.Types.INSTRUCTIONS : PhoneProtocol.Types.MENU;

@@ -90,6 +90,7 @@ public partial class Controller : AbstractLocalView
         _currentNumber = 0;
         s_departed.Clear();
         s_away.Clear();
+        s_watchers.Clear();
         CountryCode = null;
     }
 
@@ -187,6 +188,9 @@ public partial class Controller : AbstractLocalView
             _hub?.RefuseDevice(deviceId);
             SendTo(deviceId, new System.Text.Json.Nodes.JsonObject { [FIELD_TYPE] = PhoneProtocol.Types.ERROR, [PhoneProtocol.FIELD_CODE] = PhoneProtocol.ERROR_GAME_FULL });
             Log.Warning("Too many players!", this);
+            // It may stay and watch: its board follows. A page that knows boards offers to watch; an older one has
+            // shown the game as full and closed.
+            Watch(deviceId);
             return;
         }
         string id = deviceId.ToString(CultureInfo.InvariantCulture);
@@ -211,6 +215,7 @@ public partial class Controller : AbstractLocalView
         _model.AddPlayer(player);
         SendConfigTo(player);
         SendMaster();
+        BoardChanged();
     }
 
     /// <summary>A phone left: its player leaves the root model but stays registered for its return.</summary>
@@ -224,6 +229,8 @@ public partial class Controller : AbstractLocalView
         string id = deviceId.ToString(CultureInfo.InvariantCulture);
         // Gone for good: no longer away either (its card goes with it).
         s_away.Remove(id);
+        _boardShown.Remove(deviceId);
+        if (Unwatch(deviceId)) return;
         if (!_model.TryGetPlayer(out var player, id)) return;
         _availableColors!.Add(player.Color);
         _model.RemovePlayer(player);
@@ -231,6 +238,8 @@ public partial class Controller : AbstractLocalView
         _masterShown.Remove(player.Id);
         Forget(player);
         SendMaster();
+        // A seat is free: the watchers hear of it.
+        BoardChanged();
     }
 
     // A player who left costs a few hundred bytes: no picture (fetched again if it returns), and only the most recent
@@ -302,6 +311,7 @@ public partial class Controller : AbstractLocalView
     private void OnPlayerPropertyChangedHandler(object? sender, PropertyChangedEventArgs e)
     {
         if (sender is not Player player) return;
+        BoardChanged();
         if (e.PropertyName is nameof(Player.IsCurrent) or nameof(Player.Malus))
             SendTo(player, ActionMessage(GetCurrentActionFor(player)));
     }

@@ -5,6 +5,13 @@ namespace Vantora.GameLogic;
 /// object whose "type" (<see cref="Controller.FIELD_TYPE"/>) is one of <see cref="Types"/>; every message from a phone
 /// holds "message" (one of <see cref="Requests"/>) and "serverTime" (the hub's clock in milliseconds when it was sent).
 /// The button's live action is one of <see cref="Actions"/> or a malus name ("bomb", "wind", "swap", "strange").
+/// <para>
+/// Added since the first phone pages, all of them optional, so a page that knows none of them plays as before: the
+/// "shape" member of "config" (<see cref="FIELD_SHAPE"/>), one message type, "board" (<see cref="Types.BOARD"/>,
+/// members in <see cref="Board"/>), which an older page ignores, and one request, "take-seat"
+/// (<see cref="Requests.TAKE_SEAT"/>), which only a watching page that was offered a seat sends. The refused phone's
+/// "error" stays as it was; a watcher's board ("watch" true) follows it.
+/// </para>
 /// </summary>
 public static class PhoneProtocol
 {
@@ -28,6 +35,18 @@ public static class PhoneProtocol
 
     /// <summary>"error" code of a phone refused because the game is full.</summary>
     public const int ERROR_GAME_FULL = 1;
+
+    /// <summary>
+    /// Optional member of "config" and of every seat a "board" names: the seat's shape ("circle", "triangle", "square",
+    /// "diamond", "star", "hexagon", "cross", "heart", or "" for none), drawn beside its colour.
+    /// </summary>
+    public const string FIELD_SHAPE = "shape";
+
+    /// <summary>
+    /// Member of a watcher's "board" (boolean true): the phone was refused ("error" code 1) and may stay and watch; it
+    /// hears boards of the room and may ask for a seat that frees ("take-seat").
+    /// </summary>
+    public const string FIELD_WATCH = "watch";
 
     /// <summary>The screens and events the screen names in "type". Each is sent to one phone or to all.</summary>
     public static class Types
@@ -65,8 +84,75 @@ public static class PhoneProtocol
         /// <summary>The instruction overlay of the menu is open.</summary>
         public const string INSTRUCTIONS = "instructions";
 
-        /// <summary>The phone was refused ("code", <see cref="ERROR_GAME_FULL"/>).</summary>
+        /// <summary>The phone was refused ("code", <see cref="ERROR_GAME_FULL"/>); a watcher's "board" follows.</summary>
         public const string ERROR = "error";
+
+        /// <summary>
+        /// What the phone shows beside its button, sent whenever it changes (members in <see cref="Board"/>). To a
+        /// seated phone during a round and at its end: "mode", "turn" and "turnsToGo" (while the round is played),
+        /// "score" (Selfish), "perfects", "streak", "bestStreak", "malus", and "result" once the round is over. To a
+        /// watching phone: "watch" true, "seat", "mode", "towers" and "scores". Pages that do not know it ignore it.
+        /// </summary>
+        public const string BOARD = "board";
+    }
+
+    /// <summary>The members of a "board" message and of the objects inside it.</summary>
+    public static class Board
+    {
+        /// <summary>Who drops now on the phone's tower: an object with "nickname", "color", "shape" and "you" (boolean).</summary>
+        public const string TURN = "turn";
+
+        /// <summary>Member of "turn": true when it is this phone's own turn.</summary>
+        public const string YOU = "you";
+
+        /// <summary>Turns until this phone's own (integer): 0 its turn, 1 next, 2 after one more player…</summary>
+        public const string TURNS_TO_GO = "turnsToGo";
+
+        /// <summary>Points of the round (integer; Selfish only, and in each entry of "scores").</summary>
+        public const string SCORE = "score";
+
+        /// <summary>Perfect drops of the round (integer).</summary>
+        public const string PERFECTS = "perfects";
+
+        /// <summary>The player's own perfect drops in a row so far (integer).</summary>
+        public const string STREAK = "streak";
+
+        /// <summary>The player's longest row of perfect drops in the round (integer).</summary>
+        public const string BEST_STREAK = "bestStreak";
+
+        /// <summary>The malus held: "bomb", "wind", "swap", "strange", or "" for none.</summary>
+        public const string MALUS = "malus";
+
+        /// <summary>
+        /// The player's line of the results, once the round is over: "perfects", "bestStreak", "height" (metres its
+        /// blocks added), "towerHeight" (metres), and in Selfish "rank", "of" and "score", in NoMercy "rank" (1 won,
+        /// 2 lost), "of" (2) and "side" ("left" or "right").
+        /// </summary>
+        public const string RESULT = "result";
+
+        /// <summary>Place among "of" (integer, 1 best).</summary>
+        public const string RANK = "rank";
+
+        /// <summary>How many places there are (integer).</summary>
+        public const string OF = "of";
+
+        /// <summary>A team's or tower's side: "left", "center" or "right".</summary>
+        public const string SIDE = "side";
+
+        /// <summary>Metres (number, two decimals): a tower's height, or in "result" what the player's blocks added.</summary>
+        public const string HEIGHT = "height";
+
+        /// <summary>Metres the player's tower reached (number, two decimals), in "result".</summary>
+        public const string TOWER_HEIGHT = "towerHeight";
+
+        /// <summary>To a watcher: true while a seat is free; the phone offers it and may answer "take-seat".</summary>
+        public const string SEAT = "seat";
+
+        /// <summary>To a watcher: an array of the round's towers, each with "side", "height" and, while played, "turn".</summary>
+        public const string TOWERS = "towers";
+
+        /// <summary>To a watcher: an array of every seated player with "nickname", "color", "shape", "score", "perfects".</summary>
+        public const string SCORES = "scores";
     }
 
     /// <summary>What a phone can ask for in "message".</summary>
@@ -110,6 +196,9 @@ public static class PhoneProtocol
 
         /// <summary>Back to the menu, after a round ended.</summary>
         public const string HOME = "home";
+
+        /// <summary>A watching phone takes the seat its board offered ("seat" true); it joins as a new player.</summary>
+        public const string TAKE_SEAT = "take-seat";
     }
 
     /// <summary>The button's actions besides the malus names.</summary>

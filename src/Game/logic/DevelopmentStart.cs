@@ -63,6 +63,16 @@ public class DevelopmentStart : GameBehaviour
         if (model.CurrentGame is null) commands.CreateGame(new GameConfig(mode));
         var game = model.CurrentGame;
         if (game is null) return;
+        // NoMercy opens on team creation: skipping the menu skips it too, the players shared out and the start pressed.
+        if (game is GameNoMercy teams && game.CurrentRound is null
+            && Scene.FindObjectsOfType<ITeamCreation>(includeInactive: true).FirstOrDefault() is { IsEnabled: true }
+            && Scene.FindObjectsOfType<INoMercyStart>(includeInactive: true).FirstOrDefault() is { } start)
+        {
+            if (teams.TeamLeft.Players.Count == 0 || teams.TeamRight.Players.Count == 0) commands.RandomizeTeams();
+            start.StartGame();
+            if (game.CurrentRound is { } counted) Track(counted);
+            return;
+        }
         // The mode views start the round when they are shown; a scene without them is started here.
         if (game.CurrentRound is { } started)
         {

@@ -49,7 +49,7 @@ public static class MainScene
         set => ControllerTemplates.AutonomousTowers = value;
     }
 
-    private static void Build()
+    internal static void Build()
     {
         ArtBook.PrepareForDrawing();
         var camera = SceneObject.Create("Main Camera");
@@ -83,6 +83,7 @@ public static class MainScene
         ScreenOverlay.Build(views, director);
         ModeViewsBuilder.Build(views, director);
         FrameBudgetOverlay.Build(views);
+        MenuScene.Build(views, director);
 
         var scenery = SceneObject.Create("Scenery").Transform;
         SceneryBuilder.Build(scenery);

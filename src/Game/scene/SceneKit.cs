@@ -9,7 +9,7 @@ namespace Vantora.GameScene;
 internal static class SceneKit
 {
     /// <summary>Sorting orders inside a block, back to front.</summary>
-    public const int ORDER_BODY = 0, ORDER_PATTERN = 1, ORDER_STONE = 2, ORDER_ELEMENT = 3, ORDER_FLOWERS = 4, ORDER_GUY = 5, ORDER_SCAFFOLD = 6;
+    public const int ORDER_BODY = 0, ORDER_PATTERN = 1, ORDER_STONE = 2, ORDER_ELEMENT = 3, ORDER_FLOWERS = 4, ORDER_GUY = 5, ORDER_SCAFFOLD = 6, ORDER_SEAT_MARK = 8;
 
     /// <summary>Sorting layers: scenery behind the play, the play, markers in front.</summary>
     public const int LAYER_BACK = -2, LAYER_CRANE = -1, LAYER_PLAY = 0, LAYER_FRONT = 1;

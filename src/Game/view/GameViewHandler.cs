@@ -12,7 +12,7 @@ namespace Vantora.GameView;
 
 /// <summary>
 /// The screen director: shows the mode view of the game under way (or the start menu), fades the screen in at each scene
-/// start and out before each scene change, shows the drop tutorial, and reads the keyboard players' keys.
+/// start and out before each scene change, and shows the drop tutorial. The keys are read by the keyboard controller.
 /// </summary>
 public partial class GameViewHandler : AbstractLocalView
 {
@@ -24,8 +24,6 @@ public partial class GameViewHandler : AbstractLocalView
 
     /// <summary>How far the NoMercy tutorial sits below the others, in canvas units.</summary>
     private const float NO_MERCY_TUTORIAL_OFFSET = 50f;
-
-    private static readonly Key[] s_playerKeys = [Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
 
     // The mode views, the start menu and the player name tags are set on the scene by the views that own them; the
     // handler works without them.
@@ -53,13 +51,6 @@ public partial class GameViewHandler : AbstractLocalView
     {
         base.VAwake();
         _animator = Object.GetComponent<Animator>();
-    }
-
-    public override void VUpdate()
-    {
-        base.VUpdate();
-        // Keyboard play is part of the game in every environment, not a development aid.
-        CheckInput();
     }
 
     protected override void OnDestroy()
@@ -186,34 +177,6 @@ public partial class GameViewHandler : AbstractLocalView
         block.Released += OnCurrentBlockReleased;
         IsTutorialShown = true;
         SetAnimatorBool(_dropBlockTutorialAnimator, SHOW_PARAM, true);
-    }
-
-    /// <summary>Keyboard play, in every environment: 1 to 8 act for players 1 to 8, the mouse for the current player, N for the next round, Escape to leave.</summary>
-    public void CheckInput()
-    {
-        var number = -1;
-        for (int i = 0; i < s_playerKeys.Length; i++)
-        {
-            if (!Input.GetKeyDown(s_playerKeys[i])) continue;
-            number = i + 1;
-            break;
-        }
-        if (number < 0 && Input.GetMouseButtonDown(0) && _model?.CurrentGame is { } game)
-        {
-            foreach (var p in game.Players)
-            {
-                if (!p.IsCurrent) continue;
-                number = p.Number;
-                break;
-            }
-        }
-        if (_model != null && number >= 0 && _model.TryGetPlayer(out var player, number))
-        {
-            if (player.IsCurrent) _logicCommands?.Drop(player);
-            else _logicCommands?.UseMalus(player);
-        }
-        if (Input.GetKeyDown(Key.N)) NextRound();
-        else if (Input.GetKeyDown(Key.Escape)) Exit();
     }
 
     private void OnCurrentBlockReleased(object? sender, EventArgs e)

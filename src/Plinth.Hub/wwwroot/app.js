@@ -16,7 +16,14 @@
 //     {"hub":"pong","id":<n>,"t":<echoed>,"serverTime":<server ms>}
 //     {"hub":"state","isMaster":<bool>,"paused":<bool>}
 //     {"hub":"replaced"}                                             opened elsewhere with the same uid
-//     {"type":"menu"|"config"|"master"|"mode"|"action"|"game"|"team"|"online"|"next"|"online_end"|"instructions"|"error", ...}
+//     {"type":"menu"|"config"|"master"|"mode"|"action"|"game"|"team"|"online"|"next"|"online_end"|"instructions"|"error"|"board", ...}
+//
+// Beyond the first pages (all optional; the screen's PhoneProtocol names them): "config" may carry "shape", the seat's
+// mark; after "error" code 1 a "board" with "watch": true may follow (stay and watch, and take a seat when one frees
+// with the request "take-seat"); "board" tells what to show beside the button: "turn" {nickname, color, shape, you}, "turnsToGo",
+// "score", "perfects", "streak", "bestStreak", "malus", "result" {rank, of, side, score, perfects, bestStreak, height,
+// towerHeight}; to a watcher "watch": true, "seat", "towers" [{side, height, turn}], "scores" [{nickname, color, shape,
+// score, perfects}].
 //
 // When the socket is refused before the welcome, GET /join?code=… says why: 403 wrong code, 429 too many tries,
 // 503 no seat left (204: the screen is there, so keep retrying).
@@ -57,6 +64,53 @@
     happy: ["You win!", "Well stacked!"],
   };
 
+  // The eight seats' marks, drawn from the same outlines as the screen's (a box from -1 to 1, y down).
+  function regular(sides, radius, start) {
+    return Array.from({ length: sides }, (_, i) => [radius * Math.cos(start + i * 2 * Math.PI / sides), radius * Math.sin(start + i * 2 * Math.PI / sides)]);
+  }
+  const OUTLINES = {
+    circle: () => regular(32, 0.9, 0),
+    triangle: () => [[0, -0.95], [0.95, 0.7], [-0.95, 0.7]],
+    square: () => [[-0.78, -0.78], [0.78, -0.78], [0.78, 0.78], [-0.78, 0.78]],
+    diamond: () => [[0, -1], [0.8, 0], [0, 1], [-0.8, 0]],
+    star: () => Array.from({ length: 10 }, (_, i) => {
+      const a = -Math.PI / 2 + i * Math.PI / 5, r = i % 2 === 0 ? 1 : 0.45;
+      return [r * Math.cos(a), r * Math.sin(a) + 0.08];
+    }),
+    hexagon: () => regular(6, 0.92, Math.PI / 6),
+    cross: () => {
+      const a = 0.32, b = 0.9;
+      return [[-a, -b], [a, -b], [a, -a], [b, -a], [b, a], [a, a], [a, b], [-a, b], [-a, a], [-b, a], [-b, -a], [-a, -a]];
+    },
+    heart: () => Array.from({ length: 40 }, (_, i) => {
+      const t = i * 2 * Math.PI / 40;
+      const x = 16 * Math.pow(Math.sin(t), 3);
+      const y = 13 * Math.cos(t) - 5 * Math.cos(2 * t) - 2 * Math.cos(3 * t) - Math.cos(4 * t);
+      return [x / 17, -y / 17 + 0.12];
+    }),
+  };
+  const HEX = /^#[0-9A-Fa-f]{6}$/;
+
+  function drawMark(svg, shape, color) {
+    svg.replaceChildren();
+    const outline = OUTLINES[shape];
+    if (!outline) return;
+    const polygon = document.createElementNS("http://www.w3.org/2000/svg", "polygon");
+    polygon.setAttribute("points", outline().map(([x, y]) => `${x.toFixed(3)},${y.toFixed(3)}`).join(" "));
+    if (typeof color === "string" && HEX.test(color)) polygon.style.fill = color;
+    svg.appendChild(polygon);
+    svg.dataset.shape = shape;
+  }
+
+  function newMark(shape, color) {
+    const svg = document.createElementNS("http://www.w3.org/2000/svg", "svg");
+    svg.setAttribute("viewBox", "-1.1 -1.1 2.2 2.2");
+    svg.setAttribute("class", "mark");
+    svg.setAttribute("aria-hidden", "true");
+    drawMark(svg, shape, color);
+    return svg;
+  }
+
   const state = {
     code: new URLSearchParams(location.search).get("code") || "",
     uid: loadUid(),
@@ -79,6 +133,11 @@
     left: false,
     closing: false,
     wakeLock: null,
+    watching: false,
+    seatOffered: false,
+    togo: null,
+    perfects: null,
+    result: "",
   };
 
   // The page's estimate of the hub's server clock, in milliseconds.
@@ -180,12 +239,17 @@
   // ---- messages from the screen -------------------------------------------
 
   function onGameMessage(m) {
+    // A watcher has no seat: the screens every phone hears are not for it.
+    if (state.watching && !["board", "config", "error"].includes(m.type)) return;
     switch (m.type) {
       case "menu": show("menu"); break;
       case "config":
         if (typeof m.color === "string") setAccent(m.color);
         if (typeof m.nickname === "string") $("me-name").textContent = m.nickname;
         if (typeof m.mode === "string") setMode(m.mode);
+        if (typeof m.shape === "string") { drawMark($("me-mark"), m.shape); drawMark($("action-mark"), m.shape); }
+        // Seated at last: ask where the game is, since what came while watching was not shown.
+        if (state.watching) { setWatching(false); request("config_pls"); }
         break;
       case "master":
         if (typeof m.isMaster === "boolean") setMaster(m.isMaster);
@@ -198,6 +262,7 @@
         setAction(m.action);
         break;
       case "game":
+        if (Number.isInteger(m.number) && m.number !== state.round) { state.round = m.number; state.perfects = null; state.togo = null; setResult(""); }
         $("round").textContent = Number.isInteger(m.number) ? `Round ${m.number}` : "Get ready";
         if (typeof m.action === "string") setAction(m.action);
         show("game");
@@ -206,8 +271,127 @@
       case "online": show("online"); break;
       case "next": $("next-title").textContent = "Round over"; show("next"); break;
       case "online_end": $("next-title").textContent = "Match over"; show("next"); break;
+      case "board": onBoard(m); break;
       case "instructions": show("instructions"); break;
-      case "error": if (m.code === 1) { showFull("Eight players are already playing. Try again when someone leaves."); } break;
+      // The socket stays open: a screen that lets the refused watch says so with a board at once.
+      case "error": if (m.code === 1) showFull("Eight players are already playing. Try again when someone leaves.", true); break;
+    }
+  }
+
+  // ---- the board: whose turn, your round, your results; or, watching, the whole room ------------
+
+  function onBoard(m) {
+    if (m.watch === true) { onWatchBoard(m); return; }
+    if (state.watching) return;
+    const turn = $("turn");
+    if (m.turn && typeof m.turn === "object" && Number.isInteger(m.turnsToGo)) {
+      const togo = m.turnsToGo;
+      drawMark($("turn-mark"), m.turn.shape, m.turn.color);
+      $("turn-name").textContent = m.turn.you === true ? "Your turn" : `${String(m.turn.nickname ?? "")} is dropping`;
+      $("turn-togo").textContent = togo === 0 ? "Drop now!" : togo === 1 ? "You're next!" : `${togo} turns to go`;
+      turn.classList.toggle("mine", togo === 0);
+      turn.classList.toggle("next", togo === 1);
+      turn.hidden = false;
+      // Once as you become next (not when you always are, with two on the tower).
+      if (togo === 1 && state.togo !== null && state.togo > 1) buzz([40, 60, 40]);
+      state.togo = togo;
+      if (state.action === "disabled") $("action-hint").textContent = togo === 1 ? "Get ready: you drop after this block." : "Your button lights up on your turn.";
+    } else {
+      turn.hidden = true;
+    }
+    if (Number.isInteger(m.perfects)) {
+      $("stats").hidden = false;
+      $("stat-score").hidden = !Number.isInteger(m.score);
+      if (Number.isInteger(m.score)) $("score").textContent = String(m.score);
+      $("perfects").textContent = String(m.perfects);
+      $("streak").textContent = Number.isInteger(m.streak) ? String(m.streak) : "0";
+      const malus = typeof m.malus === "string" && ACTIONS[m.malus] ? ACTIONS[m.malus][0] : "";
+      $("stat-malus").hidden = !malus;
+      $("malus").textContent = malus;
+      if (state.perfects !== null && m.perfects > state.perfects && !m.result) flash();
+      state.perfects = m.perfects;
+    }
+    setResult(m.result && typeof m.result === "object" ? resultLine(m.result) : "");
+  }
+
+  function num(value, digits) { return typeof value === "number" && Number.isFinite(value) ? value.toFixed(digits) : "0"; }
+
+  function resultLine(r) {
+    const parts = [];
+    if (Number.isInteger(r.rank) && Number.isInteger(r.of)) {
+      parts.push(typeof r.side === "string"
+        ? `${r.side === "left" ? "Left" : "Right"} team ${r.rank === 1 ? "won" : "lost"}`
+        : `#${r.rank} of ${r.of}`);
+    }
+    if (Number.isInteger(r.score) && !r.side) parts.push(`${r.score} points`);
+    if (typeof r.towerHeight === "number" && !Number.isInteger(r.rank)) parts.push(`Tower ${num(r.towerHeight, 2)} m`);
+    parts.push(`${Number.isInteger(r.perfects) ? r.perfects : 0} perfect${r.perfects === 1 ? "" : "s"}`);
+    parts.push(`best row ${Number.isInteger(r.bestStreak) ? r.bestStreak : 0}`);
+    parts.push(`you added ${num(r.height, 2)} m`);
+    return parts.join(" · ");
+  }
+
+  function setWatching(on) {
+    state.watching = on;
+    body.classList.toggle("is-watching", on);
+  }
+
+  function setResult(text) {
+    state.result = text;
+    // The round is over: its line of the results matters more than a last flash.
+    if (text) { clearTimeout(state.flashTimer); $("flash").hidden = true; }
+    for (const id of ["result", "next-result"]) { $(id).textContent = text; $(id).hidden = !text; }
+    $("next-lead").hidden = !!text;
+  }
+
+  function flash() {
+    const f = $("flash");
+    f.hidden = false;
+    f.style.animation = "none";
+    void f.offsetHeight;
+    f.style.animation = "";
+    clearTimeout(state.flashTimer);
+    state.flashTimer = setTimeout(() => { f.hidden = true; }, 900);
+    buzz([30, 40, 30, 40, 90]);
+  }
+
+  function onWatchBoard(m) {
+    if (!state.watching) { setWatching(true); state.seatOffered = false; }
+    if (state.screen !== "watch") show("watch");
+    const seat = m.seat === true;
+    if (seat && !state.seatOffered) buzz([60, 40, 60]);
+    state.seatOffered = seat;
+    $("seat-offer").hidden = !seat;
+    $("watch-title").textContent = seat ? "A seat is free" : "Every seat is taken";
+    $("watch-lead").textContent = seat ? "Take it to play from the next turn." : "You'll be offered a seat when one frees.";
+    const towers = $("watch-towers");
+    towers.replaceChildren();
+    for (const t of Array.isArray(m.towers) ? m.towers : []) {
+      const li = document.createElement("li");
+      const side = t.side === "left" ? "Left tower" : t.side === "right" ? "Right tower" : "Tower";
+      if (t.turn) li.appendChild(newMark(t.turn.shape, t.turn.color));
+      const text = document.createElement("span");
+      text.className = "grow";
+      text.textContent = t.turn ? `${side}: ${String(t.turn.nickname ?? "")} is dropping` : side;
+      const height = document.createElement("span");
+      height.className = "num";
+      height.textContent = `${num(t.height, 2)} m`;
+      li.append(text, height);
+      towers.appendChild(li);
+    }
+    const scores = $("watch-scores");
+    scores.replaceChildren();
+    for (const p of Array.isArray(m.scores) ? m.scores : []) {
+      const li = document.createElement("li");
+      li.appendChild(newMark(p.shape, p.color));
+      const name = document.createElement("span");
+      name.className = "grow";
+      name.textContent = String(p.nickname ?? "");
+      const score = document.createElement("span");
+      score.className = "num";
+      score.textContent = m.mode === "Selfish" ? `${Number.isInteger(p.score) ? p.score : 0} pts` : `${Number.isInteger(p.perfects) ? p.perfects : 0} perfects`;
+      li.append(name, score);
+      scores.appendChild(li);
     }
   }
 
@@ -267,10 +451,10 @@
     net.setAttribute("aria-label", "Connection: " + quality);
   }
 
-  function showFull(text) {
+  function showFull(text, keepOpen) {
     $("error-text").textContent = text;
     show("error");
-    stop();
+    if (!keepOpen) stop();
   }
 
   // The socket closed before the welcome: ask the screen why, so the guest learns what to do.
@@ -409,6 +593,7 @@
   $("pause").addEventListener("click", () => sendRaw({ hub: state.paused ? "resume" : "pause" }));
   $("resume").addEventListener("click", () => sendRaw({ hub: "resume" }));
   $("retry").addEventListener("click", reconnectNow);
+  $("take-seat").addEventListener("click", () => { $("seat-offer").hidden = true; request("take-seat"); });
   $("take-over").addEventListener("click", reconnectNow);
   // The name chip renames in place: the seat, the turn and the screen stay as they are.
   $("me").addEventListener("click", () => { $("rename-input").value = state.nickname; $("rename").hidden = false; $("rename-input").focus(); });

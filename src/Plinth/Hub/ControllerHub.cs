@@ -84,6 +84,9 @@ public sealed class ControllerHub : Component
     /// <summary>Tells the hub the game did not take the device in: it never becomes the master phone. No-op without a hub.</summary>
     public void RefuseDevice(int deviceId) => Service?.RefuseDevice(deviceId);
 
+    /// <summary>Tells the hub the game took in a device it had refused (a watcher took a free seat). No-op without a hub.</summary>
+    public void AcceptDevice(int deviceId) => Service?.AcceptDevice(deviceId);
+
     /// <summary>The persistent user id of a device, or null (unknown device, or no hub).</summary>
     public string? GetUid(int deviceId) => Service?.GetUid(deviceId);
 

@@ -65,6 +65,12 @@ public interface IHubService
     /// </summary>
     void RefuseDevice(int deviceId) { }
 
+    /// <summary>
+    /// The game took in a device it had refused (a watching phone took a seat that freed): it counts as seated again,
+    /// may become the master, and keeps its seat through the grace period when its connection drops.
+    /// </summary>
+    void AcceptDevice(int deviceId) { }
+
     /// <summary>The persistent user id a device joined with (kept on the phone across visits), or null for an unknown device.</summary>
     string? GetUid(int deviceId);
 

@@ -132,6 +132,8 @@ public class AudioHandlerTests
     {
         using var f = new SceneFixture();
         var audio = Scene.FindFirst<AudioHandler>()!;
+        // The menu's woosh of the scene start is over by now.
+        f.Host.RunFrames(60);
         audio.PlaySound(sound);
         var playing = new[] { audio._woosh!, audio._cooldown!, audio._bell! }.Single(s => s.IsPlaying);
         Assert.Equal(clip, playing.Clip!.Name);

@@ -38,6 +38,17 @@ public sealed class ScreenshotTests
         // The jib stands clear of the top edge, with sky above it.
         Assert.True(Count(shot, 0, 60, 1920, 200, p => Near(p, 0xF6, 0xB7, 0x3C, 40)) > 500, "no crane in view");
         Assert.True(Count(shot, 960, 300, 600, 500, p => Near(p, 0xE8, 0x50, 0x5B, 40)) > 300, "no height flag in view");
+
+        // The stack with its owners' marks as painted, then as seen with protanopia, deuteranopia and tritanopia.
+        var stack = Crop(shot, 660, 300, 600, 780);
+        File.WriteAllBytes(Path.Combine(dir, "coop-bot-seed3-2800-colour-vision.png"), Png.Encode(GameTests.Stage.ColourVision.SideBySide(stack)));
+    }
+
+    private static Image Crop(Image img, int x0, int y0, int w, int h)
+    {
+        var part = new Image(w, h);
+        for (int y = 0; y < h; y++) Array.Copy(img.Pixels, ((y0 + y) * img.Width + x0) * 4, part.Pixels, y * w * 4, w * 4);
+        return part;
     }
 
     // Mode, frames (fixed 1/60 s) to a tower of about 20 m with seed 3, window size.

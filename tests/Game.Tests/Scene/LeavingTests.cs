@@ -40,7 +40,10 @@ public class LeavingTests
         f.Host.RunFrames(90);
         Assert.Equal(0f, Darkness);
 
-        StartCoop(f);
+        var round = (RoundCoop)StartCoop(f);
+        round.Tower.Collapse(null);
+        // Escape leaves from the results, once the phones offer the next round or home.
+        f.Host.RunSeconds(Controller.END_SCREEN_DELAY + 0.1f);
         var before = Director;
         Input.SimulateKeyDown(Key.Escape);
         f.Host.RunFrames(1);

@@ -41,7 +41,7 @@ public sealed class ModeViewTests
         string Digit() => view._textsCooldown[^1].Text;
         int Ticks() => s.Audio.Count(a => a == "sound Cooldown");
 
-        // No team creation screen in this scene: the teams are shared out and the countdown begins.
+        // The teams shared out at the team creation screen, the countdown begins.
         Assert.NotEmpty(game.TeamLeft.Players);
         Assert.NotEmpty(game.TeamRight.Players);
         Assert.Equal(("3", 1), (Digit(), Ticks()));

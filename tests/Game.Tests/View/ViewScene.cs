@@ -37,7 +37,14 @@ internal sealed class ViewScene : IDisposable
     /// <summary>Starts a game of <paramref name="mode"/> the way the menu does; its view starts the round.</summary>
     public IGame Play(GameMode mode)
     {
-        Scene.FindFirst<GameLogicCommands>()!.CreateGame(new GameConfig(mode));
+        var commands = Scene.FindFirst<GameLogicCommands>()!;
+        commands.CreateGame(new GameConfig(mode));
+        // NoMercy first shows team creation: the players are shared out at random and the start is pressed.
+        if (Scene.FindFirst<Vantora.GameView.ViewTeamCreation>() is { IsEnabled: true })
+        {
+            commands.RandomizeTeams();
+            Scene.FindFirst<Vantora.GameView.ViewNoMercy>()!.StartGame();
+        }
         Host.RunFrames(2);
         return Model.CurrentGame!;
     }

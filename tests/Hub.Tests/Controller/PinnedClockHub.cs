@@ -30,6 +30,8 @@ internal sealed class PinnedClockHub(IHubService hub) : IHubService
     public bool IsDeviceAway(int deviceId) => hub.IsDeviceAway(deviceId);
     public void RefuseDevice(int deviceId) => hub.RefuseDevice(deviceId);
 
+    public void AcceptDevice(int deviceId) => hub.AcceptDevice(deviceId);
+
     public void StoreHighScore(string levelName, string levelVersion, float score, IReadOnlyList<string> uids, JsonObject data, string scoreString) =>
         hub.StoreHighScore(levelName, levelVersion, score, uids, data, scoreString);
 

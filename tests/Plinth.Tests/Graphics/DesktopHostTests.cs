@@ -96,4 +96,31 @@ public sealed class DesktopHostTests
             File.Delete(path);
         }
     }
+
+    [WindowFact]
+    public void A_text_cut_inside_an_emoji_draws_instead_of_stopping_the_window()
+    {
+        Scene.Register("HalfEmojiText", () =>
+        {
+            var cam = SceneObject.Create("Main Camera");
+            cam.Transform.Position = new Vector3(0, 0, -15);
+            cam.AddComponent<Camera>();
+            var canvas = SceneObject.Create("Canvas", ui: true);
+            canvas.AddComponent<Canvas>();
+            var label = SceneObject.Create("Label", canvas.Transform, ui: true);
+            ((UiRect)label.Transform).SizeDelta = new Vector2(600, 100);
+            // A nickname cut after the first half of a surrogate pair, then a lone second half.
+            label.AddComponent<UiText>().Text = "Zo\uD83E \uDD8A!";
+        });
+        try
+        {
+            using var host = new DesktopHost(new DesktopOptions { Width = 640, Height = 360, Frames = 3, FrameSeconds = 1f / 60f });
+            host.Run("HalfEmojiText");
+            Assert.Equal(3, host.FramesRun);
+        }
+        finally
+        {
+            Engine.Shutdown();
+        }
+    }
 }

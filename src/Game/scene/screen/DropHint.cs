@@ -18,6 +18,9 @@ public sealed class DropHint : Script
     /// <summary>The digit on the key cap.</summary>
     public UiText? Key { get; set; }
 
+    /// <summary>The seat mark of the player the hint speaks to, on the key cap's corner (hidden when it has none).</summary>
+    public UiImage? Mark { get; set; }
+
     /// <summary>The line about phones, shown only while the hub runs.</summary>
     public SceneObject? PhoneLine { get; set; }
 
@@ -40,11 +43,24 @@ public sealed class DropHint : Script
         if (round?.GetTowers() is not { Count: > 0 } towers)
         {
             ShowNumber(1);
+            ShowMark(null);
             return;
         }
         var tower = towers[0];
-        _tower = this.BindEvent<TowerBlockSpawnedEventArgs>(h => tower.BlockSpawned += h, h => tower.BlockSpawned -= h,
-            () => ShowNumber(tower.CurrentBlock?.Player is { Number: >= 1 and <= 8 } player ? player.Number : 1));
+        _tower = this.BindEvent<TowerBlockSpawnedEventArgs>(h => tower.BlockSpawned += h, h => tower.BlockSpawned -= h, () =>
+        {
+            var owner = tower.CurrentBlock?.Player;
+            ShowNumber(owner is { Number: >= 1 and <= 8 } player ? player.Number : 1);
+            ShowMark(owner);
+        });
+    }
+
+    private void ShowMark(Player? owner)
+    {
+        if (Mark == null) return;
+        var sprite = owner != null ? SeatMarkArt.Get(owner.Color) : null;
+        Mark.Sprite = sprite;
+        Mark.Object.SetActive(sprite != null);
     }
 
     private void ShowNumber(int number)

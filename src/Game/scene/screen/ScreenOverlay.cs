@@ -88,6 +88,9 @@ internal static class ScreenOverlay
         digit.Bold = true;
         digit.Color = s_keyInk;
         Label(rect, "to drop", new Vector2(306f, 0f), 196f, TextAlign.Left);
+        var mark = Child(cap, "Seat Mark", new Vector2(1f, 1f), new Vector2(46f, 46f), new Vector2(18f, 18f));
+        var markImage = mark.Object.AddComponent<UiImage>();
+        mark.Object.SetActive(false);
 
         var phone = Child(rect, "Phone Line", new Vector2(0.5f, 0f), new Vector2(600f, 52f), new Vector2(0f, -64f));
         var phoneBack = phone.Object.AddComponent<UiImage>();
@@ -101,6 +104,7 @@ internal static class ScreenOverlay
 
         var words = hint.AddComponent<DropHint>();
         words.Key = digit;
+        words.Mark = markImage;
         words.PhoneLine = phone.Object;
         var animator = hint.AddComponent<Animator>();
         animator.Controller = s_hint;

@@ -131,6 +131,16 @@ internal static class BlockTemplates
         ctrl._blockSwappedClip = SceneKit.Sound(o, SoundBank.WOOSH, 0.7f);
         ctrl._soundExplosion = SceneKit.Sound(SceneKit.Node("Explosion Sound", o.Transform), SoundBank.EXPLOSION, 0.9f);
         LandingAnswer.Add(ctrl._fxPerfect, squash, ctrl._perfectClip);
+
+        // The owner's seat mark in the storey's lower left corner, over the facade and everything on it.
+        var mark = SceneKit.Node("Seat Mark", look.Transform, -WIDTH * 0.5f + 0.48f, -HEIGHT * 0.5f + 0.46f);
+        var markPicture = mark.AddComponent<SpriteRenderer>();
+        markPicture.SortingOrder = SceneKit.ORDER_SEAT_MARK;
+        markPicture.SortingLayer = SceneKit.LAYER_PLAY;
+        mark.SetActive(false);
+        var badge = look.AddComponent<SeatMarkBadge>();
+        badge.Block = ctrl;
+        badge.Mark = markPicture;
         return (o, ctrl, look.Transform);
     }
 }

@@ -60,6 +60,13 @@ internal static class CardTemplate
         UiKit.Panel(face, new Color(1f, 1f, 1f, 0.28f), 40f);
         display._initial = UiKit.Text(UiKit.Fill("Initial", face), "?", 44, Color.White, bold: true);
         display._picture = UiKit.Panel(UiKit.Fill("Picture", face), Color.Clear, 0f);
+        // The seat's mark on the picture's lower right corner, so the card reads without its colour.
+        var seat = UiKit.Rect("Seat Mark", face, new Vector2(1f, 0f), new Vector2(38f, 38f), new Vector2(8f, -6f));
+        var seatMark = seat.Object.AddComponent<UiImage>();
+        seat.Object.SetActive(false);
+        var seatFollower = o.AddComponent<SeatMarkOnCard>();
+        seatFollower.Display = display;
+        seatFollower.Mark = seatMark;
 
         var name = UiKit.Rect("Nickname", card, new Vector2(0f, 0.5f), new Vector2(196f, 46f), new Vector2(106f, 21f), new Vector2(0f, 0.5f));
         display._name = UiKit.Text(name, "", 32, Color.White, TextAlign.Left, bold: true);

@@ -197,7 +197,9 @@ public class PlayerDisplay : AbstractLocalView
             _name.Text = text;
             _name.FontSize = size;
         }
-        if (_initial != null) _initial.Text = _player.Nickname.Length > 0 ? char.ToUpperInvariant(_player.Nickname[0]).ToString() : "?";
+        // The first whole character: an emoji or an accented letter is more than one char.
+        if (_initial != null)
+            _initial.Text = _player.Nickname.Length > 0 ? System.Globalization.StringInfo.GetNextTextElement(_player.Nickname).ToUpperInvariant() : "?";
     }
 
     /// <summary>
@@ -212,9 +214,12 @@ public class PlayerDisplay : AbstractLocalView
         if (ems * fontSize <= width) return (fontSize, nickname);
         int size = (int)MathF.Floor(width / ems);
         if (size >= MIN_FONT) return (size, nickname);
-        int keep = nickname.Length;
-        while (keep > 1 && (Ems(nickname.AsSpan(0, keep)) + 0.6f) * MIN_FONT > width) keep--;
-        return (MIN_FONT, nickname[..keep].TrimEnd() + "\u2026");
+        // Cut between whole characters, never inside one.
+        var starts = System.Globalization.StringInfo.ParseCombiningCharacters(nickname);
+        int count = starts.Length;
+        int End(int elements) => elements < starts.Length ? starts[elements] : nickname.Length;
+        while (count > 1 && (Ems(nickname.AsSpan(0, End(count))) + 0.6f) * MIN_FONT > width) count--;
+        return (MIN_FONT, nickname[..End(count)].TrimEnd() + "\u2026");
     }
 
     // Bold glyph widths, generous so that a name never runs into what stands beside it.

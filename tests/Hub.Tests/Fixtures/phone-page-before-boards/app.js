@@ -1,0 +1,467 @@
+// Halvane phone controller.
+//
+// One WebSocket to the screen at "/ws?code=<join code>", one JSON object per text frame.
+// The hub's own messages carry a "hub" member; everything else belongs to the game.
+//   phone → hub
+//     {"hub":"hello","uid":"<persistent id>","nickname":"<name>"}   first message after the socket opens
+//     {"hub":"ping","id":<n>,"t":<performance.now() ms>}            clock sync: a burst at connect, then every 2 s
+//     {"hub":"pause"} / {"hub":"resume"}                             master phone only
+//     {"hub":"rename","nickname":"<name>"}                           the name chip
+//     {"hub":"leave"}                                                the leave button: the seat is given up at once
+//     {"message":"<request>","serverTime":<integer, server ms>}      a game request
+//   hub → phone
+//     {"hub":"welcome","deviceId":<int>,"nickname":"<as kept>","serverTime":<ms>,"resumed":<bool>}
+//     {"hub":"renamed","nickname":"<as kept>"}
+//     {"hub":"full"} / {"hub":"bye"}                                 no seat left / the screen is closing
+//     {"hub":"pong","id":<n>,"t":<echoed>,"serverTime":<server ms>}
+//     {"hub":"state","isMaster":<bool>,"paused":<bool>}
+//     {"hub":"replaced"}                                             opened elsewhere with the same uid
+//     {"type":"menu"|"config"|"master"|"mode"|"action"|"game"|"team"|"online"|"next"|"online_end"|"instructions"|"error", ...}
+//
+// When the socket is refused before the welcome, GET /join?code=… says why: 403 wrong code, 429 too many tries,
+// 503 no seat left (204: the screen is there, so keep retrying).
+//
+// Server clock: each pong gives round trip = now − t and offset = serverTime − (t + now) / 2; the estimate uses the
+// offset of the sample with the smallest round trip among the recent ones (window.halvaneClock).
+(() => {
+  "use strict";
+
+  const UID_KEY = "halvane.uid";
+  const NAME_KEY = "halvane.nickname";
+  const MAX_SAMPLES = 24;
+  const PING_EVERY_MS = 2000;
+  const BURST = 8;
+  const BURST_GAP_MS = 60;
+  const STALE_MS = 7000;
+  const MAX_NAME = 16;
+
+  const $ = (id) => document.getElementById(id);
+  const body = document.body;
+
+  const MODES = {
+    Selfish: ["Selfish", "Everyone builds one tower. Whoever drops it loses."],
+    Coop: ["Coop", "Build together as high as you can."],
+    NoMercy: ["No Mercy", "Two teams, two towers. Knock theirs down."],
+    Online: ["Online", "Your team against a team on another screen."],
+  };
+  const ACTIONS = {
+    start: ["Start", "Press to start the game."],
+    loading: ["Get ready…", "The screen is setting up the round."],
+    drop: ["Drop!", "Your turn: press to drop the block."],
+    disabled: ["Wait…", "Someone else is dropping."],
+    bomb: ["Bomb", "Press to throw a bomb at the others."],
+    wind: ["Wind", "Press to send a gust of wind."],
+    swap: ["Swap", "Press to swap the next blocks."],
+    strange: ["Totem", "Press to drop a totem on them."],
+    sad: ["Oh no…", "The tower fell."],
+    happy: ["You win!", "Well stacked!"],
+  };
+
+  const state = {
+    code: new URLSearchParams(location.search).get("code") || "",
+    uid: loadUid(),
+    nickname: load(NAME_KEY) || "",
+    socket: null,
+    welcomed: false,
+    retryMs: 500,
+    retryTimer: 0,
+    pingTimer: 0,
+    pingId: 0,
+    lastPongAt: 0,
+    samples: [],
+    offset: null,
+    rtt: null,
+    screen: "",
+    action: "loading",
+    isMaster: false,
+    paused: false,
+    replaced: false,
+    left: false,
+    closing: false,
+    wakeLock: null,
+  };
+
+  // The page's estimate of the hub's server clock, in milliseconds.
+  function serverNow() { return performance.now() + (state.offset ?? 0); }
+  window.halvaneClock = {
+    serverNow,
+    get offsetMs() { return state.offset; },
+    get rttMs() { return state.rtt; },
+    get synced() { return state.samples.length > 0; },
+    get sampleCount() { return state.samples.length; },
+  };
+
+  // Nicknames are counted as people see them: an emoji family or a letter with its accents is one character.
+  const graphemes = typeof Intl !== "undefined" && Intl.Segmenter ? new Intl.Segmenter(undefined, { granularity: "grapheme" }) : null;
+  function cutName(text) {
+    const name = text.trim();
+    if (!graphemes) return Array.from(name).slice(0, MAX_NAME).join("");
+    return Array.from(graphemes.segment(name), (g) => g.segment).slice(0, MAX_NAME).join("").trim();
+  }
+
+  // WCAG contrast: the text colour on a player's colour is white or near-black, whichever reads better.
+  function luminance(hex) {
+    const n = parseInt(hex.slice(1), 16);
+    const [r, g, b] = [16, 8, 0].map((s) => {
+      const c = ((n >> s) & 255) / 255;
+      return c <= 0.03928 ? c / 12.92 : Math.pow((c + 0.055) / 1.055, 2.4);
+    });
+    return 0.2126 * r + 0.7152 * g + 0.0722 * b;
+  }
+  function contrast(a, b) {
+    const [hi, lo] = [luminance(a), luminance(b)].sort((x, y) => y - x);
+    return (hi + 0.05) / (lo + 0.05);
+  }
+
+  function load(key) { try { return localStorage.getItem(key); } catch { return null; } }
+  function save(key, value) { try { localStorage.setItem(key, value); } catch { /* private mode: remembered for this visit only */ } }
+  function loadUid() {
+    let uid = load(UID_KEY);
+    if (!uid || !/^[A-Za-z0-9_-]{8,64}$/.test(uid)) {
+      const bytes = new Uint8Array(16);
+      crypto.getRandomValues(bytes);
+      uid = Array.from(bytes, (b) => b.toString(16).padStart(2, "0")).join("");
+      save(UID_KEY, uid);
+    }
+    return uid;
+  }
+
+  // ---- screens -------------------------------------------------------------
+
+  function show(name) {
+    state.screen = name;
+    for (const s of document.querySelectorAll(".screen")) s.hidden = s.id !== "screen-" + name;
+    $("bar").hidden = ["join", "code", "left"].includes(name);
+    keepAwake(name === "game");
+  }
+
+  function setAccent(hex) {
+    if (!/^#[0-9A-Fa-f]{6}$/.test(hex)) return;
+    const n = parseInt(hex.slice(1), 16);
+    const dark = [16, 8, 0].map((s) => Math.round(((n >> s) & 255) * 0.78).toString(16).padStart(2, "0")).join("");
+    const root = document.documentElement.style;
+    root.setProperty("--accent", hex);
+    root.setProperty("--accent-dark", "#" + dark);
+    const light = contrast(hex, "#ffffff") >= contrast(hex, "#111827");
+    root.setProperty("--on-accent", light ? "#ffffff" : "#111827");
+    root.setProperty("--on-accent-shadow", light ? "0 1px 0 rgba(0, 0, 0, 0.15)" : "none");
+  }
+
+  function setMode(mode) {
+    const m = MODES[mode];
+    if (!m) return;
+    $("mode-name").textContent = m[0];
+    $("mode-desc").textContent = m[1];
+  }
+
+  function setAction(action) {
+    if (!ACTIONS[action]) return;
+    const before = state.action;
+    state.action = action;
+    const button = $("action");
+    button.dataset.action = action;
+    $("action-label").textContent = ACTIONS[action][0];
+    $("action-hint").textContent = ACTIONS[action][1];
+    if (action === "drop" && before !== "drop") buzz([70, 50, 70]);
+  }
+
+  function setMaster(isMaster) {
+    state.isMaster = !!isMaster;
+    body.classList.toggle("is-master", state.isMaster);
+    $("pause").hidden = !state.isMaster;
+  }
+
+  function setPaused(paused) {
+    state.paused = !!paused;
+    $("paused").hidden = !state.paused;
+    $("pause").innerHTML = state.paused ? "&#9654;" : "&#10074;&#10074;";
+  }
+
+  // ---- messages from the screen -------------------------------------------
+
+  function onGameMessage(m) {
+    switch (m.type) {
+      case "menu": show("menu"); break;
+      case "config":
+        if (typeof m.color === "string") setAccent(m.color);
+        if (typeof m.nickname === "string") $("me-name").textContent = m.nickname;
+        if (typeof m.mode === "string") setMode(m.mode);
+        break;
+      case "master":
+        if (typeof m.isMaster === "boolean") setMaster(m.isMaster);
+        if (typeof m.nickname === "string") $("menu-wait").textContent = m.nickname ? `Waiting for ${m.nickname} to start…` : "Waiting for the host to start…";
+        break;
+      case "mode": if (typeof m.mode === "string") setMode(m.mode); break;
+      case "action":
+        if (typeof m.action !== "string") break;
+        if (m.action === "start" && state.screen === "instructions") show("menu");
+        setAction(m.action);
+        break;
+      case "game":
+        $("round").textContent = Number.isInteger(m.number) ? `Round ${m.number}` : "Get ready";
+        if (typeof m.action === "string") setAction(m.action);
+        show("game");
+        break;
+      case "team": show("team"); break;
+      case "online": show("online"); break;
+      case "next": $("next-title").textContent = "Round over"; show("next"); break;
+      case "online_end": $("next-title").textContent = "Match over"; show("next"); break;
+      case "instructions": show("instructions"); break;
+      case "error": if (m.code === 1) { showFull("Eight players are already playing. Try again when someone leaves."); } break;
+    }
+  }
+
+  function onHubMessage(m) {
+    switch (m.hub) {
+      case "welcome":
+        state.welcomed = true;
+        state.retryMs = 500;
+        if (state.offset === null && typeof m.serverTime === "number") state.offset = m.serverTime - performance.now();
+        if (typeof m.nickname === "string" && m.nickname) $("me-name").textContent = m.nickname;
+        $("offline").hidden = true;
+        if (state.screen === "connecting") $("connecting-text").textContent = "Look at the screen…";
+        // Back in the seat that waited for us: the screen has not noticed, so ask it where we are.
+        if (m.resumed === true) request("config_pls");
+        break;
+      case "renamed":
+        if (typeof m.nickname === "string" && m.nickname) { $("me-name").textContent = m.nickname; state.nickname = m.nickname; save(NAME_KEY, m.nickname); }
+        break;
+      case "full":
+        showFull("Every seat at this screen is taken. Try again when someone leaves.");
+        break;
+      case "bye":
+        state.closing = true;
+        break;
+      case "pong": onPong(m); break;
+      case "state":
+        setMaster(m.isMaster);
+        setPaused(m.paused);
+        break;
+      case "replaced":
+        state.replaced = true;
+        show("replaced");
+        break;
+    }
+  }
+
+  function onPong(m) {
+    const now = performance.now();
+    if (typeof m.t !== "number" || typeof m.serverTime !== "number") return;
+    const rtt = now - m.t;
+    if (rtt < 0 || rtt > 10000) return;
+    state.lastPongAt = now;
+    state.rtt = rtt;
+    state.samples.push({ rtt, offset: m.serverTime - (m.t + now) / 2 });
+    if (state.samples.length > MAX_SAMPLES) state.samples.shift();
+    let best = state.samples[0];
+    for (const s of state.samples) if (s.rtt < best.rtt) best = s;
+    state.offset = best.offset;
+    showQuality(rtt);
+  }
+
+  function showQuality(rtt) {
+    const net = $("net");
+    net.classList.remove("good", "fair", "poor");
+    const quality = rtt === null ? "none" : rtt < 60 ? "good" : rtt < 150 ? "fair" : "poor";
+    if (rtt !== null) net.classList.add(quality);
+    net.setAttribute("aria-label", "Connection: " + quality);
+  }
+
+  function showFull(text) {
+    $("error-text").textContent = text;
+    show("error");
+    stop();
+  }
+
+  // The socket closed before the welcome: ask the screen why, so the guest learns what to do.
+  async function diagnose() {
+    let status = 0;
+    try { status = (await fetch(`/join?code=${encodeURIComponent(state.code)}`, { cache: "no-store" })).status; } catch { status = 0; }
+    if (status === 403 || status === 429) {
+      $("code-problem").textContent = status === 403
+        ? "That code doesn't match the screen. Type the code shown on the screen."
+        : "Too many wrong codes from here. Wait a minute, then type the code shown on the screen.";
+      $("code-problem").hidden = false;
+      $("code").value = "";
+      show("code");
+      return true;
+    }
+    if (status === 503) { showFull("Every seat at this screen is taken. Try again when someone leaves."); return true; }
+    return false;
+  }
+
+  // ---- the socket ------------------------------------------------------------
+
+  function connect() {
+    clearTimeout(state.retryTimer);
+    if (state.socket && state.socket.readyState <= WebSocket.OPEN) return;
+    state.replaced = false;
+    state.left = false;
+    state.welcomed = false;
+    if (!state.screen || ["join", "code", "error", "replaced", "left"].includes(state.screen)) show("connecting");
+    const scheme = location.protocol === "https:" ? "wss:" : "ws:";
+    const socket = new WebSocket(`${scheme}//${location.host}/ws?code=${encodeURIComponent(state.code)}`);
+    state.socket = socket;
+    socket.onopen = () => {
+      sendRaw({ hub: "hello", uid: state.uid, nickname: state.nickname });
+      state.samples = [];
+      pingBurst();
+    };
+    socket.onmessage = (e) => {
+      let m;
+      try { m = JSON.parse(e.data); } catch { return; }
+      if (!m || typeof m !== "object") return;
+      if (typeof m.hub === "string") onHubMessage(m); else if (typeof m.type === "string") onGameMessage(m);
+    };
+    socket.onclose = async () => {
+      if (state.socket !== socket) return;
+      state.socket = null;
+      clearInterval(state.pingTimer);
+      showQuality(null);
+      if (state.replaced || state.left || state.screen === "error") return;
+      if (!state.welcomed && await diagnose()) return;
+      $("offline").hidden = false;
+      if (state.screen === "connecting") {
+        $("connecting-text").textContent = state.closing ? "The screen closed the game. Waiting for it…" : "Can't reach the screen. Retrying…";
+      }
+      state.retryTimer = setTimeout(connect, state.retryMs);
+      state.retryMs = Math.min(state.retryMs * 2, 5000);
+    };
+  }
+
+  function stop() {
+    const socket = state.socket;
+    state.socket = null;
+    clearInterval(state.pingTimer);
+    if (socket) socket.close();
+  }
+
+  function reconnectNow() {
+    stop();
+    state.retryMs = 500;
+    connect();
+  }
+
+  function sendRaw(obj) {
+    const s = state.socket;
+    if (s && s.readyState === WebSocket.OPEN) s.send(JSON.stringify(obj));
+  }
+
+  function request(name) {
+    if (!state.welcomed) return;
+    sendRaw({ message: name, serverTime: Math.round(serverNow()) });
+  }
+
+  function ping() { sendRaw({ hub: "ping", id: ++state.pingId, t: performance.now() }); }
+
+  function pingBurst() {
+    clearInterval(state.pingTimer);
+    for (let i = 0; i < BURST; i++) setTimeout(ping, i * BURST_GAP_MS);
+    state.lastPongAt = performance.now();
+    state.pingTimer = setInterval(() => {
+      // A socket that stopped answering (a phone that slept, a router that forgot us) is replaced.
+      if (performance.now() - state.lastPongAt > STALE_MS) { reconnectNow(); return; }
+      ping();
+    }, PING_EVERY_MS);
+  }
+
+  // ---- phone niceties ----------------------------------------------------------
+
+  function buzz(pattern) { try { if (navigator.vibrate) navigator.vibrate(pattern); } catch { /* not allowed */ } }
+
+  async function keepAwake(on) {
+    try {
+      if (on && !state.wakeLock && "wakeLock" in navigator && document.visibilityState === "visible") {
+        state.wakeLock = await navigator.wakeLock.request("screen");
+        state.wakeLock.addEventListener("release", () => { state.wakeLock = null; });
+      } else if (!on && state.wakeLock) {
+        const lock = state.wakeLock;
+        state.wakeLock = null;
+        await lock.release();
+      }
+    } catch { state.wakeLock = null; }
+  }
+
+  document.addEventListener("visibilitychange", () => {
+    if (document.visibilityState !== "visible") return;
+    if (state.screen === "join" || state.screen === "code" || state.screen === "left" || state.replaced) return;
+    if (!state.socket || state.socket.readyState !== WebSocket.OPEN) reconnectNow();
+    else pingBurst();
+    keepAwake(state.screen === "game");
+  });
+
+  // ---- controls ------------------------------------------------------------------
+
+  const PRESSABLE = new Set(["drop", "start", "bomb", "wind", "swap", "strange"]);
+  const action = $("action");
+  action.addEventListener("pointerdown", (e) => {
+    e.preventDefault();
+    action.classList.add("pressed");
+    if (!PRESSABLE.has(state.action)) return;
+    request("act");
+    if (state.action === "drop") buzz(35);
+  });
+  for (const type of ["pointerup", "pointercancel", "pointerleave"]) action.addEventListener(type, () => action.classList.remove("pressed"));
+  action.addEventListener("contextmenu", (e) => e.preventDefault());
+
+  for (const b of document.querySelectorAll("[data-request]")) b.addEventListener("click", () => request(b.dataset.request));
+
+  $("pause").addEventListener("click", () => sendRaw({ hub: state.paused ? "resume" : "pause" }));
+  $("resume").addEventListener("click", () => sendRaw({ hub: "resume" }));
+  $("retry").addEventListener("click", reconnectNow);
+  $("take-over").addEventListener("click", reconnectNow);
+  // The name chip renames in place: the seat, the turn and the screen stay as they are.
+  $("me").addEventListener("click", () => { $("rename-input").value = state.nickname; $("rename").hidden = false; $("rename-input").focus(); });
+  $("rename-cancel").addEventListener("click", () => { $("rename").hidden = true; });
+  $("rename-form").addEventListener("submit", (e) => {
+    e.preventDefault();
+    const name = cutName($("rename-input").value);
+    if (!name) return;
+    $("rename").hidden = true;
+    state.nickname = name;
+    save(NAME_KEY, name);
+    $("me-name").textContent = name;
+    if (state.welcomed) sendRaw({ hub: "rename", nickname: name });
+  });
+  for (const input of [$("nickname"), $("rename-input")]) {
+    input.addEventListener("input", () => { const cut = cutName(input.value); if (cut !== input.value.trim()) input.value = cut; });
+  }
+
+  $("leave").addEventListener("click", () => {
+    state.left = true;
+    sendRaw({ hub: "leave" });
+    stop();
+    show("left");
+  });
+  $("rejoin").addEventListener("click", () => start());
+
+  $("join-form").addEventListener("submit", (e) => {
+    e.preventDefault();
+    const name = cutName($("nickname").value);
+    if (!name) return;
+    state.nickname = name;
+    save(NAME_KEY, name);
+    $("me-name").textContent = name;
+    start();
+  });
+
+  $("code-form").addEventListener("submit", (e) => {
+    e.preventDefault();
+    const code = $("code").value.trim().toUpperCase();
+    if (!/^[A-Z0-9]{4,8}$/.test(code)) return;
+    state.code = code;
+    $("code-problem").hidden = true;
+    history.replaceState(null, "", `/?code=${encodeURIComponent(code)}`);
+    start();
+  });
+
+  function start() {
+    if (!state.code) { show("code"); return; }
+    if (!state.nickname) { show("join"); return; }
+    show("connecting");
+    connect();
+  }
+
+  $("me-name").textContent = state.nickname || "You";
+  start();
+})();
