@@ -13,7 +13,7 @@ app_pid=
 stop_app() {
   [ -n "$app_pid" ] || return 0
   kill -TERM "$app_pid" 2>/dev/null || true
-  # The hub takes SIGTERM for itself; the loop goes on, so a few seconds later it is killed.
+  # The app stops cleanly on SIGTERM; one that has not stopped in five seconds is killed.
   for _ in $(seq 1 25); do kill -0 "$app_pid" 2>/dev/null || break; sleep 0.2; done
   kill -KILL "$app_pid" 2>/dev/null || true
   wait "$app_pid" 2>/dev/null || true
@@ -58,7 +58,10 @@ for _ in $(seq 1 150); do
 done
 [ -n "$address" ] || { echo "the app never printed its join address" >&2; cat "$work/phone-app.log" >&2; exit 1; }
 echo "  join address: $address"
-chromium --headless --no-sandbox --disable-gpu --hide-scrollbars --user-data-dir="$work/chromium" \
+# Chromium will not start as root without --no-sandbox; a user's run keeps the sandbox.
+sandbox=()
+[ "$(id -u)" -eq 0 ] && sandbox=(--no-sandbox)
+chromium --headless "${sandbox[@]}" --disable-gpu --disable-background-networking --disable-component-update --disable-sync --no-first-run --hide-scrollbars --user-data-dir="$work/chromium" \
   --window-size=390,844 --force-device-scale-factor=2 --virtual-time-budget=5000 \
   --screenshot="$out/phone-join.png" "$address" >"$work/chromium.log" 2>&1 \
   || { cat "$work/chromium.log" >&2; exit 1; }

@@ -34,10 +34,14 @@ internal static class Program
         return GameBoot.RunDesktop(options);
     }
 
+    // Cancelled by a stop signal; the real-time loop also waits on it, so a signal ends the wait between frames at once.
+    private static readonly CancellationTokenSource s_stopSignal = new();
+
     private static void OnStopSignal(PosixSignalContext context)
     {
         context.Cancel = true;
         App.Quit();
+        s_stopSignal.Cancel();
     }
 
     private static int RunHeadless(AppOptions options)
@@ -53,7 +57,7 @@ internal static class Program
         {
             // Real time with no window: serves phones until a signal asks the app to quit; the game keeps the wall clock's time.
             host.Timing = HeadlessTiming.WallClock;
-            host.RunRealTime();
+            host.RunRealTime(s_stopSignal.Token);
         }
         return GameBoot.Finish(options);
     }

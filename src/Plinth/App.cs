@@ -68,8 +68,11 @@ public static class App
     /// <summary>Asks the host to close the application after the current frame.</summary>
     public static void Quit() => IsQuitRequested = true;
 
-    /// <summary>Whether <see cref="Quit"/> was called.</summary>
-    public static bool IsQuitRequested { get; internal set; }
+    // Set from signal handlers and read by the loop on the main thread.
+    private static volatile bool s_quitRequested;
+
+    /// <summary>Whether <see cref="Quit"/> was called (from any thread).</summary>
+    public static bool IsQuitRequested { get => s_quitRequested; internal set => s_quitRequested = value; }
 
     /// <summary>Backend: the window's size in pixels.</summary>
     public static void SetScreenSize(int width, int height)

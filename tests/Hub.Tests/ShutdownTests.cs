@@ -9,11 +9,11 @@ public sealed partial class ShutdownTests
 {
     private const int STOP_LIMIT_SECONDS = 10;
 
-    [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public Task The_headless_app_stops_on_a_signal_and_tells_the_phones(string signal) =>
-        StopsCleanly(signal, "--headless");
+    [Fact]
+    public Task The_headless_app_stops_on_SIGTERM_and_tells_the_phones() => StopsCleanly("TERM", "--headless");
+
+    [InterruptFact]
+    public Task The_headless_app_stops_on_SIGINT_and_tells_the_phones() => StopsCleanly("INT", "--headless");
 
     [DisplayFact]
     public Task The_window_stops_on_SIGTERM_and_tells_the_phones() =>
@@ -52,7 +52,13 @@ public sealed partial class ShutdownTests
             using (var kill = Process.Start("kill", ["-" + signal, app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
             // A stop takes about a tenth of a second (printed below); the limit only tells a stop from a hang when the
             // machine is loaded.
-            Assert.True(app.WaitForExit(TimeSpan.FromSeconds(STOP_LIMIT_SECONDS)), $"still running {STOP_LIMIT_SECONDS} s after SIG{signal}");
+            using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(STOP_LIMIT_SECONDS)))
+            {
+                // Awaited, not blocked on: the phone needs the thread pool to answer the hub's goodbye meanwhile.
+                try { await app.WaitForExitAsync(limit.Token); }
+                catch (OperationCanceledException) { }
+            }
+            Assert.True(app.HasExited, $"still running {STOP_LIMIT_SECONDS} s after SIG{signal}");
             var stopped = clock.Elapsed;
             Assert.Equal(0, app.ExitCode);
             await phone.NextAsync(m => (string?)m["hub"] == "bye");

@@ -85,7 +85,14 @@ public sealed class PeerBoardTests
             party.Host.RunFrames(3);
             Scene.FindFirst<GameLogicCommands>()!.CreateGame(new GameConfig(GameMode.NoMercy));
             var game = (GameNoMercy)party.Model.CurrentGame!;
-            // Without a team creation screen the NoMercy view shares the three out and counts down to the round.
+            // Team creation: random teams, then start, as the keyboard's R and Enter ask; then the countdown to the round.
+            var requests = Scene.FindFirst<Vantora.GameLogic.Controller>()!;
+            Assert.True(await party.RunUntilAsync(() =>
+            {
+                requests.HandleRequest(null, PhoneProtocol.Requests.START_RANDOM, 0);
+                requests.HandleRequest(null, PhoneProtocol.Requests.START_NOMERCY, 0);
+                return game.CurrentRound != null;
+            }), "team creation never started the NoMercy game");
             Assert.True(await party.RunUntilAsync(() => game.CurrentRound is { State: RoundState.Started }), "the NoMercy round never started");
             var round = (RoundNoMercy)game.CurrentRound!;
             Assert.Equal([1, 2], new[] { round.TowerLeft.Players.Count, round.TowerRight.Players.Count }.Order());
