@@ -101,7 +101,7 @@ internal sealed class NoMercyScene : IDisposable
     }
 
     // The centre x and the top of the highest standing block (or of the base).
-    private static (float X, float Top) TopOf(TowerCtrl tower)
+    internal static (float X, float Top) TopOf(TowerCtrl tower)
     {
         float x = tower.Transform.Position.X, top = TowerTemplate.BASE_TOP;
         foreach (var b in tower.Tower!.Blocks)

@@ -54,13 +54,13 @@ public class SceneryFrameBench
         if (Scene.FindFirst<EnvironmentSpawner>() is { } spawner) spawner._elements = [];
 
         int counted = 0, settle = 0;
-        for (int frame = 0; frame < 200_000 && Standing(tower) < BLOCKS; frame++)
+        for (int frame = 0; frame < 200_000 && NoMercyScene.Standing(tower) < BLOCKS; frame++)
         {
-            if (Standing(tower) != counted) (counted, settle) = (Standing(tower), SETTLE_FRAMES);
+            if (NoMercyScene.Standing(tower) != counted) (counted, settle) = (NoMercyScene.Standing(tower), SETTLE_FRAMES);
             if (settle-- <= 0 && tower.Tower!.CurrentBlock is { State: BlockState.Hanging } block)
             {
-                if (tower.Tower.State == Tower.TowerState.Collapsed) throw new InvalidOperationException($"the tower fell at {Standing(tower)} blocks");
-                var (x, top) = TopOf(tower);
+                if (tower.Tower.State == Tower.TowerState.Collapsed) throw new InvalidOperationException($"the tower fell at {NoMercyScene.Standing(tower)} blocks");
+                var (x, top) = NoMercyScene.TopOf(tower);
                 var ctrl = BlockCtrl.GetCtrlOf(block)!;
                 if (tower.SpawnPoint.Y >= top + ctrl.BlockHeight)
                 {
@@ -70,14 +70,14 @@ public class SceneryFrameBench
             }
             _host.RunFrames(1);
         }
-        if (Standing(tower) < BLOCKS) throw new InvalidOperationException($"the tower reached only {Standing(tower)} blocks");
+        if (NoMercyScene.Standing(tower) < BLOCKS) throw new InvalidOperationException($"the tower reached only {NoMercyScene.Standing(tower)} blocks");
         Console.WriteLine($"// built: {Scene.FindObjectsOfType<Guy>().Length} nibs alive on the tower, height {tower.Tower!.Height:0.0} m, camera at {Plinth.Graphics.Camera.Main!.Transform.Position.Y:0.0}, round {HalvaneCtrl.Model!.CurrentGame?.CurrentRound?.State}");
         // Both cases stand on the same tower: the bare one loses its nibs and the scenery once it is built.
         FillTheSky();
         _host.RunFrames(240);
         if (!Scenery) RemoveScenery();
         _host.RunFrames(60);
-        Console.WriteLine($"// quality {Quality}, scenery {Scenery}: {Standing(tower)} blocks, {Scene.FindObjectsOfType<Guy>().Length} nibs, " +
+        Console.WriteLine($"// quality {Quality}, scenery {Scenery}: {NoMercyScene.Standing(tower)} blocks, {Scene.FindObjectsOfType<Guy>().Length} nibs, " +
             $"{Scene.FindObjectsOfType<Cloud>().Length} clouds, {Scene.FindObjectsOfType<Bird>().Length} birds, {Scene.FindObjectsOfType<EnvironmentElement>().Length} elements");
     }
 
@@ -131,22 +131,6 @@ public class SceneryFrameBench
         for (var i = 1; i < rules.Length; i++) Spawn(rules[i], i == 1 ? 2 : 1);
     }
 
-    private static int Standing(TowerCtrl tower) => tower.Tower!.Blocks.Count(b => b.State is BlockState.Linked or BlockState.Locked);
-
-    private static (float X, float Top) TopOf(TowerCtrl tower)
-    {
-        float x = tower.Transform.Position.X, top = TowerTemplate.BASE_TOP;
-        foreach (var b in tower.Tower!.Blocks)
-        {
-            if (b.State is not (BlockState.Linked or BlockState.Locked) || BlockCtrl.GetCtrlOf(b) is not { } ctrl) continue;
-            var y = ctrl.Transform.Position.Y + ctrl.BlockHeight * 0.5f;
-            if (y <= top) continue;
-            top = y;
-            x = ctrl.Transform.Position.X;
-        }
-        return (x, top);
-    }
-
     private static void SetDown(BlockCtrl block, float x, float top)
     {
         var body = block.Body!;
@@ -179,7 +163,7 @@ public class SceneryArtBench
     public void SceneryAndNibArt()
     {
         SceneryArt.Bake();
-        BackdropArt.Bake();
+        BackgroundArt.Bake();
         NibArt.Bake();
     }
 }

@@ -29,7 +29,7 @@ public static class ArtBook
         SymbolArt.Bake();
         MarkerArt.Bake();
         SceneryArt.Bake();
-        BackdropArt.Bake();
+        BackgroundArt.Bake();
         NibArt.Bake();
     }
 

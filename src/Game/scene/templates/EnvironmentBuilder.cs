@@ -60,9 +60,9 @@ internal static class EnvironmentBuilder
 
         var groundY = SceneryBuilder.GROUND_TOP;
         spawner._farMidground = SceneKit.Node("Far Midground", parent, 0f, groundY - 16f, FAR_Z).Transform;
-        spawner._farMidgrounds = Enumerable.Range(1, BackdropArt.FAR_COUNT).Select(i => EnvironmentTemplates.Backdrop(BackdropArt.Far(i), 0)).ToArray();
+        spawner._farMidgrounds = Enumerable.Range(1, BackgroundArt.FAR_COUNT).Select(i => EnvironmentTemplates.Backdrop(BackgroundArt.Far(i), 0)).ToArray();
         spawner._nearMidground = SceneKit.Node("Near Midground", parent, 0f, groundY - 4.6f, NEAR_Z).Transform;
-        spawner._nearMidgrounds = Enumerable.Range(1, BackdropArt.NEAR_COUNT).Select(i => EnvironmentTemplates.Backdrop(BackdropArt.Near(i), 0)).ToArray();
+        spawner._nearMidgrounds = Enumerable.Range(1, BackgroundArt.NEAR_COUNT).Select(i => EnvironmentTemplates.Backdrop(BackgroundArt.Near(i), 0)).ToArray();
         spawner._foreground = SceneKit.Node("Foreground", parent, 0f, groundY, FRONT_Z).Transform;
         spawner._foregrounds =
         [

@@ -162,7 +162,7 @@ internal static class EnvironmentTemplates
     public static Template Foreground(int variant, float[] nibsAt) => new("Foreground " + variant, () =>
     {
         var o = SceneObject.Create("Foreground");
-        SceneKit.Picture("Strip", o.Transform, BackdropArt.Front(variant), 0f, 0f, 40, SceneKit.LAYER_FRONT);
+        SceneKit.Picture("Strip", o.Transform, BackgroundArt.Front(variant), 0f, 0f, 40, SceneKit.LAYER_FRONT);
         o.AddComponent<Ground>();
         foreach (var x in nibsAt)
         {

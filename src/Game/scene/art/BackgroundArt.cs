@@ -8,7 +8,7 @@ namespace Vantora.GameScene;
 /// The backdrops the spawner picks from: far ranges of hills in the haze, a near town, wood or village, and a
 /// grassy foreground strip at the towers' feet. Each is one wide picture, pivot at its bottom centre.
 /// </summary>
-internal static class BackdropArt
+internal static class BackgroundArt
 {
     public const int FAR_COUNT = 3, NEAR_COUNT = 3, FRONT_COUNT = 2;
 
