@@ -39,6 +39,7 @@ public static class MainScene
         Templates.Register(LevelIndicatorTemplate.Template);
         Templates.Register(ControllerTemplates.Game);
         Templates.Register(ControllerTemplates.Round);
+        ImpostorTemplates.Register();
         Scene.Register(NAME, Build);
     }
 
