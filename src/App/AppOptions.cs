@@ -13,6 +13,7 @@ internal sealed class AppOptions
     public bool Fullscreen { get; private set; }
     public string? Mode { get; private set; }
     public bool Bot { get; private set; }
+    public float BotSkill { get; private set; } = 1f;
     public int? Seed { get; private set; }
     public int Port { get; private set; } = 7777;
     public bool NoHub { get; private set; }
@@ -26,8 +27,8 @@ internal sealed class AppOptions
 
     public const string USAGE =
         "usage: halvane [--headless] [--frames N] [--screenshot PATH] [--width W] [--height H] [--fullscreen]\n" +
-        "               [--mode Coop|Selfish|NoMercy] [--bot] [--seed N] [--port P] [--local] [--no-hub] [--dev]\n" +
-        "               [--host-rooms] [--rooms-port P] [--rooms ws://HOST:PORT] [--data-dir DIR]";
+        "               [--mode Coop|Selfish|NoMercy|Online] [--bot] [--bot-skill S] [--seed N] [--port P] [--local] [--no-hub]\n" +
+        "               [--dev] [--host-rooms] [--rooms-port P] [--rooms ws://HOST:PORT] [--data-dir DIR]";
 
     /// <summary>Parses the arguments; on a mistake returns null and a one-line reason.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -81,6 +82,11 @@ internal sealed class AppOptions
                     string? dir = Next();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
                     o.DataDir = dir; break;
+                case "--bot-skill":
+                    string? skill = Next();
+                    if (!float.TryParse(skill, NumberStyles.Float, CultureInfo.InvariantCulture, out float sk) || !(sk >= 0f && sk <= 1f))
+                    { error = "--bot-skill needs a number from 0 (every drop missed) to 1 (every drop aimed)"; return null; }
+                    o.BotSkill = sk; break;
                 case "--seed":
                     if (!Int(int.MinValue, int.MaxValue, out int s)) { error = "--seed needs a whole number"; return null; }
                     o.Seed = s; break;
@@ -95,9 +101,10 @@ internal sealed class AppOptions
                         "coop" => "Coop",
                         "selfish" => "Selfish",
                         "nomercy" => "NoMercy",
+                        "online" => "Online",
                         _ => null,
                     };
-                    if (mode is null) { error = "--mode needs Coop, Selfish or NoMercy"; return null; }
+                    if (mode is null) { error = "--mode needs Coop, Selfish, NoMercy or Online"; return null; }
                     o.Mode = mode; break;
                 default:
                     error = $"unknown option \"{a}\"";
@@ -112,4 +119,7 @@ internal sealed class AppOptions
         }
         return o;
     }
+
+    /// <summary>Whether the run plays online, where the game's clock must keep to the room service's real-time clock.</summary>
+    public bool IsOnline => Mode == "Online";
 }

@@ -21,6 +21,7 @@ internal static class GameBoot
         if (options.Seed is { } seed) Orvik.Utils.RandomSeed.Apply(seed);
         Vantora.GameLogic.DevelopmentStart.Mode = options.Mode is { } mode ? Enum.Parse<Vantora.GameModel.GameMode>(mode) : null;
         Vantora.GameLogic.DevelopmentStart.Bot = options.Bot;
+        Vantora.GameLogic.DevelopmentStart.BotSkill = options.BotSkill;
         Vantora.GameScene.MainScene.AutonomousTowers = options.Bot;
         Vantora.GameScene.MainScene.Register();
     }
@@ -98,6 +99,7 @@ internal static class GameBoot
             foreach (var line in Vantora.GameLogic.DevelopmentStart.FinishedRounds) Console.WriteLine(line);
             if (Vantora.GameLogic.DevelopmentStart.Summary() is { } last && !Vantora.GameLogic.DevelopmentStart.FinishedRounds.Contains(last))
                 Console.WriteLine(last);
+            if (Vantora.GameLogic.DevelopmentStart.FinalScore() is { } score) Console.WriteLine(score);
         }
         RoomsHosting.Stop();
         Plinth.Preferences.Save();

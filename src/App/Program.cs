@@ -49,9 +49,15 @@ internal static class Program
         using var host = new HeadlessHost();
         GameBoot.BeforeFirstScene(options);
         host.Boot(GameBoot.FIRST_SCENE);
-        if (options.Frames is { } frames)
+        if (options.Frames is { } frames && !options.IsOnline)
         {
             host.RunFrames(frames);
+        }
+        else if (options.Frames is { } pacedFrames)
+        {
+            // The room service's clock is real time: online, a counted run still keeps to the wall clock.
+            host.Timing = HeadlessTiming.WallClock;
+            host.RunRealTime(s_stopSignal.Token, pacedFrames);
         }
         else
         {

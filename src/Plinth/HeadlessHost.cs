@@ -59,14 +59,15 @@ public sealed class HeadlessHost : IDisposable
     /// or <paramref name="stop"/> is cancelled; for a screen with no window that serves phones. Each frame lasts
     /// <see cref="FrameSeconds"/> for the game with <see cref="HeadlessTiming.FixedStep"/>, or the measured wall time since
     /// the previous frame with <see cref="HeadlessTiming.WallClock"/> (a late frame then catches up, within the engine's
-    /// one limit). Blocks the calling thread, which becomes the main thread; returns the frames run.
+    /// one limit). Stops as well after <paramref name="maxFrames"/> frames. Blocks the calling thread, which becomes the
+    /// main thread; returns the frames run.
     /// </summary>
-    public long RunRealTime(CancellationToken stop = default)
+    public long RunRealTime(CancellationToken stop = default, long maxFrames = long.MaxValue)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0, next = 0;
         long frames = 0;
-        while (!App.IsQuitRequested && !stop.IsCancellationRequested)
+        while (!App.IsQuitRequested && !stop.IsCancellationRequested && frames < maxFrames)
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = Timing == HeadlessTiming.WallClock ? (float)(now - last) : FrameSeconds;

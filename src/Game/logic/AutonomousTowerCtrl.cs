@@ -77,7 +77,10 @@ public class AutonomousTowerCtrl : TowerCtrl
     }
 
     /// <summary>A random half-width of the aim window for a block <paramref name="blockWidth"/> wide: 1 plus up to width / 6.27 × k.</summary>
-    public float GetTargetCorrection(float blockWidth) => Rng.Range(0f, blockWidth / WIDTH_DIVISOR * InaccuracyFactor) + 1f;
+    public float GetTargetCorrection(float blockWidth) => Window(blockWidth, InaccuracyFactor);
+
+    /// <summary>A random half-width of the drop window: 1 plus up to <paramref name="blockWidth"/> / 6.27 × <paramref name="inaccuracy"/>.</summary>
+    internal static float Window(float blockWidth, float inaccuracy) => Rng.Range(0f, blockWidth / WIDTH_DIVISOR * inaccuracy) + 1f;
 
     protected override void OnBlockDestroyedHandler(object? sender, BlockStateChangedEventArgs e)
     {
@@ -92,30 +95,47 @@ public class AutonomousTowerCtrl : TowerCtrl
         UseMaluses();
         if (_blockCtrl == null || _blockCtrl.IsDestroyed || _blockCtrl.Model is not { State: BlockState.Hanging } || _tower == null) return;
         var bx = _blockCtrl.Transform.Position.X;
-        var aim = Transform.Position.X;
-        var c = _blockCtrl.BlockWidth / WIDTH_DIVISOR;
-        if (IsWindLeftActive || IsWindRightActive || _targetCtrl == null || _targetCtrl.IsDestroyed)
-        {
-            _targetCorrection = Rng.Range(0f, c * InaccuracyFactor) + 1f;
-        }
-        else
-        {
-            aim = _targetCtrl.Transform.Position.X;
-            var localX = _targetCtrl.Transform.LocalPosition.X;
-            // Lean back toward the stack's axis when the target stands off it.
-            if (MathF.Abs(localX) >= 1f && !_blockCtrl.IsTotem)
-            {
-                var s = localX >= 0 ? 1f : -1f;
-                aim -= s * Rng.Range(c * 0.5f, c);
-            }
-        }
-        if (IsWindLeftActive) aim -= 1f;
-        if (IsWindRightActive) aim += 1f;
+        var aim = Aim(Transform.Position.X, _blockCtrl, _targetCtrl, IsWindLeftActive, IsWindRightActive, InaccuracyFactor, ref _targetCorrection);
         if (Now - _lastActionAt < ACTION_PAUSE) return;
         if (bx < aim - _targetCorrection || bx > aim + _targetCorrection) return;
         if (Rng.Range(0f, 1f) > DropChance) _lastActionAt = Now;
         else _tower.Drop();
     }
+
+    /// <summary>
+    /// Where the computer aims the block hanging from <paramref name="hanging"/>'s rope: over the block it must land on,
+    /// leaning back toward the stack's axis when that block stands off it, or over the tower's own x
+    /// (<paramref name="towerX"/>) when there is none or the wind blows, and then against the wind. While it aims at the
+    /// tower's x the half-width of the drop window, <paramref name="targetCorrection"/>, is drawn again
+    /// (1 plus up to width / 6.27 × <paramref name="inaccuracy"/>).
+    /// </summary>
+    internal static float Aim(float towerX, BlockCtrl hanging, BlockCtrl? target, bool windLeft, bool windRight, float inaccuracy,
+        ref float targetCorrection)
+    {
+        var aim = towerX;
+        var c = hanging.BlockWidth / WIDTH_DIVISOR;
+        if (windLeft || windRight || target == null || target.IsDestroyed)
+        {
+            targetCorrection = Window(hanging.BlockWidth, inaccuracy);
+        }
+        else
+        {
+            aim = target.Transform.Position.X;
+            var localX = target.Transform.LocalPosition.X;
+            // Lean back toward the stack's axis when the target stands off it.
+            if (MathF.Abs(localX) >= 1f && !hanging.IsTotem)
+            {
+                var s = localX >= 0 ? 1f : -1f;
+                aim -= s * Rng.Range(c * 0.5f, c);
+            }
+        }
+        if (windLeft) aim -= 1f;
+        if (windRight) aim += 1f;
+        return aim;
+    }
+
+    /// <summary>The inaccuracy factor k of the computer's best level.</summary>
+    internal const float BEST_INACCURACY = 0.4f;
 
     protected override void OnDestroy()
     {
@@ -127,7 +147,7 @@ public class AutonomousTowerCtrl : TowerCtrl
 
     private float InaccuracyFactor => _difficultyLevel switch
     {
-        3 => 0.4f,
+        3 => BEST_INACCURACY,
         2 => 0.7f,
         _ => 1.25f,
     };

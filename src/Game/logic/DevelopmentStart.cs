@@ -12,6 +12,8 @@ using Vantora.GameModel;
 /// mode through the command facade, then its round, and starts it; again after every reload while the game has no round.
 /// With <see cref="Bot"/> the computer plays every tower and, as an attract mode, asks for the next round a few seconds
 /// after a round ends. Keeps a tally of each round for the one-line summary of a computer-played run.
+/// An online game is set up by the room bootstrap, round after round: here it is only created, its rounds are tallied,
+/// and a computer-played run ends once the match is over (it plays one match, then quits).
 /// </summary>
 public class DevelopmentStart : GameBehaviour
 {
@@ -24,9 +26,17 @@ public class DevelopmentStart : GameBehaviour
     /// <summary>Whether the computer plays every tower. Process-wide.</summary>
     public static bool Bot { get; set; }
 
+    /// <summary>
+    /// How well the computer plays this screen's players in an online run, from 0 to 1: the share of drops aimed like
+    /// the computer's own tower (the others are missed on purpose). Process-wide; 1 unless the app says otherwise.
+    /// </summary>
+    public static float BotSkill { get; set; } = 1f;
+
     private static readonly List<string> s_finishedRounds = new();
     private static RoundTally? s_current;
+    private static GameOnline? s_onlineGame;
     private float _endedFor;
+    private IGame? _followedGame;
 
     /// <summary>Summaries of the rounds finished so far in this run, oldest first.</summary>
     public static IReadOnlyList<string> FinishedRounds => s_finishedRounds;
@@ -36,6 +46,7 @@ public class DevelopmentStart : GameBehaviour
     {
         s_finishedRounds.Clear();
         s_current = null;
+        s_onlineGame = null;
     }
 
     /// <summary>Back to a fresh process: the normal menu, nobody played by the computer, no tallies.</summary>
@@ -43,6 +54,7 @@ public class DevelopmentStart : GameBehaviour
     {
         Mode = null;
         Bot = false;
+        BotSkill = 1f;
         ResetTallies();
     }
 
@@ -53,6 +65,15 @@ public class DevelopmentStart : GameBehaviour
         return s_finishedRounds.Count > 0 ? s_finishedRounds[^1] : null;
     }
 
+    /// <summary>The score of the online match of this run ("final score: left 3, right 1 …"), or null when none was played.</summary>
+    public static string? FinalScore()
+    {
+        if (s_onlineGame is not { } game) return null;
+        var winner = game.GetWinner() == game.TeamLeft ? "left" : "right";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"final score: left {game.TeamLeft.Score} \"{game.TeamLeft.Name}\", right {game.TeamRight.Score} \"{game.TeamRight.Name}\"; {(game.State == GameState.Ended ? $"winner {winner}" : game.State.ToString().ToLowerInvariant())}");
+    }
+
     public override void VStart()
     {
         if (Mode is not { } mode) return;
@@ -60,9 +81,22 @@ public class DevelopmentStart : GameBehaviour
         var commands = Scene.FindFirst<GameLogicCommands>();
         if (model is null || commands is null) return;
 
+        if (mode == GameMode.Online && model.CurrentGame is null && Bot && s_onlineGame is not null)
+        {
+            // The match is over and the screen is back at the menu: an unattended run plays one match.
+            App.Quit();
+            return;
+        }
         if (model.CurrentGame is null) commands.CreateGame(new GameConfig(mode));
         var game = model.CurrentGame;
         if (game is null) return;
+        if (game is GameOnline online)
+        {
+            s_onlineGame = online;
+            FollowRounds(online);
+            if (online.CurrentRound is { } current && s_current?.Round != current) Track(current);
+            return;
+        }
         // NoMercy opens on team creation: skipping the menu skips it too, the players shared out and the start pressed.
         if (game is GameNoMercy teams && game.CurrentRound is null
             && Scene.FindObjectsOfType<ITeamCreation>(includeInactive: true).FirstOrDefault() is { IsEnabled: true }
@@ -99,6 +133,26 @@ public class DevelopmentStart : GameBehaviour
         Scene.FindFirst<GameLogicCommands>()?.NextRound();
     }
 
+    protected override void OnDestroy()
+    {
+        if (_followedGame != null) _followedGame.RoundCreated -= OnGameRoundCreatedHandler;
+        _followedGame = null;
+        base.OnDestroy();
+    }
+
+    private void FollowRounds(IGame game)
+    {
+        if (_followedGame == game) return;
+        if (_followedGame != null) _followedGame.RoundCreated -= OnGameRoundCreatedHandler;
+        _followedGame = game;
+        game.RoundCreated += OnGameRoundCreatedHandler;
+    }
+
+    private void OnGameRoundCreatedHandler(object? sender, RoundCreatedEventArgs e)
+    {
+        if (s_current?.Round != e.Round) Track(e.Round);
+    }
+
     private static void Track(IRound round)
     {
         if (s_current is { } previous) s_finishedRounds.Add(previous.Describe());
@@ -133,6 +187,7 @@ public class DevelopmentStart : GameBehaviour
 
         public string Describe()
         {
+            if (_round is RoundOnline online) return DescribeOnline(online);
             var sb = new StringBuilder();
             sb.Append(CultureInfo.InvariantCulture, $"round {_number}:");
             var towers = _round.GetTowers();
@@ -147,6 +202,18 @@ public class DevelopmentStart : GameBehaviour
             if (HalvaneCtrl.Model?.CurrentGame is GameNoMercy noMercy)
                 sb.Append(CultureInfo.InvariantCulture, $"; team scores left {noMercy.TeamLeft.Score}, right {noMercy.TeamRight.Score}");
             return sb.ToString();
+        }
+
+        // "round 2: loser right, collapsed at 1234.567 s network time after 18.40 s of play; scores left 1, right 1"
+        private string DescribeOnline(RoundOnline round)
+        {
+            var game = s_onlineGame;
+            if (round.LoserTower is not { } loser)
+                return string.Create(CultureInfo.InvariantCulture, $"round {_number}: {round.State.ToString().ToLowerInvariant()}, no loser; scores left {game?.TeamLeft.Score ?? 0}, right {game?.TeamRight.Score ?? 0}");
+            var loserTeam = loser == round.Tower ? round.LocalTeam : round.RemoteTeam;
+            string side = game != null && loserTeam == game.TeamRight ? "right" : "left";
+            return string.Create(CultureInfo.InvariantCulture,
+                $"round {_number}: loser {side}, collapsed at {loser.CollapseTime:0.000} s network time after {round.Duration:0.00} s of play; scores left {game?.TeamLeft.Score ?? 0}, right {game?.TeamRight.Score ?? 0}");
         }
 
         private void CountLanding(Tower tower, Block block) => block.Placed += (_, p) =>

@@ -68,6 +68,7 @@ public static class MainScene
         logic.AddComponent<GameLogicCommands>();
         logic.AddComponent<GameLogicEvents>();
         logic.AddComponent<DevelopmentStart>();
+        logic.AddComponent<BotDropper>();
         SceneObject.Create("Coroutines").AddComponent<CoroutineHandler>();
 
         // The controller hub's component, the phone protocol and the join overlay.
