@@ -40,6 +40,7 @@ public static class MainScene
         Templates.Register(ControllerTemplates.Game);
         Templates.Register(ControllerTemplates.Round);
         OnlineTemplates.Register();
+        ImpostorTemplates.Register();
         Scene.Register(NAME, Build);
     }
 
