@@ -18,6 +18,10 @@ public sealed class AppTests
     [InlineData("--frames", "zero")]
     [InlineData("--mode", "Solo")]
     [InlineData("--nonsense")]
+    [InlineData("--bot-skill", "1.5")]
+    [InlineData("--bot-skill", "-0.1")]
+    [InlineData("--bot-skill", "NaN")]
+    [InlineData("--bot-skill")]
     public void Bad_options_get_a_one_line_reason_and_the_usage(params string[] args)
     {
         var (code, _, errors) = AppRun.Run(s_limit, args);
