@@ -65,13 +65,16 @@ public class DevelopmentStart : GameBehaviour
         return s_finishedRounds.Count > 0 ? s_finishedRounds[^1] : null;
     }
 
-    /// <summary>The score of the online match of this run ("final score: left 3, right 1 …"), or null when none was played.</summary>
+    /// <summary>
+    /// The score of the online match of this run, with the teams' names and flags and the winner
+    /// ("final score: left 3 \"Ada's crew\" (world), right 1 \"Bob's crew\" (fr); winner left"), or null when none was played.
+    /// </summary>
     public static string? FinalScore()
     {
         if (s_onlineGame is not { } game) return null;
         var winner = game.GetWinner() == game.TeamLeft ? "left" : "right";
         return string.Create(CultureInfo.InvariantCulture,
-            $"final score: left {game.TeamLeft.Score} \"{game.TeamLeft.Name}\", right {game.TeamRight.Score} \"{game.TeamRight.Name}\"; {(game.State == GameState.Ended ? $"winner {winner}" : game.State.ToString().ToLowerInvariant())}");
+            $"final score: left {game.TeamLeft.Score} \"{game.TeamLeft.Name}\" ({game.TeamLeft.CountryCode}), right {game.TeamRight.Score} \"{game.TeamRight.Name}\" ({game.TeamRight.CountryCode}); {(game.State == GameState.Ended ? $"winner {winner}" : game.State.ToString().ToLowerInvariant())}");
     }
 
     public override void VStart()
