@@ -20,6 +20,12 @@ public class DevelopmentStart : GameBehaviour
     /// <summary>Seconds between the end of a computer-played round and the request for the next one.</summary>
     public const float BOT_NEXT_ROUND_DELAY = 6f;
 
+    /// <summary>
+    /// Seconds between the end of a computer-played online round and the request for the next one: long enough for the
+    /// other screen's report of its own collapse to arrive and settle the point.
+    /// </summary>
+    public const float BOT_NEXT_ONLINE_ROUND_DELAY = 2f;
+
     /// <summary>The mode to start, or null for the normal menu. Process-wide.</summary>
     public static GameMode? Mode { get; set; }
 
@@ -36,7 +42,8 @@ public class DevelopmentStart : GameBehaviour
     private static RoundTally? s_current;
     private static GameOnline? s_onlineGame;
     private float _endedFor;
-    private IGame? _followedGame;
+    private GameOnline? _followedGame;
+    private string? _lastStatus;
 
     /// <summary>Summaries of the rounds finished so far in this run, oldest first.</summary>
     public static IReadOnlyList<string> FinishedRounds => s_finishedRounds;
@@ -131,24 +138,44 @@ public class DevelopmentStart : GameBehaviour
     {
         if (!Bot || s_current is not { } tally || !tally.IsOver) return;
         _endedFor += Time.DeltaTime;
-        if (_endedFor < BOT_NEXT_ROUND_DELAY) return;
+        if (_endedFor < (tally.Round is RoundOnline ? BOT_NEXT_ONLINE_ROUND_DELAY : BOT_NEXT_ROUND_DELAY)) return;
         _endedFor = float.MinValue;
         Scene.FindFirst<GameLogicCommands>()?.NextRound();
     }
 
     protected override void OnDestroy()
     {
-        if (_followedGame != null) _followedGame.RoundCreated -= OnGameRoundCreatedHandler;
-        _followedGame = null;
+        Unfollow();
         base.OnDestroy();
     }
 
-    private void FollowRounds(IGame game)
+    private void FollowRounds(GameOnline game)
     {
         if (_followedGame == game) return;
-        if (_followedGame != null) _followedGame.RoundCreated -= OnGameRoundCreatedHandler;
+        Unfollow();
         _followedGame = game;
         game.RoundCreated += OnGameRoundCreatedHandler;
+        // An unattended run shows its search on the console, where a watcher (or a test) follows it.
+        if (Bot)
+        {
+            _lastStatus = game.Status.Status;
+            game.NetworkStatusChanged += OnGameNetworkStatusChangedHandler;
+        }
+    }
+
+    private void Unfollow()
+    {
+        if (_followedGame == null) return;
+        _followedGame.RoundCreated -= OnGameRoundCreatedHandler;
+        _followedGame.NetworkStatusChanged -= OnGameNetworkStatusChangedHandler;
+        _followedGame = null;
+    }
+
+    private void OnGameNetworkStatusChangedHandler(object? sender, NetworkStatusChangedEventArgs e)
+    {
+        if (e.Status.Status == _lastStatus) return;
+        _lastStatus = e.Status.Status;
+        Plinth.Log.Info("status: " + e.Status.Status);
     }
 
     private void OnGameRoundCreatedHandler(object? sender, RoundCreatedEventArgs e)
