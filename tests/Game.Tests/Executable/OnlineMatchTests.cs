@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using RoomsTests;
+
+namespace GameTests.Executable;
+
+/// <summary>Two unattended screens, each its own process, play a whole match through a room service of their own.</summary>
+public sealed partial class OnlineMatchTests
+{
+    private const double MATCH_SECONDS = 240;
+
+    [GeneratedRegex(@"^round (\d+): loser (left|right), collapsed at ([0-9.]+) s network time after [0-9.]+ s of play; scores left (\d+), right (\d+)$")]
+    private static partial Regex RoundLine();
+
+    [GeneratedRegex(@"^final score: left (\d+) "".*"" \(.+\), right (\d+) "".*"" \(.+\); winner (left|right)$")]
+    private static partial Regex FinalLine();
+
+    private static string Port(int port) => port.ToString(CultureInfo.InvariantCulture);
+
+    private static ScreenProcess Screen(string name, Uri service, int seed) => ScreenProcess.Start(name, "--headless", "--mode", "Online", "--bot",
+        "--bot-skill", "0.3", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--rooms", service.ToString());
+
+    /// <summary>The host searches first, so the guest finds its room rather than opening one of its own.</summary>
+    private static void PlayMatch(Uri hostService, Uri guestService)
+    {
+        using var host = Screen("host", hostService, 21);
+        Assert.True(host.WaitForLine("status: Looking for an opponent.", 60), "the host never searched\n" + host.Transcript);
+        using var guest = Screen("guest", guestService, 22);
+        bool bothEnded = host.WaitForExit(MATCH_SECONDS) & guest.WaitForExit(MATCH_SECONDS);
+        string transcripts = host.Transcript + "\n" + guest.Transcript;
+        Assert.True(bothEnded, "the match did not end in time\n" + transcripts);
+        Assert.True(host.ExitCode == 0 && guest.ExitCode == 0, transcripts);
+
+        Assert.Contains("status: Opponent found! Let's start!", host.Output);
+        Assert.Contains("status: Game joined! Waiting for host...", guest.Output);
+        Assert.All(new[] { host, guest }, s => Assert.Contains("status: Round ready.", s.Output));
+
+        var hostRounds = Rounds(host);
+        var guestRounds = Rounds(guest);
+        Assert.True(hostRounds.Count >= 3, transcripts);
+        Assert.Equal(hostRounds.Select(r => r.Agreed), guestRounds.Select(r => r.Agreed));
+        // Both judge the round by the same collapse on the shared clock.
+        Assert.All(hostRounds.Zip(guestRounds), p => Assert.InRange(Math.Abs(p.First.CollapseTime - p.Second.CollapseTime), 0, 0.1));
+
+        var hostFinal = Final(host);
+        Assert.Equal(hostFinal, Final(guest));
+        Assert.Equal(3, Math.Max(hostFinal.Left, hostFinal.Right));
+        Assert.Equal((hostRounds[^1].Agreed.Left, hostRounds[^1].Agreed.Right), (hostFinal.Left, hostFinal.Right));
+        Assert.Equal(hostFinal.Left > hostFinal.Right ? "left" : "right", hostFinal.Winner);
+    }
+
+    private static List<((int Number, string Loser, int Left, int Right) Agreed, double CollapseTime)> Rounds(ScreenProcess screen) =>
+        screen.Output.Select(l => RoundLine().Match(l)).Where(m => m.Success).Select(m => (
+            (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m.Groups[2].Value,
+                int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture)),
+            double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture))).ToList();
+
+    private static (int Left, int Right, string Winner) Final(ScreenProcess screen)
+    {
+        var m = screen.Output.Select(l => FinalLine().Match(l)).SingleOrDefault(m => m.Success);
+        Assert.True(m is not null, "no final score\n" + screen.Transcript);
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), m.Groups[3].Value);
+    }
+
+    [Fact]
+    public void Two_screens_play_a_match_to_three_points_over_loopback_and_agree_on_every_round()
+    {
+        using var node = NodeProcess.Start("dotnet", Path.Combine(AppContext.BaseDirectory, "Plinth.Rooms.dll"), "--port", Port(NodeProcess.FreePort()),
+            "--region", "eu", "--quiet");
+        Assert.True(node.WaitListening(), "the room service did not start: " + node.Output);
+        PlayMatch(node.Uri, node.Uri);
+    }
+
+    [RedisFact]
+    public void Two_screens_on_two_nodes_of_a_cluster_play_the_same_match()
+    {
+        int redisPort = NodeProcess.FreePort();
+        using var redis = NodeProcess.Start(RedisFactAttribute.RedisPath!, "--port", Port(redisPort), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
+        Assert.True(redis.WaitListening(10), "redis-server did not start: " + redis.Output);
+        using var first = NodeProcess.Node(redisPort, "first");
+        Assert.True(first.WaitListening(), "the first node did not start: " + first.Output);
+        using var second = NodeProcess.Node(redisPort, "second");
+        Assert.True(second.WaitListening(), "the second node did not start: " + second.Output);
+        PlayMatch(first.Uri, second.Uri);
+    }
+}
