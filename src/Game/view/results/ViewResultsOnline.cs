@@ -1,0 +1,139 @@
+using Orvik.Utils;
+using Plinth;
+using Plinth.UI;
+using Vantora.GameModel;
+
+namespace Vantora.GameView;
+
+/// <summary>
+/// The online results: both teams' boards (the round's winner in green, at the end the loser in red, a team that left
+/// marked so), one marker per round of the match on the side that won it, and a 10-second countdown to the next round
+/// or back to the menu. Filled when the Online view shows it, once per round on screen.
+/// </summary>
+public class ViewResultsOnline : AbstractLocalView
+{
+    public const string NEXT_ROUND_COOLDOWN = "Next round in";
+    public const string MENU_BACK_COOLDOWN = "Back to menu in";
+
+    /// <summary>Loops of the countdown, one second each.</summary>
+    public const int COUNTDOWN_LOOPS = 10;
+
+    internal ViewOnlineTeam? _teamLeft;
+    internal ViewOnlineTeam? _teamRight;
+    internal UiText? _cooldownTarget;
+    internal UiText[] _cooldown = [];
+    internal ViewOnlineRoundResult[] _rounds = [];
+    private Cycle? _countdown;
+    private bool _filled;
+
+    /// <summary>True while the countdown runs.</summary>
+    public bool IsCountingDown => _countdown != null;
+
+    // Hidden until the Online view shows it.
+    public override void VStart()
+    {
+        base.VStart();
+        if (!_isEnabled) Disable();
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        // One fill and one countdown per round on screen, however often it is shown.
+        if (_filled || _round is not RoundOnline round || _game is not GameOnline game) return;
+        _filled = true;
+        Fill(game, round);
+        StartCountdown();
+    }
+
+    /// <summary>The opponent left while the results were on screen: ours won, theirs left, and the menu comes next.</summary>
+    public void ShowOpponentGone()
+    {
+        if (!_filled || _game is not GameOnline game) return;
+        MarkOpponentGone(game);
+        SetText(_cooldownTarget, MENU_BACK_COOLDOWN);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_countdown != null) TimerUtil.instance?.SilentRemoveCycle(_countdown);
+        _countdown = null;
+        base.OnDestroy();
+    }
+
+    private void Fill(GameOnline game, RoundOnline round)
+    {
+        if (game.State == GameState.Cancelled)
+        {
+            MarkOpponentGone(game);
+        }
+        else
+        {
+            for (int i = 0; i < game.Rounds.Count && i < _rounds.Length; i++)
+            {
+                if (game.Rounds[i] is not RoundOnline played || played.LoserTower == null) continue;
+                if (LeftWon(played)) _rounds[i].ShowLeft();
+                else _rounds[i].ShowRight();
+            }
+            bool ended = game.State == GameState.Ended;
+            if (LeftWon(round))
+            {
+                _teamLeft?.SetWinner();
+                if (ended) _teamRight?.SetLoser();
+            }
+            else
+            {
+                _teamRight?.SetWinner();
+                if (ended) _teamLeft?.SetLoser();
+            }
+        }
+        _teamLeft?.SetTeam(game.TeamLeft);
+        _teamRight?.SetTeam(game.TeamRight);
+        SetText(_cooldownTarget, game.State is GameState.Ended or GameState.Cancelled ? MENU_BACK_COOLDOWN : NEXT_ROUND_COOLDOWN);
+    }
+
+    // A round whose loser is not the left tower went to the left team.
+    private static bool LeftWon(RoundOnline round) => round.LoserTower?.Position != TowerPosition.Left;
+
+    private void MarkOpponentGone(GameOnline game)
+    {
+        if (game.TeamLeft.IsLocal)
+        {
+            _teamLeft?.SetWinner();
+            _teamRight?.SetDisconnected();
+        }
+        else
+        {
+            _teamRight?.SetWinner();
+            _teamLeft?.SetDisconnected();
+        }
+    }
+
+    private void StartCountdown()
+    {
+        if (TimerUtil.instance is not { } timers)
+        {
+            Log.Warning("No timer service: the online results do not count down.", this);
+            return;
+        }
+        _countdown = timers.CreateCycle(1f, COUNTDOWN_LOOPS,
+            CycleStarted: () => ShowCount(COUNTDOWN_LOOPS),
+            CycleLooped: loop => ShowCount(COUNTDOWN_LOOPS + 1 - loop),
+            CycleEnded: () =>
+            {
+                _countdown = null;
+                Scene.FindFirst<GameViewHandler>()?.NextRound();
+            });
+    }
+
+    private void ShowCount(int value)
+    {
+        var text = NumberText.Of(value);
+        foreach (var t in _cooldown) t.Text = text;
+    }
+
+    private static void SetText(UiText? text, string value)
+    {
+        if (text != null) text.Text = value;
+    }
+}
