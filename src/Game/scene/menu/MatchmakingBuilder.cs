@@ -28,7 +28,7 @@ internal static class MatchmakingBuilder
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.PI / 4f;
-            MenuKit.Dot("Dot " + i, spinner, new Vector2(MathF.Cos(a) * 22f, MathF.Sin(a) * 22f), 13f - i, new Color(1f, 0.85f, 0.25f, 1f - i * 0.1f));
+            MenuKit.Dot("Dot " + i, spinner, new Vector2(MathF.Cos(a) * 24f, MathF.Sin(a) * 24f), 14f - i, new Color(1f, 0.85f, 0.25f, 1f - i * 0.1f));
         }
         menu._loadingSpinner = spinner;
 

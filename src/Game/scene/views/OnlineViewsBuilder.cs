@@ -161,11 +161,15 @@ internal static class OnlineViewsBuilder
         UiKit.Text(UiKit.Fill("Words", gone), "Left the game", 46, Color.White, bold: true);
         team._disconnectedIcon = gone.Object;
 
+        // Two rows of four; a team of four or fewer stands in one row, halfway between the score and the MVP line.
+        var area = UiKit.Rect("Members", board, top, new Vector2(BOARD_WIDTH, 2f * MEMBER_HEIGHT + 6f), new Vector2(0f, -255f), top);
         var slots = new List<Transform>();
         for (int row = 0; row < 2; row++)
             for (int col = 0; col < 4; col++)
-                slots.Add(UiKit.Rect("Member " + (row * 4 + col + 1), board, top, new Vector2(MEMBER_WIDTH, MEMBER_HEIGHT), new Vector2((col - 1.5f) * 190f, -350f - row * 196f)));
+                slots.Add(UiKit.Rect("Member " + (row * 4 + col + 1), area, top, new Vector2(MEMBER_WIDTH, MEMBER_HEIGHT), new Vector2((col - 1.5f) * 190f, -95f - row * 196f)));
         team._membersSlot = slots.ToArray();
+        team._membersArea = area;
+        team._singleRowDrop = 125f;
         team._memberPrefab = MemberTemplate;
 
         var mvp = UiKit.Rect("MVP", board, new Vector2(0.5f, 0f), new Vector2(740f, 64f), new Vector2(0f, 44f));

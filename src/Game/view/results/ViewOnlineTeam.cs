@@ -23,6 +23,8 @@ public class ViewOnlineTeam : GameBehaviour
     internal UiImage[] _country = [];
     internal UiImage? _board;
     internal Transform[] _membersSlot = [];
+    internal UiRect? _membersArea;
+    internal float _singleRowDrop;
     internal Color _victoryColor;
     internal Color _defeatColor;
     internal Color _defaultColor;
@@ -33,6 +35,7 @@ public class ViewOnlineTeam : GameBehaviour
     internal int _nameFontSize = 52;
     private readonly List<TeamMemberOnline> _members = new();
     private string _mvpPattern = "";
+    private Vector2 _membersAt;
 
     /// <summary>The member cards of the team shown.</summary>
     public IReadOnlyList<TeamMemberOnline> Members => _members;
@@ -49,6 +52,7 @@ public class ViewOnlineTeam : GameBehaviour
         if (_board != null) _board.Color = _defaultColor;
         _disconnectedIcon?.SetActive(false);
         _mvpPattern = _mvpText?.Text ?? "";
+        _membersAt = _membersArea?.AnchoredPosition ?? Vector2.Zero;
     }
 
     public void SetWinner() => SetBoard(_victoryColor);
@@ -64,9 +68,13 @@ public class ViewOnlineTeam : GameBehaviour
         _scoreShadow?.Object.SetActive(false);
     }
 
-    /// <summary>Shows <paramref name="team"/>: name, score, flag, members and, on this screen's team, its MVP.</summary>
-    public void SetTeam(TeamOnline team)
+    /// <summary>
+    /// Shows <paramref name="team"/>: name, score, flag, members and, on this screen's team, its MVP, by the perfects
+    /// <paramref name="perfectsOf"/> counts (the players' own count unless told).
+    /// </summary>
+    public void SetTeam(TeamOnline team, Func<Player, int>? perfectsOf = null)
     {
+        perfectsOf ??= static p => p.Perfects;
         ArgumentNullException.ThrowIfNull(team);
         if (_name != null)
         {
@@ -83,8 +91,11 @@ public class ViewOnlineTeam : GameBehaviour
         if (CountryFlags.GetFlagHexagon(team.CountryCode) is { } flag)
             foreach (var image in _country) image.Sprite = flag;
 
-        var mvp = team.Players.OrderByDescending(p => p.Perfects).FirstOrDefault();
-        bool starred = mvp is { Perfects: > 0 } && team.IsLocal;
+        var mvp = team.Players.OrderByDescending(perfectsOf).FirstOrDefault();
+        int mvpPerfects = mvp == null ? 0 : perfectsOf(mvp);
+        bool starred = mvpPerfects > 0 && team.IsLocal;
+        if (_membersArea != null)
+            _membersArea.AnchoredPosition = _membersAt - new Vector2(0f, team.Players.Count <= _membersSlot.Length / 2 ? _singleRowDrop : 0f);
         foreach (var member in _members) Scene.Destroy(member.Object);
         _members.Clear();
         for (int i = 0; i < team.Players.Count && i < _membersSlot.Length; i++)
@@ -102,7 +113,7 @@ public class ViewOnlineTeam : GameBehaviour
         }
         if (mvp != null && _mvpText != null)
             _mvpText.Text = _mvpPattern.Replace(MVP_NAME, mvp.Nickname, StringComparison.Ordinal)
-                .Replace(MVP_PERFECTS, NumberText.Of(mvp.Perfects), StringComparison.Ordinal);
+                .Replace(MVP_PERFECTS, NumberText.Of(mvpPerfects), StringComparison.Ordinal);
         _mvpContainer?.SetActive(starred);
     }
 

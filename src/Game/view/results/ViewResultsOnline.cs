@@ -25,6 +25,8 @@ public class ViewResultsOnline : AbstractLocalView
     internal ViewOnlineRoundResult[] _rounds = [];
     private Cycle? _countdown;
     private bool _filled;
+    private readonly Dictionary<Player, int> _perfects = new();
+    private readonly List<Binding> _perfectsBindings = new();
 
     /// <summary>True while the countdown runs.</summary>
     public bool IsCountingDown => _countdown != null;
@@ -46,6 +48,24 @@ public class ViewResultsOnline : AbstractLocalView
         StartCountdown();
     }
 
+    // The match's last point ends the game, which clears the players' counters before the results are filled: the
+    // perfects of the round are kept here as they are made.
+    protected override void OnRoundStartedHandler(object? sender, EventArgs e)
+    {
+        base.OnRoundStartedHandler(sender, e);
+        if (_game is not GameOnline game || _round is not RoundOnline round) return;
+        foreach (var player in game.Players)
+        {
+            _perfects[player] = player.Perfects;
+            System.ComponentModel.PropertyChangedEventHandler kept = (_, args) =>
+            {
+                if (args.PropertyName == nameof(Player.Perfects) && round.State == RoundState.Started) _perfects[player] = player.Perfects;
+            };
+            player.PropertyChanged += kept;
+            _perfectsBindings.Add(this.Track(() => player.PropertyChanged -= kept));
+        }
+    }
+
     /// <summary>The opponent left while the results were on screen: ours won, theirs left, and the menu comes next.</summary>
     public void ShowOpponentGone()
     {
@@ -58,6 +78,8 @@ public class ViewResultsOnline : AbstractLocalView
     {
         if (_countdown != null) TimerUtil.instance?.SilentRemoveCycle(_countdown);
         _countdown = null;
+        foreach (var binding in _perfectsBindings) binding.Dispose();
+        _perfectsBindings.Clear();
         base.OnDestroy();
     }
 
@@ -87,10 +109,12 @@ public class ViewResultsOnline : AbstractLocalView
                 if (ended) _teamLeft?.SetLoser();
             }
         }
-        _teamLeft?.SetTeam(game.TeamLeft);
-        _teamRight?.SetTeam(game.TeamRight);
+        _teamLeft?.SetTeam(game.TeamLeft, PerfectsOf);
+        _teamRight?.SetTeam(game.TeamRight, PerfectsOf);
         SetText(_cooldownTarget, game.State is GameState.Ended or GameState.Cancelled ? MENU_BACK_COOLDOWN : NEXT_ROUND_COOLDOWN);
     }
+
+    private int PerfectsOf(Player player) => _perfects.TryGetValue(player, out var kept) ? Math.Max(kept, player.Perfects) : player.Perfects;
 
     // A round whose loser is not the left tower went to the left team.
     private static bool LeftWon(RoundOnline round) => round.LoserTower?.Position != TowerPosition.Left;
