@@ -7,15 +7,17 @@ namespace GameTests.View;
 
 /// <summary>
 /// An online match on the real "Main" scene, played through the online model the way the online controllers play it:
-/// this screen's team on the left, a team of three remote players on the right, a mirror for their tower, the room's
+/// this screen's team on the left (the right for the guest), a team of three remote players on the other side, a mirror for their tower, the room's
 /// ping at 42 ms. The remote team's country is Japan, ours France.
 /// </summary>
 internal sealed class OnlineMatch : IDisposable
 {
     public const int PING_MS = 42;
 
-    public OnlineMatch()
+    /// <param name="weHost">This screen hosts the room, and so plays on the left; the guest plays on the right.</param>
+    public OnlineMatch(bool weHost = true)
     {
+        WeHost = weHost;
         Scene = new ViewScene();
         Halvane.OnlineGameFactory = Halvane.CreateGameOnline;
         NetworkPing.Source = () => PING_MS;
@@ -28,6 +30,8 @@ internal sealed class OnlineMatch : IDisposable
             new Player("16711680", Colors.Pink, 3, "Dai"),
         ];
     }
+
+    public bool WeHost { get; }
 
     public ViewScene Scene { get; }
 
@@ -49,25 +53,25 @@ internal sealed class OnlineMatch : IDisposable
         foreach (var p in Game.Players) ours.AddPlayer(p);
         var theirs = new TeamOnline("Bo's crew", "Bo%/%0.5%/%0%/%1", "jp", isLocal: false);
         foreach (var p in Remote) theirs.AddPlayer(p);
-        Game.SetTeamLeft(ours);
-        Game.SetTeamRight(theirs);
+        Game.SetTeamLeft(WeHost ? ours : theirs);
+        Game.SetTeamRight(WeHost ? theirs : ours);
         var mirror = new TowerOnlineRemote(new List<Player>());
-        round.Tower.SetMeta("", TowerPosition.Left);
-        mirror.SetMeta("", TowerPosition.Right);
+        round.Tower.SetMeta("", WeHost ? TowerPosition.Left : TowerPosition.Right);
+        mirror.SetMeta("", WeHost ? TowerPosition.Right : TowerPosition.Left);
         round.SetRemoteTower(mirror);
         Game.Start(cooldown);
         Host.RunFrames(1);
         return round;
     }
 
-    /// <summary>Plays a round to its end: 'L' our (left) tower falls first, 'R' theirs; <paramref name="duringPlay"/> runs once the towers started.</summary>
+    /// <summary>Plays a round to its end: 'L' the left tower falls first, 'R' the right one; <paramref name="duringPlay"/> runs once the towers started.</summary>
     public RoundOnline PlayRound(char loser, Action<RoundOnline>? duringPlay = null)
     {
         var round = StartRound(0.1f);
         Host.RunSeconds(0.3f);
         duringPlay?.Invoke(round);
         NetworkClock.Source = () => 100.0;
-        if (loser == 'L') round.Tower.Collapse(Game.Players[0]);
+        if ((loser == 'L') == WeHost) round.Tower.Collapse(Game.Players[0]);
         else round.RemoteTower!.Collapse(100.0);
         Host.RunFrames(1);
         return round;

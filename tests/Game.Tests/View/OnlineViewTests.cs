@@ -86,12 +86,12 @@ public sealed class OnlineViewTests
     }
 
     [Theory]
-    [InlineData("round", "Connection lost", "Connection lost")]
-    [InlineData("round", "Your opponent left", "Your opponent left")]
-    [InlineData("game", "", "Your opponent left")]
-    public void The_opponent_gone_marks_our_team_the_winner_and_theirs_gone_and_counts_back_to_the_menu_once(string how, string reason, string shown)
+    [InlineData("round", "Connection lost", "Connection lost", true)]
+    [InlineData("round", "Your opponent left", "Your opponent left", false)]
+    [InlineData("game", "", "Your opponent left", true)]
+    public void The_opponent_gone_marks_our_team_the_winner_and_theirs_gone_and_counts_back_to_the_menu_once(string how, string reason, string shown, bool weHost)
     {
-        using var m = new OnlineMatch();
+        using var m = new OnlineMatch(weHost);
         var round = m.StartRound();
         m.Host.RunSeconds(1.2f);
         var view = m.View;
@@ -115,9 +115,10 @@ public sealed class OnlineViewTests
         Assert.False(results.IsEnabled);
         m.Host.RunSeconds(0.2f);
         Assert.True(results.IsEnabled);
-        Assert.True(results._teamRight!.IsDisconnected);
-        Assert.Equal((OnlineViewsBuilder.Victory, OnlineViewsBuilder.Defeat), (results._teamLeft!.BoardColor, results._teamRight.BoardColor));
-        Assert.False(results._teamLeft.IsDisconnected);
+        var (ours, theirs) = weHost ? (results._teamLeft!, results._teamRight!) : (results._teamRight!, results._teamLeft!);
+        Assert.True(theirs.IsDisconnected);
+        Assert.Equal((OnlineViewsBuilder.Victory, OnlineViewsBuilder.Defeat), (ours.BoardColor, theirs.BoardColor));
+        Assert.False(ours.IsDisconnected);
         Assert.Equal(ViewResultsOnline.MENU_BACK_COOLDOWN, results._cooldownTarget!.Text);
         Assert.Equal("     ", Markers(results));
 
@@ -126,13 +127,16 @@ public sealed class OnlineViewTests
         view.ShowDisconnectAndLeave("Connection lost");
         view.ShowEnd();
         m.Host.RunSeconds(1f);
-        Assert.Equal((4, 3), (results._teamLeft.Members.Count, results._teamRight.Members.Count));
+        Assert.Equal((4, 3), (ours.Members.Count, theirs.Members.Count));
         Assert.Equal(1, m.Scene.Audio.Count(a => a == "music Lose"));
         Assert.Equal("9", results._cooldown[0].Text);
         m.Host.RunSeconds(8.5f);
         Assert.False(m.Scene.Director.IsFadingOut);
         m.Host.RunSeconds(0.6f);
         Assert.True(m.Scene.Director.IsFadingOut, "no way back to the menu 10 s after the results");
+        m.Host.RunSeconds(1.1f);
+        Assert.Null(m.Scene.Model.CurrentGame);
+        Assert.True(m.Scene.View<ViewStart>().IsEnabled, "the match gone, the menu comes back");
     }
 
     [Fact]
