@@ -47,6 +47,13 @@ public sealed class OnlineViewTests
         Assert.Equal(3, players.RemoteDisplays.Count);
         Assert.All(players.RemoteDisplays, d => Assert.True(d.Target!.Position.X > 0f));
         Assert.All(m.Scene.Director.PlayerDisplays, d => Assert.True(d.Target!.Position.X < 0f));
+
+        // Our tower about to fall glows on its side; a warning from a tower in the middle changes no glow.
+        var warn = typeof(Tower).GetMethod("OnWarnStateChanged", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!;
+        warn.Invoke(round.Tower, [new TowerWarnStateChangedEventArgs(true)]);
+        round.Tower.SetMeta("", TowerPosition.Center);
+        warn.Invoke(round.Tower, [new TowerWarnStateChangedEventArgs(false)]);
+        Assert.Equal((true, false), (view._warningLeft!.GetBool(ViewOnline.WARNING_PARAM), view._warningRight!.GetBool(ViewOnline.WARNING_PARAM)));
     }
 
     [Fact]
@@ -137,6 +144,26 @@ public sealed class OnlineViewTests
         m.Host.RunSeconds(1.1f);
         Assert.Null(m.Scene.Model.CurrentGame);
         Assert.True(m.Scene.View<ViewStart>().IsEnabled, "the match gone, the menu comes back");
+    }
+
+    [Fact]
+    public void A_late_report_of_an_earlier_collapse_moves_the_point_on_the_results_already_shown()
+    {
+        using var m = new OnlineMatch();
+        var round = m.PlayRound('L');
+        m.Host.RunSeconds(3.1f);
+        var results = m.Results;
+        Assert.Equal("R    ", Markers(results));
+
+        round.RemoteTower!.Collapse(99.5);
+        m.Host.RunFrames(1);
+        Assert.Equal("L    ", Markers(results));
+        Assert.Equal((OnlineViewsBuilder.Victory, OnlineViewsBuilder.Default), (results._teamLeft!.BoardColor, results._teamRight!.BoardColor));
+        Assert.Equal(("1", "0"), (results._teamLeft._score!.Text, results._teamRight._score!.Text));
+        Assert.Equal((4, 3), (results._teamLeft.Members.Count, results._teamRight.Members.Count));
+        // The same countdown goes on.
+        m.Host.RunSeconds(1f);
+        Assert.Equal("9", results._cooldown[0].Text);
     }
 
     [Fact]

@@ -15,6 +15,12 @@ public class ViewOnlineRoundResult : GameBehaviour
     public override void VAwake()
     {
         base.VAwake();
+        Clear();
+    }
+
+    /// <summary>No mark: a round not played yet.</summary>
+    public void Clear()
+    {
         _left?.SetActive(false);
         _right?.SetActive(false);
     }

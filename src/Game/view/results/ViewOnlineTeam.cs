@@ -57,6 +57,9 @@ public class ViewOnlineTeam : GameBehaviour
 
     public void SetWinner() => SetBoard(_victoryColor);
 
+    /// <summary>The board of a match still going on.</summary>
+    public void SetDefault() => SetBoard(_defaultColor);
+
     public void SetLoser() => SetBoard(_defeatColor);
 
     /// <summary>The team left: the icon instead of the score, on the defeat colour.</summary>

@@ -25,6 +25,7 @@ public class ViewResultsOnline : AbstractLocalView
     internal ViewOnlineRoundResult[] _rounds = [];
     private Cycle? _countdown;
     private bool _filled;
+    private Binding? _correctionBinding;
     private readonly Dictionary<Player, int> _perfects = new();
     private readonly List<Binding> _perfectsBindings = new();
 
@@ -64,6 +65,30 @@ public class ViewResultsOnline : AbstractLocalView
             player.PropertyChanged += kept;
             _perfectsBindings.Add(this.Track(() => player.PropertyChanged -= kept));
         }
+    }
+
+    protected override void ListenToRound(IRound round)
+    {
+        base.ListenToRound(round);
+        if (round is RoundOnline online)
+            _correctionBinding = this.OnEvent(h => online.ScoreCorrected += h, h => online.ScoreCorrected -= h, OnRoundScoreCorrectedHandler);
+    }
+
+    protected override void UnsubscribeFromRound()
+    {
+        base.UnsubscribeFromRound();
+        _correctionBinding?.Dispose();
+        _correctionBinding = null;
+    }
+
+    // The other screen's collapse came late and was earlier: the boards and markers on screen follow the moved point.
+    private void OnRoundScoreCorrectedHandler(object? sender, EventArgs e)
+    {
+        if (!_filled || _round is not RoundOnline round || _game is not GameOnline game) return;
+        _teamLeft?.SetDefault();
+        _teamRight?.SetDefault();
+        foreach (var marker in _rounds) marker.Clear();
+        Fill(game, round);
     }
 
     /// <summary>The opponent left while the results were on screen: ours won, theirs left, and the menu comes next.</summary>
