@@ -147,6 +147,24 @@ public sealed class OnlineViewTests
     }
 
     [Fact]
+    public void A_match_given_up_between_rounds_after_the_reload_still_counts_back_to_the_menu()
+    {
+        using var m = new OnlineMatch();
+        m.PlayRound('R');
+        m.Reload();
+        m.Game.Cancel();
+        m.Host.RunFrames(1);
+        Assert.Equal(ViewOnline.OPPONENT_LEFT, m.View._disconnectedReason!.Text);
+        m.Host.RunSeconds(5.1f);
+        var results = m.Results;
+        Assert.True(results.IsEnabled);
+        Assert.True(results._teamRight!.IsDisconnected);
+        Assert.Equal(("1", ViewResultsOnline.MENU_BACK_COOLDOWN), (results._teamLeft!._score!.Text, results._cooldownTarget!.Text));
+        m.Host.RunSeconds(11.2f);
+        Assert.True(m.Scene.View<ViewStart>().IsEnabled, "no way back to the menu");
+    }
+
+    [Fact]
     public void A_late_report_of_an_earlier_collapse_moves_the_point_on_the_results_already_shown()
     {
         using var m = new OnlineMatch();

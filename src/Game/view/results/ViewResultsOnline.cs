@@ -43,7 +43,10 @@ public class ViewResultsOnline : AbstractLocalView
     {
         base.OnEnabled();
         // One fill and one countdown per round on screen, however often it is shown.
-        if (_filled || _round is not RoundOnline round || _game is not GameOnline game) return;
+        // A match given up before this scene's round began still has its way back to the menu.
+        if (_filled || _game is not GameOnline game) return;
+        var round = _round as RoundOnline;
+        if (round == null && game.State != GameState.Cancelled) return;
         _filled = true;
         Fill(game, round);
         StartCountdown();
@@ -108,9 +111,9 @@ public class ViewResultsOnline : AbstractLocalView
         base.OnDestroy();
     }
 
-    private void Fill(GameOnline game, RoundOnline round)
+    private void Fill(GameOnline game, RoundOnline? round)
     {
-        if (game.State == GameState.Cancelled)
+        if (game.State == GameState.Cancelled || round == null)
         {
             MarkOpponentGone(game);
         }
