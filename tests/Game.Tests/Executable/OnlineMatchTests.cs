@@ -5,7 +5,7 @@ using RoomsTests;
 namespace GameTests.Executable;
 
 /// <summary>Two unattended screens, each its own process, play a whole match through a room service of their own.</summary>
-public sealed partial class OnlineMatchTests
+internal static partial class TwoScreenMatch
 {
     private const double MATCH_SECONDS = 240;
 
@@ -15,17 +15,20 @@ public sealed partial class OnlineMatchTests
     [GeneratedRegex(@"^final score: left (\d+) "".*"" \(.+\), right (\d+) "".*"" \(.+\); winner (left|right)$")]
     private static partial Regex FinalLine();
 
-    private static string Port(int port) => port.ToString(CultureInfo.InvariantCulture);
+    public static string Port(int port) => port.ToString(CultureInfo.InvariantCulture);
 
-    private static ScreenProcess Screen(string name, Uri service, int seed) => ScreenProcess.Start(name, "--headless", "--mode", "Online", "--bot",
-        "--bot-skill", "0.3", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--rooms", service.ToString());
+    private static ScreenProcess Screen(string name, Uri service, int seed, string skill) => ScreenProcess.Start(name, "--headless", "--mode", "Online",
+        "--bot", "--bot-skill", skill, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--rooms", service.ToString());
 
-    /// <summary>The host searches first, so the guest finds its room rather than opening one of its own.</summary>
-    private static void PlayMatch(Uri hostService, Uri guestService)
+    /// <summary>
+    /// The host searches first, so the guest finds its room rather than opening one of its own. The host's bot misses
+    /// most of its drops and the guest's aims them all, so the towers seldom fall within a moment of each other.
+    /// </summary>
+    public static void PlayMatch(Uri hostService, Uri guestService)
     {
-        using var host = Screen("host", hostService, 21);
+        using var host = Screen("host", hostService, 21, "0.3");
         Assert.True(host.WaitForLine("status: Looking for an opponent.", 60), "the host never searched\n" + host.Transcript);
-        using var guest = Screen("guest", guestService, 22);
+        using var guest = Screen("guest", guestService, 22, "1");
         bool bothEnded = host.WaitForExit(MATCH_SECONDS) & guest.WaitForExit(MATCH_SECONDS);
         string transcripts = host.Transcript + "\n" + guest.Transcript;
         Assert.True(bothEnded, "the match did not end in time\n" + transcripts);
@@ -35,10 +38,11 @@ public sealed partial class OnlineMatchTests
         Assert.Contains("status: Game joined! Waiting for host...", guest.Output);
         Assert.All(new[] { host, guest }, s => Assert.Contains("status: Round ready.", s.Output));
 
+        Assert.True(host.Output.Any(l => FinalLine().IsMatch(l)) && guest.Output.Any(l => FinalLine().IsMatch(l)), "no final score\n" + transcripts);
         var hostRounds = Rounds(host);
         var guestRounds = Rounds(guest);
         Assert.True(hostRounds.Count >= 3, transcripts);
-        Assert.Equal(hostRounds.Select(r => r.Agreed), guestRounds.Select(r => r.Agreed));
+        Assert.True(hostRounds.Select(r => r.Agreed).SequenceEqual(guestRounds.Select(r => r.Agreed)), "the screens disagree\n" + transcripts);
         // Both judge the round by the same collapse on the shared clock.
         Assert.All(hostRounds.Zip(guestRounds), p => Assert.InRange(Math.Abs(p.First.CollapseTime - p.Second.CollapseTime), 0, 0.1));
 
@@ -61,26 +65,35 @@ public sealed partial class OnlineMatchTests
         Assert.True(m is not null, "no final score\n" + screen.Transcript);
         return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), m.Groups[3].Value);
     }
+}
 
+/// <summary>The match over one node on loopback.</summary>
+public sealed class OnlineMatchTests
+{
     [Fact]
     public void Two_screens_play_a_match_to_three_points_over_loopback_and_agree_on_every_round()
     {
-        using var node = NodeProcess.Start("dotnet", Path.Combine(AppContext.BaseDirectory, "Plinth.Rooms.dll"), "--port", Port(NodeProcess.FreePort()),
+        using var node = NodeProcess.Start("dotnet", Path.Combine(AppContext.BaseDirectory, "Plinth.Rooms.dll"), "--port", TwoScreenMatch.Port(NodeProcess.FreePort()),
             "--region", "eu", "--quiet");
         Assert.True(node.WaitListening(), "the room service did not start: " + node.Output);
-        PlayMatch(node.Uri, node.Uri);
+        TwoScreenMatch.PlayMatch(node.Uri, node.Uri);
     }
 
+}
+
+/// <summary>The same match with the two screens on two nodes of a cluster.</summary>
+public sealed class ClusterMatchTests
+{
     [RedisFact]
     public void Two_screens_on_two_nodes_of_a_cluster_play_the_same_match()
     {
         int redisPort = NodeProcess.FreePort();
-        using var redis = NodeProcess.Start(RedisFactAttribute.RedisPath!, "--port", Port(redisPort), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
+        using var redis = NodeProcess.Start(RedisFactAttribute.RedisPath!, "--port", TwoScreenMatch.Port(redisPort), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
         Assert.True(redis.WaitListening(10), "redis-server did not start: " + redis.Output);
         using var first = NodeProcess.Node(redisPort, "first");
         Assert.True(first.WaitListening(), "the first node did not start: " + first.Output);
         using var second = NodeProcess.Node(redisPort, "second");
         Assert.True(second.WaitListening(), "the second node did not start: " + second.Output);
-        PlayMatch(first.Uri, second.Uri);
+        TwoScreenMatch.PlayMatch(first.Uri, second.Uri);
     }
 }
