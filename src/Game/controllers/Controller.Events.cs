@@ -93,8 +93,24 @@ public partial class Controller
 
     private void OnHubPause()
     {
+        if (IsPauseRefused)
+        {
+            Log.Info("The hub's pause is not taken: a match against another screen cannot wait for this one.", this);
+            return;
+        }
         Time.TimeScale = 0f;
         AudioListener.Volume = 0f;
+    }
+
+    // Pausing one screen of a match would freeze its tower while the other builds on: during a match against another
+    // screen the phones' pause control is greyed out and a pause that comes anyway is not taken.
+    private bool IsPauseRefused => _game != null && OnlinePlay.IsAgainstHuman(_game);
+
+    private void FollowPauseRule()
+    {
+        if (_hub is not { } hub || !_hubSubscribed) return;
+        bool allowed = !IsPauseRefused;
+        if (hub.IsPauseAllowed != allowed) hub.SetPauseAllowed(allowed);
     }
 
     private void OnHubResume()

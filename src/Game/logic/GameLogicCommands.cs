@@ -23,17 +23,23 @@ public class GameLogicCommands : GameBehaviour, IGameLogicCommands
         else Plinth.Log.Warning(NO_GAME_WARNING, this);
     }
 
-    // Online and impostor game controllers take their turn here when online play arrives.
-    public virtual void NextRound() => FindGameCtrl()?.NextRound();
+    public virtual void NextRound()
+    {
+        if (FindGameCtrl() is { } ctrl) ctrl.NextRound();
+        else if (FindLive<GameOnlineCtrl>() is { } online) online.Next();
+    }
 
-    public virtual void Exit() => FindGameCtrl()?.Exit();
+    public virtual void Exit()
+    {
+        FindGameCtrl()?.Exit();
+        if (FindLive<GameOnlineCtrl>() is { } online) online.Exit();
+    }
 
     public virtual void AddPlayerToTeamLeft(Player player) => FindGameCtrl()?.AddPlayerToTeamLeft(player);
 
     public virtual void AddPlayerToTeamRight(Player player) => FindGameCtrl()?.AddPlayerToTeamRight(player);
 
-    // The room bootstrap that this cancels comes with online play.
-    public virtual void CancelConnection() { }
+    public virtual void CancelConnection() => HalvaneCtrl.Instance?.CancelConnection();
 
     public virtual void RandomizeTeams() => FindGameCtrl()?.RandomizeTeams();
 
@@ -41,9 +47,11 @@ public class GameLogicCommands : GameBehaviour, IGameLogicCommands
 
     public virtual void UseMalus(Player player) => player?.ConsumeMalus();
 
-    private static GameCtrl? FindGameCtrl()
+    private static GameCtrl? FindGameCtrl() => FindLive<GameCtrl>();
+
+    private static T? FindLive<T>() where T : Component
     {
-        foreach (var ctrl in Scene.FindObjectsOfType<GameCtrl>())
+        foreach (var ctrl in Scene.FindObjectsOfType<T>())
             if (!ctrl.IsDestroyed) return ctrl;
         return null;
     }

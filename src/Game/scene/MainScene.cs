@@ -39,6 +39,7 @@ public static class MainScene
         Templates.Register(LevelIndicatorTemplate.Template);
         Templates.Register(ControllerTemplates.Game);
         Templates.Register(ControllerTemplates.Round);
+        OnlineBuilder.Register();
         Scene.Register(NAME, Build);
     }
 
@@ -89,8 +90,11 @@ public static class MainScene
         SceneryBuilder.Build(scenery);
         EnvironmentBuilder.Build(scenery);
 
+        var bootstrap = OnlineBuilder.Build();
+
         // Last, so every behaviour above exists when the root controller registers the scene's behaviours.
         var root = SceneObject.Create("Halvane").AddComponent<HalvaneCtrl>();
         root._gameCtrlPrefab = ControllerTemplates.Game;
+        root._networkedGameBootstraper = bootstrap;
     }
 }

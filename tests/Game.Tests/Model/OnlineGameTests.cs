@@ -191,9 +191,8 @@ public class OnlineGameTests : IDisposable
     }
 
     [Fact]
-    public void The_root_builds_the_online_game_through_its_factory_and_lets_it_go_at_the_end()
+    public void The_root_builds_the_online_game_and_lets_it_go_at_the_end()
     {
-        Halvane.OnlineGameFactory = Halvane.CreateGameOnline;
         var root = new Halvane();
         foreach (var p in ModelFixture.Players(2)) root.AddPlayer(p);
         var game = Assert.IsType<GameOnline>(root.CreateGame(new GameConfig(GameMode.Online)));
