@@ -15,7 +15,7 @@ namespace Vantora.GameLogic;
 /// properties, builds the other team from them, and starts the round on both screens at once when both are ready. The
 /// master makes it; the other screen gets a copy. Main thread only.
 /// </summary>
-public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, IRemoteCallTarget
+public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
 {
     public const string TEAM_LEFT = "TeamLeft";
     public const string TEAM_RIGHT = "TeamRight";
@@ -66,7 +66,7 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, IRemoteCallTarget
     /// <summary>The master makes the room's round controller and tells every screen (event 20).</summary>
     public void CreateRoundCtrl()
     {
-        if (OnlineSession.Instantiate(_onlineRoundCtrlName, Vector3.Zero, Quaternion.Identity, roomOwned: true) == null) return;
+        if (NetworkObjects.Instantiate(_onlineRoundCtrlName, Vector3.Zero, Quaternion.Identity, roomOwned: true) == null) return;
         _client?.RaiseEvent(NetworkEvents.ROUND_CTRL_READY);
     }
 
@@ -185,7 +185,7 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, IRemoteCallTarget
         if (_game == null) return;
         _game.Start(COUNTDOWN);
         _client?.SetLocalPlayerProperties([new(PlayerProps.READY, false)]);
-        Object.GetComponent<RoomObject>()?.CallOthers(START_GAME_REMOTE);
+        Object.GetComponent<NetworkView>()?.Rpc(START_GAME_REMOTE);
     }
 
     /// <summary>After the round's results: the next scene load brings the next round, or the menu when the match is over.</summary>
@@ -240,24 +240,27 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, IRemoteCallTarget
             StartGame();
     }
 
-    public void OnRemoteCall(RoomCallEventArgs call)
+    /// <summary>"StartGameRemote": the round starts here, its countdown shortened by the message's age; taken only from the master.</summary>
+    public bool OnRemoteCall(NetworkView view, RoomCallEventArgs call)
     {
-        if (call.Method != START_GAME_REMOTE || _game == null || _client == null) return;
+        if (call.Method != START_GAME_REMOTE) return false;
+        if (_game == null || _client == null) return true;
         if (IsMaster)
         {
             Plinth.Log.Warning($"\"{START_GAME_REMOTE}\" reached the room's master; ignored.", this);
-            return;
+            return true;
         }
-        if (!FromMaster(call.Sender, $"\"{START_GAME_REMOTE}\"")) return;
+        if (!FromMaster(call.Sender, $"\"{START_GAME_REMOTE}\"")) return true;
         float age = (float)(_client.Time - call.SendTime);
         _game.Start(COUNTDOWN - age);
         _client.SetLocalPlayerProperties([new(PlayerProps.READY, false)]);
+        return true;
     }
 
     protected override void Awake()
     {
         base.Awake();
-        _client = OnlineSession.Client;
+        _client = NetworkObjects.Client;
         _client?.AddCallbackTarget(this);
     }
 

@@ -167,14 +167,13 @@ public class NetworkedGameBootstraper : GameBehaviour, IRoomCallbacks
         if (_game is not { } game || game.State == GameState.Cancelled) return;
         game.EnableImpostor();
         if (_impostorGamePrefab == null) return;
-        var o = Scene.Instantiate(_impostorGamePrefab);
-        GameManager.instance?.RegisterBehaviour(o, true, true, true);
+        ImpostorGameCtrl.Create(_impostorGamePrefab, game)?.Go();
     }
 
     /// <summary>The master makes the room's game controller and tells every screen (event 10).</summary>
     public void CreateGameCtrl()
     {
-        if (OnlineSession.Instantiate(_onlineGameCtrlName, Vector3.Zero, Quaternion.Identity, roomOwned: true) == null) return;
+        if (NetworkObjects.Instantiate(_onlineGameCtrlName, Vector3.Zero, Quaternion.Identity, roomOwned: true) == null) return;
         OnlineSession.Client?.RaiseEvent(NetworkEvents.GAME_CTRL_READY);
     }
 

@@ -14,7 +14,7 @@ namespace Vantora.GameLogic;
 /// mirrors the other screen's tower when its announcement arrives, runs the round's clock, drives the camera and the
 /// level indicators, and cancels the round when the other screen (or this one's connection) goes. Main thread only.
 /// </summary>
-public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, IRemoteCallTarget
+public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
 {
     /// <summary>The remote call announcing a screen's own tower.</summary>
     public const string PREPARE_REMOTE_TOWER = "PrepareRemoteTower";
@@ -35,17 +35,17 @@ public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, IRemoteCallTarget
     private CameraHandler? _camera;
     private RoundOnline? _round;
     private RoomClient? _client;
-    private TowerCtrl? _tower;
-    private TowerCtrl? _remoteTower;
+    private TowerOnlineCtrl? _tower;
+    private TowerOnlineCtrl? _remoteTower;
 
     /// <summary>The attached round.</summary>
     public RoundOnline? Round => _round;
 
     /// <summary>This screen's tower, once made.</summary>
-    public TowerCtrl? Tower => _tower;
+    public TowerOnlineCtrl? Tower => _tower;
 
     /// <summary>The other screen's tower as mirrored here, once announced.</summary>
-    public TowerCtrl? RemoteTower => _remoteTower;
+    public TowerOnlineCtrl? RemoteTower => _remoteTower;
 
     /// <summary>The level indicators shown for the round.</summary>
     public IReadOnlyList<LevelIndicator> Indicators => _indicators;
@@ -85,22 +85,23 @@ public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, IRemoteCallTarget
     public void PrepareTowerAndCamera(Vector3 position)
     {
         if (_round == null) return;
-        var view = OnlineSession.Instantiate(_towerPrefabName, position, Quaternion.Identity, roomOwned: false);
-        var ctrl = view?.Object.GetComponent<TowerCtrl>();
-        if (view == null || ctrl == null)
+        var o = NetworkObjects.Instantiate(_towerPrefabName, position, Quaternion.Identity, roomOwned: false);
+        var view = o?.GetComponent<NetworkView>();
+        var ctrl = o?.GetComponent<TowerOnlineCtrl>();
+        if (o == null || view == null || ctrl == null)
         {
             Plinth.Log.Warning("This screen's tower could not be made.", this);
             return;
         }
-        GameManager.instance?.RegisterBehaviour(view.Object, true, true, true);
+        GameManager.instance?.RegisterBehaviour(o, true, true, true);
         float ropeOffset = RopeOffset(_round.Number, IsMaster);
         ctrl.Transform.Position = position;
         ctrl.AttachModel(_round.Tower, _round, IsMaster ? TowerPosition.Left : TowerPosition.Right, ropeOffset);
-        view.Object.Name = "Tower (mine)";
+        o.Name = "Tower (mine)";
         _tower = ctrl;
         _camera?.SetConstraints(CAMERA_MIN_Y, CAMERA_END_Y, -CAMERA_DEPTH);
         SetLevelIndicators(_round.Tower, CAMERA_DEPTH);
-        Object.GetComponent<RoomObject>()?.CallOthers(PREPARE_REMOTE_TOWER, view.ViewId, _round.Tower.Theme, ropeOffset);
+        Object.GetComponent<NetworkView>()?.Rpc(PREPARE_REMOTE_TOWER, view.ViewId, _round.Tower.Theme, ropeOffset);
         _client?.SetLocalPlayerProperties([new(PlayerProps.READY, true)]);
     }
 
@@ -125,16 +126,18 @@ public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, IRemoteCallTarget
         }
     }
 
-    public void OnRemoteCall(RoomCallEventArgs call)
+    /// <summary>"PrepareRemoteTower" (view id, theme, rope offset): the other screen's tower is mirrored here.</summary>
+    public bool OnRemoteCall(NetworkView view, RoomCallEventArgs call)
     {
-        if (call.Method != PREPARE_REMOTE_TOWER) return;
-        var args = call.Arguments;
-        if (args.Count < 3 || args[0].Kind != RoomValueKind.Int || args[1].Kind != RoomValueKind.String || args[2].Kind != RoomValueKind.Float)
+        if (call.Method != PREPARE_REMOTE_TOWER) return false;
+        if (!NetworkView.HasArguments(call, RoomValueKind.Int, RoomValueKind.String, RoomValueKind.Float))
         {
             Plinth.Log.Warning($"\"{PREPARE_REMOTE_TOWER}\" with arguments of the wrong kinds; ignored.", this);
-            return;
+            return true;
         }
+        var args = call.Arguments;
         PrepareRemoteTower(args[0].AsInt, args[1].AsString, args[2].AsFloat, call.Sender, call.SendTime);
+        return true;
     }
 
     /// <summary>
@@ -150,9 +153,9 @@ public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, IRemoteCallTarget
             Plinth.Log.Warning($"The other screen's tower {id} came with no round waiting for it; ignored.", this);
             return;
         }
-        var view = OnlineSession.Find(viewId);
-        var ctrl = view?.Object.GetComponent<TowerCtrl>();
-        if (view == null || ctrl == null || view.IsMine || view.Owner != sender)
+        var view = NetworkObjects.Find(viewId);
+        var ctrl = view?.Object.GetComponent<TowerOnlineCtrl>();
+        if (view == null || ctrl == null || view.IsMine || view.OwnerActor != sender)
         {
             Plinth.Log.Warning($"No tower of the other screen carries the view id {id}; ignored.", this);
             return;
@@ -163,7 +166,7 @@ public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, IRemoteCallTarget
         view.Object.Name = "Tower (remote)";
         GameManager.instance?.RegisterBehaviour(view.Object, true, true, true);
         ctrl.AttachModel(remote, _round, side, 0f);
-        SynchronizeRope(ctrl, ropeAnimatorOffset, sendTime);
+        ctrl.Synchronize(ropeAnimatorOffset, sendTime);
         _remoteTower = ctrl;
         _round.SetRemoteTower(remote);
     }
@@ -191,7 +194,7 @@ public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, IRemoteCallTarget
     protected override void Awake()
     {
         base.Awake();
-        _client = OnlineSession.Client;
+        _client = NetworkObjects.Client;
         _client?.AddCallbackTarget(this);
     }
 
@@ -214,8 +217,4 @@ public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, IRemoteCallTarget
     private void OnRoundEndedHandler(object? sender, EventArgs e) => _camera?.SetForEnd();
 
     private void OnRoundCancelledHandler(object? sender, RoundCancelledEventArgs e) => _camera?.SetForEnd();
-
-    private static void SynchronizeRope(TowerCtrl tower, float ropeAnimatorOffset, double sendTime)
-    {
-    }
 }

@@ -18,13 +18,15 @@ internal static class OnlineBuilder
     public const string ROUND_CTRL_TEMPLATE = "Online Round";
 
     /// <summary>The tower each screen makes as its own networked object.</summary>
-    public static string TowerTemplateName { get; set; } = "";
+    public static string TowerTemplateName { get; set; } = OnlineTemplates.TOWER;
 
     /// <summary>Registers the networked templates and the phones' online hooks.</summary>
     public static void Register()
     {
-        OnlineSession.RegisterTemplate(GameCtrlTemplate);
-        OnlineSession.RegisterTemplate(RoundCtrlTemplate);
+        Templates.Register(GameCtrlTemplate);
+        Templates.Register(RoundCtrlTemplate);
+        NetworkObjects.RegisterTemplate(GameCtrlTemplate);
+        NetworkObjects.RegisterTemplate(RoundCtrlTemplate);
         OnlinePlay.IsOnlineGame = static game => game is INetworkedGame;
         OnlinePlay.IsOnlineRound = static round => round is RoundOnline;
         OnlinePlay.IsCancellable = static game => game is INetworkedGame { Status.IsCancellable: true };
@@ -36,13 +38,14 @@ internal static class OnlineBuilder
     {
         var bootstrap = SceneObject.Create("Online").AddComponent<NetworkedGameBootstraper>();
         bootstrap._onlineGameCtrlName = GAME_CTRL_TEMPLATE;
+        bootstrap._impostorGamePrefab = ImpostorTemplates.Game;
         return bootstrap;
     }
 
     private static Template GameCtrlTemplate { get; } = new(GAME_CTRL_TEMPLATE, () =>
     {
         var o = SceneObject.Create(GAME_CTRL_TEMPLATE);
-        o.AddComponent<RoomObject>();
+        o.AddComponent<NetworkView>();
         o.AddComponent<GameOnlineCtrl>()._onlineRoundCtrlName = ROUND_CTRL_TEMPLATE;
         return o;
     });
@@ -50,7 +53,7 @@ internal static class OnlineBuilder
     private static Template RoundCtrlTemplate { get; } = new(ROUND_CTRL_TEMPLATE, () =>
     {
         var o = SceneObject.Create(ROUND_CTRL_TEMPLATE);
-        o.AddComponent<RoomObject>();
+        o.AddComponent<NetworkView>();
         var ctrl = o.AddComponent<RoundOnlineCtrl>();
         ctrl._towerPrefabName = TowerTemplateName;
         ctrl._levelIndicatorPrefab = LevelIndicatorTemplate.Template;

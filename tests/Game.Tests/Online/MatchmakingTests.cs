@@ -100,7 +100,7 @@ public sealed class MatchmakingTests(RoomServiceFixture service) : IClassFixture
         Assert.Equal(GameOnlineCtrl.ROUND_READY, game.Status.Status);
 
         // The host's start took 0.2 s to arrive: the guest counts down what is left of the 3 s.
-        scene.GameCtrl!.OnRemoteCall(new RoomCallEventArgs(gameView, GameOnlineCtrl.START_GAME_REMOTE, [], peer.Actor, scene.Client.Time - 0.2));
+        scene.GameCtrl!.OnRemoteCall(scene.GameCtrl.Object.GetComponent<NetworkView>()!, new RoomCallEventArgs(gameView, GameOnlineCtrl.START_GAME_REMOTE, [], peer.Actor, scene.Client.Time - 0.2));
         Assert.Equal(RoundState.Started, round.State);
         Assert.InRange(round.Cooldown, 2.79f, 2.801f);
         scene.Require(() => !scene.Client.LocalPlayer!.IsTrue(PlayerProps.READY), "\"Ready\" back to false");

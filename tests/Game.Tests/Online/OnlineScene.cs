@@ -16,7 +16,7 @@ namespace GameTests.Online;
 /// </summary>
 internal sealed class OnlineScene : IDisposable
 {
-    public const string TOWER = "Test online tower";
+    public const string TOWER = OnlineTemplates.TOWER;
 
     private readonly SceneFixture _scene;
     private readonly List<RoomPeer> _peers = new();
@@ -30,8 +30,6 @@ internal sealed class OnlineScene : IDisposable
             RoomService.AddressOverride = Service;
             RoomService.Settings = new RoomSettings { AppId = AppId };
             NetworkedGameBootstraper.ImpostorAtSeconds = impostorAt;
-            OnlineSession.RegisterTemplate(new Template(TOWER, TowerTemplate.Template.Build));
-            OnlineBuilder.TowerTemplateName = TOWER;
         });
     }
 
@@ -106,7 +104,6 @@ internal sealed class OnlineScene : IDisposable
         {
             RoomService.AddressOverride = null;
             RoomService.Settings = null!;
-            OnlineBuilder.TowerTemplateName = "";
         }
     }
 }
