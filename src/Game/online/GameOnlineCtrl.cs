@@ -136,7 +136,7 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
     /// The players of a members text: entries of fewer than two pieces are skipped, a colour that does not read is
     /// white, at most <see cref="MAX_REMOTE_PLAYERS"/>; never throws.
     /// </summary>
-    public List<Player> ReadMembers(string? members)
+    public static List<Player> ReadMembers(string? members)
     {
         var players = new List<Player>();
         if (string.IsNullOrEmpty(members)) return players;
@@ -152,7 +152,7 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
     /// The other screen's player of one members entry (nickname, colour, picture address): id the decimal of its colour
     /// as 0xRRGGBB, number −1; its picture follows when it arrives. None for an entry of fewer than two pieces.
     /// </summary>
-    public Player? GetRemotePlayer(string nicknameAndColor)
+    public static Player? GetRemotePlayer(string nicknameAndColor)
     {
         var pieces = nicknameAndColor.Split(PLAYER_INFO_SEPARATOR);
         if (pieces.Length < 2) return null;
@@ -300,12 +300,12 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
         Span<float> rgb = stackalloc float[3];
         for (int i = 0; i < 3; i++)
             if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out rgb[i]) || !float.IsFinite(rgb[i])) return white;
-        return new Color(rgb[0], rgb[1], rgb[2], 1f);
+        return new Color(Math.Clamp(rgb[0], 0f, 1f), Math.Clamp(rgb[1], 0f, 1f), Math.Clamp(rgb[2], 0f, 1f), 1f);
     }
 
     private static int ColorId(Color color)
     {
-        static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        static int Byte(float v) => (int)MathF.Round(v * 255f);
         return Byte(color.R) << 16 | Byte(color.G) << 8 | Byte(color.B);
     }
 }
