@@ -15,6 +15,16 @@ public partial class Controller
         else if (OnlinePlay.IsOnlineGame(e.Game)) SendToEveryPlayer(() => Message(PhoneProtocol.Types.ONLINE));
     }
 
+    // An online search that ends without a match (nobody could be reached, the other screen never came) sends the
+    // phones back to the menu, as leaving the search from a phone does.
+    protected override void OnModelPropertyChangedHandler(object? sender, System.ComponentModel.PropertyChangedEventArgs e)
+    {
+        base.OnModelPropertyChangedHandler(sender, e);
+        if (e.PropertyName != nameof(Halvane.CurrentGame) || _model?.CurrentGame != null) return;
+        if (_game is { State: GameState.Cancelled } game && _round == null && OnlinePlay.IsOnlineGame(game))
+            Broadcast(Message(PhoneProtocol.Types.MENU));
+    }
+
     protected override void OnRoundCreatedHandler(object? sender, RoundCreatedEventArgs e)
     {
         base.OnRoundCreatedHandler(sender, e);

@@ -57,6 +57,7 @@ public class HalvaneCtrl : GameManager
     protected override void Awake()
     {
         Instance = this;
+        _networkedGameBootstraper ??= Scene.FindFirst<NetworkedGameBootstraper>();
         base.Awake();
         _logListener = new LogListener(this);
         _logListener.Listen();
