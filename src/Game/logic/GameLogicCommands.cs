@@ -27,12 +27,14 @@ public class GameLogicCommands : GameBehaviour, IGameLogicCommands
     {
         if (FindGameCtrl() is { } ctrl) ctrl.NextRound();
         else if (FindLive<GameOnlineCtrl>() is { } online) online.Next();
+        else if (FindLive<ImpostorGameCtrl>() is { } impostor) impostor.Next();
     }
 
     public virtual void Exit()
     {
         FindGameCtrl()?.Exit();
         if (FindLive<GameOnlineCtrl>() is { } online) online.Exit();
+        else if (FindLive<ImpostorGameCtrl>() is { } impostor) impostor.Exit();
     }
 
     public virtual void AddPlayerToTeamLeft(Player player) => FindGameCtrl()?.AddPlayerToTeamLeft(player);

@@ -157,4 +157,49 @@ public sealed class MatchFlowTests(RoomServiceFixture service) : IClassFixture<R
         Assert.Equal(TowerPosition.Left, round.RemoteTower!.Position);
         Assert.Same(NetworkObjects.Find(towerId)!.Object, scene.RoundCtrl!.RemoteTower!.Object);
     }
+
+    public enum Gone { BeforeTheReload, AfterTheReload, NeverLoads }
+
+    [Theory]
+    [InlineData(Gone.BeforeTheReload)]
+    [InlineData(Gone.AfterTheReload)]
+    [InlineData(Gone.NeverLoads)]
+    public void A_screen_waiting_for_the_next_round_with_the_other_one_gone_or_silent_gives_the_match_up(Gone how)
+    {
+        using var scene = new OnlineScene(service);
+        var (game, peer) = Found(scene);
+        Start(scene, peer, game).Tower.Collapse((Player?)null);
+        if (how == Gone.BeforeTheReload)
+        {
+            peer.Client.LeaveRoom();
+            scene.Require(() => scene.Client.PlayerCount == 1, "the peer to leave");
+        }
+        Scene.FindFirst<GameLogicCommands>()!.NextRound();
+        scene.Require(() => scene.Bootstrap.Game == game, "the reload");
+        float reloadedAt = Time.GameTime;
+        if (how == Gone.AfterTheReload)
+        {
+            scene.Require(() => game.Status.Status == NetworkedGameBootstraper.WAITING, "the wait for the other screen");
+            peer.Client.LeaveRoom();
+        }
+
+        scene.Require(() => game.State == GameState.Cancelled, "the match to be given up", wallSeconds: 20);
+        if (how == Gone.NeverLoads) Assert.Equal(NetworkedGameBootstraper.GAME_CTRL_WAIT, Time.GameTime - reloadedAt, 0.1f);
+        else Assert.True(Time.GameTime - reloadedAt < 2f);
+        scene.Require(() => scene.Client.State == RoomClientState.Disconnected, "the screen to leave");
+        Assert.Equal(1, game.TeamRight.Score);
+    }
+
+    [Fact]
+    public void Leaving_mid_round_ends_the_game_leaves_the_room_and_brings_the_menu_back()
+    {
+        using var scene = new OnlineScene(service);
+        var (game, peer) = Found(scene);
+        Start(scene, peer, game);
+        Scene.FindFirst<GameLogicCommands>()!.Exit();
+        Assert.Equal(GameState.Ended, game.State);
+        scene.Require(() => peer.Lines.Contains("player-left") && scene.Client.State == RoomClientState.Disconnected, "the screen to leave");
+        Assert.Null(scene.Model.CurrentGame);
+        Assert.Null(scene.GameCtrl);
+    }
 }
