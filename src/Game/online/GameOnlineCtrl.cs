@@ -122,7 +122,7 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
     /// <summary>A team for one side: this screen's own players when local, else the players read from <paramref name="members"/>.</summary>
     public TeamOnline GetTeam(string name, string members, string country, bool isLocal)
     {
-        var team = new TeamOnline(name, members, country, isLocal);
+        var team = new TeamOnline(name, members, OnlineSession.CountryOf(country), isLocal);
         if (isLocal)
         {
             foreach (var player in _game?.Players.ToArray() ?? []) team.AddPlayer(player);

@@ -13,6 +13,9 @@ public static class OnlineSession
     /// <summary>The application id screens are matched within (unless the room settings name another).</summary>
     public const string APP_ID = "halvane";
 
+    /// <summary>The country code of a screen whose country is not given.</summary>
+    public const string WORLD = "world";
+
     private static RoomClient? s_client;
 
     /// <summary>The client of the current match, or none before the first online game (or when no service is configured).</summary>
@@ -29,6 +32,8 @@ public static class OnlineSession
         if (client is null) return null;
         s_client = client;
         NetworkObjects.Use(client);
+        // The screen's country, as its room settings give it, unless something better is already known.
+        if (Controller.CountryCode is null or WORLD) Controller.CountryCode = CountryOf(RoomService.Settings.CountryCode);
         NetworkClock.Source = () => client.Time;
         return client;
     }
@@ -41,6 +46,10 @@ public static class OnlineSession
         if (ReferenceEquals(NetworkObjects.Client, client)) NetworkObjects.Use(null);
         client.Dispose();
     }
+
+    /// <summary>A lowercase two-letter country code, or "world" for anything else.</summary>
+    public static string CountryOf(string? code) =>
+        code is { Length: 2 } && char.IsAsciiLetter(code[0]) && char.IsAsciiLetter(code[1]) ? code.ToLowerInvariant() : WORLD;
 
     /// <summary>Back to a fresh process: no client (closed without callbacks).</summary>
     internal static void Reset() => Close();

@@ -79,4 +79,15 @@ public sealed class MembersTextTests : IDisposable
         var crowd = string.Join("%/%", Enumerable.Range(0, 500).Select(i => $"N{i}%|%0;0;0"));
         Assert.Equal(Controller.MAX_PLAYERS, GameOnlineCtrl.ReadMembers(crowd).Count);
     }
+
+    [Theory]
+    [InlineData("fr", "fr")]
+    [InlineData("FR", "fr")]
+    [InlineData("world", "world")]
+    [InlineData("fra", "world")]
+    [InlineData("f1", "world")]
+    [InlineData("", "world")]
+    [InlineData(null, "world")]
+    public void A_country_is_a_lowercase_two_letter_code_or_the_world(string? sent, string kept) =>
+        Assert.Equal(kept, Vantora.GameLogic.Networking.OnlineSession.CountryOf(sent));
 }
