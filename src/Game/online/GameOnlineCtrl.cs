@@ -251,6 +251,11 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
             return true;
         }
         if (!FromMaster(call.Sender, $"\"{START_GAME_REMOTE}\"")) return true;
+        if (_game.CurrentRound is not { State: RoundState.Created })
+        {
+            Plinth.Log.Warning($"\"{START_GAME_REMOTE}\" came with no round waiting to start; ignored.", this);
+            return true;
+        }
         float age = (float)(_client.Time - call.SendTime);
         _game.Start(COUNTDOWN - age);
         _client.SetLocalPlayerProperties([new(PlayerProps.READY, false)]);

@@ -85,7 +85,8 @@ public class NetworkedGameBootstraper : GameBehaviour, IRoomCallbacks
             return;
         }
         var client = OnlineSession.Client;
-        if (client is not { IsConnectedAndReady: true, InRoom: true })
+        // A new game always searches afresh, even if an older match left this screen in its room.
+        if (client is not { IsConnectedAndReady: true, InRoom: true } || game.Rounds.Count == 0)
         {
             JoinRandomOrHost();
             return;

@@ -202,4 +202,23 @@ public sealed class MatchFlowTests(RoomServiceFixture service) : IClassFixture<R
         Assert.Null(scene.Model.CurrentGame);
         Assert.Null(scene.GameCtrl);
     }
+
+    [Fact]
+    public void Players_leaving_the_screen_update_its_team_and_the_last_one_gone_ends_the_match()
+    {
+        using var scene = new OnlineScene(service);
+        var (game, peer) = Found(scene);
+        Start(scene, peer, game);
+        var players = scene.Model.Players.ToList();
+        int updates = peer.Lines.Count(l => l.StartsWith("room-props TeamLeft", StringComparison.Ordinal));
+        scene.Model.RemovePlayer(players[0]);
+        scene.Require(() => peer.Lines.Count(l => l.StartsWith("room-props TeamLeft", StringComparison.Ordinal)) > updates, "the team's update");
+        Assert.Equal(GameOnlineCtrl.GetMembersAsString(game.Players), peer.Client.RoomProperties[GameOnlineCtrl.MEMBERS].AsString);
+        Assert.Equal(3, game.Players.Count);
+
+        foreach (var player in players.Skip(1)) scene.Model.RemovePlayer(player);
+        Assert.Equal(GameState.Ended, game.State);
+        scene.Require(() => peer.Lines.Contains("player-left") && scene.Client.State == RoomClientState.Disconnected, "the screen to leave");
+        Assert.Null(scene.Model.CurrentGame);
+    }
 }

@@ -86,6 +86,11 @@ public sealed class MatchmakingTests(RoomServiceFixture service) : IClassFixture
         peer.Client.RaiseEvent(NetworkEvents.GAME_CTRL_READY);
         scene.Require(() => scene.GameCtrl?.Game == game, "the guest's game controller");
         scene.Require(() => peer.Lines.Contains("player-props theirs " + PlayerProps.LOADED), "the guest's \"Loaded\"");
+        // A start before the round exists here starts nothing.
+        scene.AllowedWarnings.Add("came with no round waiting to start; ignored");
+        peer.Client.CallOthers(gameView, GameOnlineCtrl.START_GAME_REMOTE);
+        scene.RunFor(0.2);
+        Assert.Empty(game.Rounds);
 
         Assert.True(peer.Client.TryAllocateViewId(true, out int roundView));
         peer.Client.Instantiate(OnlineBuilder.ROUND_CTRL_TEMPLATE, Vector3.Zero, s_none, roundView, roomOwned: true);
@@ -104,6 +109,12 @@ public sealed class MatchmakingTests(RoomServiceFixture service) : IClassFixture
         Assert.Equal(RoundState.Started, round.State);
         Assert.InRange(round.Cooldown, 2.79f, 2.801f);
         scene.Require(() => !scene.Client.LocalPlayer!.IsTrue(PlayerProps.READY), "\"Ready\" back to false");
+
+        // A second start changes nothing.
+        peer.Client.CallOthers(gameView, GameOnlineCtrl.START_GAME_REMOTE);
+        scene.RunFor(0.2);
+        Assert.Equal((RoundState.Started, 1), (round.State, game.Rounds.Count));
+        Assert.True(round.Cooldown < 2.7f);
     }
 
     [Fact]
