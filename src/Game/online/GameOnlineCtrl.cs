@@ -188,9 +188,18 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
         Object.GetComponent<NetworkView>()?.Rpc(START_GAME_REMOTE);
     }
 
-    /// <summary>After the round's results: the next scene load brings the next round, or the menu when the match is over.</summary>
+    /// <summary>
+    /// After the round's results: the next scene load brings the next round, or the menu when the match is over. Refused
+    /// while the round is still to be played.
+    /// </summary>
     public void Next()
     {
+        // The scene reload would leave the round unplayable on this screen while the other builds on.
+        if (_game?.CurrentRound is { State: RoundState.Created or RoundState.Started })
+        {
+            Plinth.Log.Info("Next round refused: the round is not over.");
+            return;
+        }
         if (_game is { State: GameState.Ended or GameState.Cancelled }) Disconnect();
         Scene.Load(GameCtrl.MAIN_SCENE);
     }

@@ -54,6 +54,11 @@ public sealed class MatchFlowTests(RoomServiceFixture service) : IClassFixture<R
         using var scene = new OnlineScene(service);
         var (game, peer) = Found(scene);
         var first = Start(scene, peer, game);
+        // Asking for the next round while this one is played does nothing.
+        int loads = Scene.LoadCount;
+        Scene.FindFirst<GameLogicCommands>()!.NextRound();
+        scene.Host.RunFrames(2);
+        Assert.Equal((loads, RoundState.Started), (Scene.LoadCount, first.State));
         first.Tower.Collapse((Player?)null);
         Assert.Equal((RoundState.Closed, 0, 1), (first.State, game.TeamLeft.Score, game.TeamRight.Score));
 
