@@ -28,6 +28,7 @@ public sealed class GameProcessStateTests
         new("online round hook", () => OnlinePlay.IsOnlineRound = static _ => true, () => !OnlinePlay.IsOnlineRound(null!)),
         new("online pause hook", () => OnlinePlay.IsAgainstHuman = static _ => true, () => !OnlinePlay.IsAgainstHuman(null!)),
         new("computer opponent's wait", () => NetworkedGameBootstraper.ImpostorAtSeconds = 1f, () => NetworkedGameBootstraper.ImpostorAtSeconds == 20f),
+        new("online games to the rooms", () => NetworkedGameBootstraper.TakesOnlineGames = false, () => NetworkedGameBootstraper.TakesOnlineGames),
         new("network clock", () => NetworkClock.Source = static () => 12.5, () => NetworkClock.Now == 0.0),
         new("development mode", () => DevelopmentStart.Mode = GameMode.Coop, () => DevelopmentStart.Mode is null),
         new("computer players", () => MainScene.AutonomousTowers = true, () => !MainScene.AutonomousTowers),

@@ -32,9 +32,13 @@ public class GameLogicCommands : GameBehaviour, IGameLogicCommands
 
     public virtual void Exit()
     {
-        FindGameCtrl()?.Exit();
+        var ctrl = FindGameCtrl();
+        ctrl?.Exit();
         if (FindLive<GameOnlineCtrl>() is { } online) online.Exit();
         else if (FindLive<ImpostorGameCtrl>() is { } impostor) impostor.Exit();
+        // An online match given up before its controllers came (or after they went) has nobody to leave it: the
+        // game is already forgotten, so the menu comes back.
+        else if (ctrl == null && HalvaneCtrl.Model is { CurrentGame: null }) Scene.Load(GameCtrl.MAIN_SCENE);
     }
 
     public virtual void AddPlayerToTeamLeft(Player player) => FindGameCtrl()?.AddPlayerToTeamLeft(player);

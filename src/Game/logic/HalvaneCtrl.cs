@@ -108,7 +108,7 @@ public class HalvaneCtrl : GameManager
     /// </summary>
     public virtual void SetupGameCtrl(IGame game)
     {
-        if (game is INetworkedGame networked)
+        if (game is INetworkedGame networked && NetworkedGameBootstraper.TakesOnlineGames)
         {
             if (_networkedGameBootstraper != null) _networkedGameBootstraper.Bootstrap(networked);
             else Plinth.Log.Warning("No room bootstrap in the scene: the online game cannot be played.", this);

@@ -207,7 +207,7 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
     /// <summary>Leaves the match: the game ends, the room is left, and the menu comes back.</summary>
     public void Exit()
     {
-        _game?.End();
+        if (_game is { State: not (GameState.Ended or GameState.Cancelled) }) _game.End();
         Disconnect();
         Scene.Load(GameCtrl.MAIN_SCENE);
     }

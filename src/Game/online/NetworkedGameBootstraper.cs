@@ -48,6 +48,12 @@ public class NetworkedGameBootstraper : GameBehaviour, IRoomCallbacks
     /// <summary>Centre of the wait for the computer opponent in the scenes built from now on, seconds (tests shorten it).</summary>
     public static float ImpostorAtSeconds { get; set; } = 20f;
 
+    /// <summary>
+    /// Whether the scene root hands online games to the room bootstrap; off only where a test plays an online game
+    /// through the model alone, with no room (it then gets the ordinary game controller, which runs its rounds' clocks).
+    /// </summary>
+    internal static bool TakesOnlineGames { get; set; } = true;
+
     internal string _onlineGameCtrlName = "";
     internal Template? _impostorGamePrefab;
     internal float _impostorAt = 20f;
@@ -306,7 +312,11 @@ public class NetworkedGameBootstraper : GameBehaviour, IRoomCallbacks
     }
 
     /// <summary>Back to a fresh process: the computer's wait has its usual centre.</summary>
-    internal static void ResetSettings() => ImpostorAtSeconds = 20f;
+    internal static void ResetSettings()
+    {
+        ImpostorAtSeconds = 20f;
+        TakesOnlineGames = true;
+    }
 
     private static TimerUtil? Timers => TimerUtil.instance;
 

@@ -35,6 +35,8 @@ public static class OnlineSession
         // The screen's country, as its room settings give it, unless something better is already known.
         if (Controller.CountryCode is null or WORLD) Controller.CountryCode = CountryOf(RoomService.Settings.CountryCode);
         NetworkClock.Source = () => client.Time;
+        // The Online view shows the round trip; it keeps its last value once the match goes on offline.
+        Vantora.GameView.NetworkPing.Source = () => client.PingMs;
         return client;
     }
 
@@ -44,6 +46,7 @@ public static class OnlineSession
         if (s_client is not { } client) return;
         s_client = null;
         if (ReferenceEquals(NetworkObjects.Client, client)) NetworkObjects.Use(null);
+        Vantora.GameView.NetworkPing.Source = null;
         client.Dispose();
     }
 

@@ -193,6 +193,13 @@ public sealed class MatchFlowTests(RoomServiceFixture service) : IClassFixture<R
         else Assert.True(Time.GameTime - reloadedAt < 2f);
         scene.Require(() => scene.Client.State == RoomClientState.Disconnected, "the screen to leave");
         Assert.Equal(1, game.TeamRight.Score);
+
+        // With no controller of the match left, leaving still brings the menu back.
+        int loads = Scene.LoadCount;
+        Scene.FindFirst<GameLogicCommands>()!.Exit();
+        scene.Host.RunFrames(2);
+        Assert.Equal(loads + 1, Scene.LoadCount);
+        Assert.Equal(GameState.Cancelled, game.State);
     }
 
     [Fact]

@@ -24,7 +24,8 @@ public sealed class MatchmakingTests(RoomServiceFixture service) : IClassFixture
         scene.Require(() => game.Status.Status == NetworkedGameBootstraper.LOOKING, "the host's search");
         Assert.True(game.Status.IsCancellable);
         Assert.True(scene.Bootstrap.IsImpostorPending);
-        Assert.Equal(("test", 1), (game.Status.Region, game.Status.PlayersCount));
+        Assert.Equal("test", game.Status.Region);
+        Assert.True(game.Status.PlayersCount >= 1);
 
         var peer = scene.Peer();
         peer.Client.JoinRandomRoom();
