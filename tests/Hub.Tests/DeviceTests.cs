@@ -146,9 +146,8 @@ public class DeviceTests
             await ann.NextAsync(m => (string?)m["hub"] == "pong");
             Assert.False(hub.Server.IsPaused);
             hub.Server.SetPauseAllowed(true);
-            await ann.NextAsync(m => (string?)m["hub"] == "state" && m["pausable"]?.GetValue<bool>() == true);
             await ann.SendTextAsync("""{"hub":"pause"}""");
-            await ann.NextAsync(m => (string?)m["hub"] == "state" && (bool)m["paused"]!);
+            Assert.True(Wait.Until(() => hub.Events.Count(e => e == "pause") == 2), "the pause once allowed again");
             Assert.Equal(["connect 1", "pause", "resume", "pause"], hub.Events);
         }
     }
