@@ -232,8 +232,13 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
     public void OnRoomPropertiesUpdate(IReadOnlyList<string> changedKeys)
     {
         if (_game == null || _client == null) return;
-        if (changedKeys.Contains(TEAM_LEFT)) _game.SetTeamLeft(GetTeam(RoomText(TEAM_LEFT), RoomText(MEMBERS), RoomText(COUNTRY), IsMaster));
-        if (changedKeys.Contains(TEAM_RIGHT)) _game.SetTeamRight(GetTeam(RoomText(TEAM_RIGHT), RoomText(MEMBERS), RoomText(COUNTRY), !IsMaster));
+        bool left = changedKeys.Contains(TEAM_LEFT), right = changedKeys.Contains(TEAM_RIGHT);
+        if (!left && !right) return;
+        // "Members" and "Country" are shared by both screens: only the values of this same update belong to its team.
+        string members = changedKeys.Contains(MEMBERS) ? RoomText(MEMBERS) : "";
+        string country = changedKeys.Contains(COUNTRY) ? RoomText(COUNTRY) : "";
+        if (left) _game.SetTeamLeft(GetTeam(RoomText(TEAM_LEFT), members, country, IsMaster));
+        if (right) _game.SetTeamRight(GetTeam(RoomText(TEAM_RIGHT), members, country, !IsMaster));
     }
 
     public void OnPlayerPropertiesUpdate(RoomPlayer player, IReadOnlyList<string> changedKeys)

@@ -68,6 +68,12 @@ public sealed class MatchmakingTests(RoomServiceFixture service) : IClassFixture
         Assert.Equal(new[] { ("Zoé", "8405247", -1), ("Yann", "16711680", -1) }, game.TeamRight.Players.Select(p => (p.Nickname, p.Id, p.Number)));
         Assert.Same(game.TeamLeft, round.LocalTeam);
         Assert.Same(game.TeamRight, round.RemoteTeam);
+
+        // A team update that leaves out the shared keys never takes the members this screen published.
+        scene.Client.SetRoomProperties([new(GameOnlineCtrl.MEMBERS, GameOnlineCtrl.GetMembersAsString(game.Players))]);
+        peer.Client.SetRoomProperties([new(GameOnlineCtrl.TEAM_RIGHT, "Eve's crew")]);
+        scene.Require(() => game.TeamRight.Name == "Eve's crew", "the partial update");
+        Assert.Equal((0, "world"), (game.TeamRight.Players.Count, game.TeamRight.CountryCode));
     }
 
     [Fact]
