@@ -190,7 +190,7 @@ public sealed class MatchFlowTests(RoomServiceFixture service) : IClassFixture<R
 
         scene.Require(() => game.State == GameState.Cancelled, "the match to be given up", wallSeconds: 20);
         if (how == Gone.NeverLoads) Assert.Equal(NetworkedGameBootstraper.GAME_CTRL_WAIT, Time.GameTime - reloadedAt, 0.1f);
-        else Assert.True(Time.GameTime - reloadedAt < 2f);
+        else Assert.True(Time.GameTime - reloadedAt < NetworkedGameBootstraper.GAME_CTRL_WAIT - 5f);
         scene.Require(() => scene.Client.State == RoomClientState.Disconnected, "the screen to leave");
         Assert.Equal(1, game.TeamRight.Score);
 

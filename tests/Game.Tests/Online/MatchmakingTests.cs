@@ -54,11 +54,13 @@ public sealed class MatchmakingTests(RoomServiceFixture service) : IClassFixture
         peer.Client.SetRoomProperties([new(GameOnlineCtrl.TEAM_RIGHT, "Zoé's crew"), new(GameOnlineCtrl.MEMBERS, "Zoé%|%0.5;0.25;1%/%Yann%|%1;0;0"), new(GameOnlineCtrl.COUNTRY, "fr")]);
         scene.Require(() => game.TeamRight.Name == "Zoé's crew" && round.RemoteTower != null, "the peer's team and tower");
         Assert.Equal(GameState.Pending, game.State);
+        float? countdown = null;
+        round.CooldownStarted += (_, e) => countdown = e.Cooldown;
         peer.Client.SetLocalPlayerProperties([new(PlayerProps.READY, true)]);
         scene.Require(() => peer.Lines.Contains("call " + GameOnlineCtrl.START_GAME_REMOTE), "the start on the other screen");
 
         Assert.Equal((RoundState.Started, GameState.Playing), (round.State, game.State));
-        Assert.InRange(round.Cooldown, 2.5f, 3f);
+        Assert.Equal(3f, countdown);
         Assert.False(scene.Client.LocalPlayer!.IsTrue(PlayerProps.READY));
         Assert.Equal("Tower (remote)", scene.RoundCtrl!.RemoteTower!.Object.Name);
         Assert.Equal(TowerPosition.Right, round.RemoteTower!.Position);

@@ -12,7 +12,8 @@ namespace GameTests.Online;
 /// <summary>
 /// The real "Main" scene on a headless host, its room client pointed at a room-service node on loopback, and a
 /// scripted peer as the other screen. Frames run at 1/60 s of game time each, with the room's messages taken in at the
-/// start of every frame as in the game.
+/// start of every frame as in the game. Game time runs on while the frames wait for the network, so the computer
+/// opponent waits ten minutes here unless a test says otherwise.
 /// </summary>
 internal sealed class OnlineScene : IDisposable
 {
@@ -21,7 +22,7 @@ internal sealed class OnlineScene : IDisposable
     private readonly SceneFixture _scene;
     private readonly List<RoomPeer> _peers = new();
 
-    public OnlineScene(RoomServiceFixture service, float impostorAt = 20f, int seed = 11)
+    public OnlineScene(RoomServiceFixture service, float impostorAt = 600f, int seed = 11)
     {
         Service = service.Server.LocalUri;
         AppId = "halvane-test-" + Guid.NewGuid().ToString("N")[..8];
