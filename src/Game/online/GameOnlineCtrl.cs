@@ -89,7 +89,8 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
     /// <summary>Publishes this screen's team (name, members, country) as one update of the room's properties.</summary>
     public void UpdateTeam()
     {
-        if (_game == null || _client is not { InRoom: true } client) return;
+        // A match that is over publishes nothing more: after the master left, this screen would take the left side.
+        if (_game is not { State: not (GameState.Ended or GameState.Cancelled) } || _client is not { InRoom: true } client) return;
         client.SetRoomProperties(
         [
             new(IsMaster ? TEAM_LEFT : TEAM_RIGHT, GetTeamName(_game)),
@@ -224,6 +225,11 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
     {
         if (e.Code != NetworkEvents.ROUND_CTRL_READY || _game == null) return;
         if (!FromMaster(e.Sender, $"event {e.Code.ToString(CultureInfo.InvariantCulture)}")) return;
+        if (_game.CurrentRound != null)
+        {
+            Plinth.Log.Warning("The round controller was announced again while this screen has its round; ignored.", this);
+            return;
+        }
         StartRound();
         UpdateTeam();
         _game.UpdateStatus(ROUND_READY);

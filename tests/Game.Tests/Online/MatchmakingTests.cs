@@ -107,6 +107,11 @@ public sealed class MatchmakingTests(RoomServiceFixture service) : IClassFixture
         peer.Client.RaiseEvent(NetworkEvents.ROUND_CTRL_READY);
         scene.Require(() => peer.Lines.Contains("call " + RoundOnlineCtrl.PREPARE_REMOTE_TOWER)
             && peer.Client.RoomProperties.ContainsKey(GameOnlineCtrl.TEAM_RIGHT), "the guest's tower and team");
+        // Announced twice, the round controller makes no second round or tower.
+        scene.AllowedWarnings.Add("was announced again while this screen has its round; ignored");
+        peer.Client.RaiseEvent(NetworkEvents.ROUND_CTRL_READY);
+        scene.RunFor(0.2);
+        Assert.Single(peer.Instantiated, i => i.TemplateName == OnlineScene.TOWER);
         var round = (RoundOnline)game.CurrentRound!;
         Assert.Equal(11f, scene.RoundCtrl!.Tower!.Transform.Position.X);
         Assert.Equal(0f, peer.Calls.Single(c => c.Method == RoundOnlineCtrl.PREPARE_REMOTE_TOWER).Arguments[2].AsFloat);
