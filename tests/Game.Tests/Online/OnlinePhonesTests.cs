@@ -77,4 +77,17 @@ public sealed class OnlinePhonesTests
         Assert.NotNull(scene.Last(1, "online_end"));
         Assert.Null(scene.Last(1, "next"));
     }
+
+    [Fact]
+    public void A_phone_leaving_the_search_cancels_it_through_the_room_bootstrap()
+    {
+        using var scene = Scene();
+        scene.Connect((1, "Ana"));
+        var game = (GameOnline)scene.Model.CreateGame(new GameConfig(GameMode.Online));
+        scene.Flush();
+        scene.Hub.Send(1, "exit-online");
+        scene.Flush();
+        Assert.Equal((GameState.Cancelled, "Cancelled"), (game.State, game.Status.Status));
+        Assert.Equal("menu", LastPage(scene));
+    }
 }
