@@ -8,6 +8,7 @@ internal sealed class AppOptions
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    public string? ShotsFolder { get; private set; }
     public int Width { get; private set; } = 1920;
     public int Height { get; private set; } = 1080;
     public bool Fullscreen { get; private set; }
@@ -26,7 +27,7 @@ internal sealed class AppOptions
     public string? DataDir { get; private set; }
 
     public const string USAGE =
-        "usage: halvane [--headless] [--frames N] [--screenshot PATH] [--width W] [--height H] [--fullscreen]\n" +
+        "usage: halvane [--headless] [--frames N] [--screenshot PATH] [--shots DIR] [--width W] [--height H] [--fullscreen]\n" +
         "               [--mode Coop|Selfish|NoMercy|Online] [--bot] [--bot-skill S] [--seed N] [--port P] [--local] [--no-hub]\n" +
         "               [--dev] [--host-rooms] [--rooms-port P] [--rooms ws://HOST:PORT] [--data-dir DIR]";
 
@@ -90,6 +91,10 @@ internal sealed class AppOptions
                 case "--seed":
                     if (!Int(int.MinValue, int.MaxValue, out int s)) { error = "--seed needs a whole number"; return null; }
                     o.Seed = s; break;
+                case "--shots":
+                    string? shots = Next();
+                    if (string.IsNullOrWhiteSpace(shots)) { error = "--shots needs a folder"; return null; }
+                    o.ShotsFolder = shots; break;
                 case "--screenshot":
                     string? path = Next();
                     if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a file path"; return null; }

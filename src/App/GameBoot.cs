@@ -22,6 +22,7 @@ internal static class GameBoot
         Vantora.GameLogic.DevelopmentStart.Mode = options.Mode is { } mode ? Enum.Parse<Vantora.GameModel.GameMode>(mode) : null;
         Vantora.GameLogic.DevelopmentStart.Bot = options.Bot;
         Vantora.GameLogic.DevelopmentStart.BotSkill = options.BotSkill;
+        Vantora.GameView.MomentShots.Folder = options.ShotsFolder;
         Vantora.GameScene.MainScene.AutonomousTowers = options.Bot;
         Vantora.GameScene.MainScene.Register();
     }

@@ -74,6 +74,22 @@ public static class App
     /// <summary>Whether <see cref="Quit"/> was called (from any thread).</summary>
     public static bool IsQuitRequested { get => s_quitRequested; internal set => s_quitRequested = value; }
 
+    private static string? s_captureRequest;
+
+    /// <summary>
+    /// Asks the window to save the frame being drawn as a PNG at <paramref name="path"/> (made absolute now); a later
+    /// request in the same frame replaces it. Ignored with no window. Main thread only.
+    /// </summary>
+    public static void RequestCapture(string path) => s_captureRequest = Path.GetFullPath(path);
+
+    // Backend: the capture asked for since the last call, if any.
+    internal static string? TakeCaptureRequest()
+    {
+        var path = s_captureRequest;
+        s_captureRequest = null;
+        return path;
+    }
+
     /// <summary>Backend: the window's size in pixels.</summary>
     public static void SetScreenSize(int width, int height)
     {
@@ -108,6 +124,7 @@ public static class App
     internal static void Reset()
     {
         s_posted.Clear();
+        s_captureRequest = null;
         s_dataPath = null;
         s_dataFolderName = DEFAULT_DATA_FOLDER_NAME;
         Title = DEFAULT_TITLE;

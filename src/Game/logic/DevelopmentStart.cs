@@ -137,6 +137,8 @@ public class DevelopmentStart : GameBehaviour
     public override void VUpdate()
     {
         if (!Bot || s_current is not { } tally || !tally.IsOver) return;
+        // In a window the party watches the online results: their own countdown brings the next round, as for players.
+        if (tally.Round is RoundOnline && !App.IsHeadless) return;
         _endedFor += Time.DeltaTime;
         if (_endedFor < (tally.Round is RoundOnline ? BOT_NEXT_ONLINE_ROUND_DELAY : BOT_NEXT_ROUND_DELAY)) return;
         _endedFor = float.MinValue;

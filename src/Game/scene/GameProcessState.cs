@@ -37,6 +37,7 @@ public static class GameProcessState
         FunFacts.Instance.Reset();
         Vantora.GameView.AudioHandler.ResetRun();
         Vantora.GameView.NetworkPing.Reset();
+        Vantora.GameView.MomentShots.Reset();
         Controller.ResetRegistry();
         DevelopmentStart.Reset();
         MainScene.AutonomousTowers = false;

@@ -72,6 +72,7 @@ public static class MainScene
         logic.AddComponent<GameLogicEvents>();
         logic.AddComponent<DevelopmentStart>();
         logic.AddComponent<BotDropper>();
+        logic.AddComponent<Vantora.GameView.MomentShots>();
         SceneObject.Create("Coroutines").AddComponent<CoroutineHandler>();
 
         // The controller hub's component, the phone protocol and the join overlay.
