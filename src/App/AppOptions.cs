@@ -15,6 +15,7 @@ internal sealed class AppOptions
     public string? Mode { get; private set; }
     public bool Bot { get; private set; }
     public float BotSkill { get; private set; } = 1f;
+    public float? ImpostorAfter { get; private set; }
     public int? Seed { get; private set; }
     public int Port { get; private set; } = 7777;
     public bool NoHub { get; private set; }
@@ -29,7 +30,7 @@ internal sealed class AppOptions
     public const string USAGE =
         "usage: halvane [--headless] [--frames N] [--screenshot PATH] [--shots DIR] [--width W] [--height H] [--fullscreen]\n" +
         "               [--mode Coop|Selfish|NoMercy|Online] [--bot] [--bot-skill S] [--seed N] [--port P] [--local] [--no-hub]\n" +
-        "               [--dev] [--host-rooms] [--rooms-port P] [--rooms ws://HOST:PORT] [--data-dir DIR]";
+        "               [--dev] [--host-rooms] [--rooms-port P] [--rooms ws://HOST:PORT] [--impostor-after S] [--data-dir DIR]";
 
     /// <summary>Parses the arguments; on a mistake returns null and a one-line reason.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -88,6 +89,11 @@ internal sealed class AppOptions
                     if (!float.TryParse(skill, NumberStyles.Float, CultureInfo.InvariantCulture, out float sk) || !(sk >= 0f && sk <= 1f))
                     { error = "--bot-skill needs a number from 0 (every drop missed) to 1 (every drop aimed)"; return null; }
                     o.BotSkill = sk; break;
+                case "--impostor-after":
+                    string? after = Next();
+                    if (!float.TryParse(after, NumberStyles.Float, CultureInfo.InvariantCulture, out float af) || !(af >= 0f && af <= 600f))
+                    { error = "--impostor-after needs a number of seconds from 0 to 600"; return null; }
+                    o.ImpostorAfter = af; break;
                 case "--seed":
                     if (!Int(int.MinValue, int.MaxValue, out int s)) { error = "--seed needs a whole number"; return null; }
                     o.Seed = s; break;

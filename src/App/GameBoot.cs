@@ -22,6 +22,7 @@ internal static class GameBoot
         Vantora.GameLogic.DevelopmentStart.Mode = options.Mode is { } mode ? Enum.Parse<Vantora.GameModel.GameMode>(mode) : null;
         Vantora.GameLogic.DevelopmentStart.Bot = options.Bot;
         Vantora.GameLogic.DevelopmentStart.BotSkill = options.BotSkill;
+        if (options.ImpostorAfter is { } impostorAfter) Vantora.GameLogic.NetworkedGameBootstraper.ImpostorAtSeconds = impostorAfter;
         Vantora.GameView.MomentShots.Folder = options.ShotsFolder;
         Vantora.GameScene.MainScene.AutonomousTowers = options.Bot;
         Vantora.GameScene.MainScene.Register();
@@ -101,6 +102,7 @@ internal static class GameBoot
             if (Vantora.GameLogic.DevelopmentStart.Summary() is { } last && !Vantora.GameLogic.DevelopmentStart.FinishedRounds.Contains(last))
                 Console.WriteLine(last);
             if (Vantora.GameLogic.DevelopmentStart.FinalScore() is { } score) Console.WriteLine(score);
+            if (Vantora.GameLogic.DevelopmentStart.RoomState() is { } room) Console.WriteLine(room);
         }
         RoomsHosting.Stop();
         Plinth.Preferences.Save();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Orvik;
 using Plinth;
+using Vantora.GameLogic.Networking;
 
 namespace Vantora.GameLogic;
 
@@ -26,6 +27,9 @@ public class DevelopmentStart : GameBehaviour
     /// </summary>
     public const float BOT_NEXT_ONLINE_ROUND_DELAY = 2f;
 
+    /// <summary>Longest wait, in seconds, for the room service's goodbye before an unattended online run ends.</summary>
+    public const float QUIT_WAIT_SECONDS = 5f;
+
     /// <summary>The mode to start, or null for the normal menu. Process-wide.</summary>
     public static GameMode? Mode { get; set; }
 
@@ -41,9 +45,10 @@ public class DevelopmentStart : GameBehaviour
     private static readonly List<string> s_finishedRounds = new();
     private static RoundTally? s_current;
     private static GameOnline? s_onlineGame;
+    private static string? s_lastStatus;
     private float _endedFor;
+    private float _quitWait = -1f;
     private GameOnline? _followedGame;
-    private string? _lastStatus;
 
     /// <summary>Summaries of the rounds finished so far in this run, oldest first.</summary>
     public static IReadOnlyList<string> FinishedRounds => s_finishedRounds;
@@ -54,6 +59,7 @@ public class DevelopmentStart : GameBehaviour
         s_finishedRounds.Clear();
         s_current = null;
         s_onlineGame = null;
+        s_lastStatus = null;
     }
 
     /// <summary>Back to a fresh process: the normal menu, nobody played by the computer, no tallies.</summary>
@@ -70,6 +76,17 @@ public class DevelopmentStart : GameBehaviour
     {
         if (s_current is { } t) return t.Describe();
         return s_finishedRounds.Count > 0 ? s_finishedRounds[^1] : null;
+    }
+
+    /// <summary>
+    /// Where this screen stands with the room service after its online match ("room: left, disconnected"), or null when
+    /// no online match was played.
+    /// </summary>
+    public static string? RoomState()
+    {
+        if (s_onlineGame is null) return null;
+        if (OnlineSession.Client is not { } client) return "room: none";
+        return $"room: {(client.InRoom ? "still in the room" : "left")}, {(client.IsConnected ? "still connected" : "disconnected")}";
     }
 
     /// <summary>
@@ -93,8 +110,9 @@ public class DevelopmentStart : GameBehaviour
 
         if (mode == GameMode.Online && model.CurrentGame is null && Bot && s_onlineGame is not null)
         {
-            // The match is over and the screen is back at the menu: an unattended run plays one match.
-            App.Quit();
+            // The match is over and the screen is back at the menu: an unattended run plays one match, and ends once it
+            // has left the room service.
+            _quitWait = 0f;
             return;
         }
         if (model.CurrentGame is null) commands.CreateGame(new GameConfig(mode));
@@ -136,6 +154,12 @@ public class DevelopmentStart : GameBehaviour
 
     public override void VUpdate()
     {
+        if (_quitWait >= 0f)
+        {
+            _quitWait += Time.UnscaledDeltaTime;
+            if (OnlineSession.Client is not { IsConnected: true } || _quitWait >= QUIT_WAIT_SECONDS) App.Quit();
+            return;
+        }
         if (!Bot || s_current is not { } tally || !tally.IsOver) return;
         // In a window the party watches the online results: their own countdown brings the next round, as for players.
         if (tally.Round is RoundOnline && !App.IsHeadless) return;
@@ -160,7 +184,10 @@ public class DevelopmentStart : GameBehaviour
         // An unattended run shows its search on the console, where a watcher (or a test) follows it.
         if (Bot)
         {
-            _lastStatus = game.Status.Status;
+            // Each scene shows where the search stands, even when the scene's start already set it (the wait before a
+            // later round says the same as the one before the previous round).
+            s_lastStatus = null;
+            ShowStatus(game.Status.Status);
             game.NetworkStatusChanged += OnGameNetworkStatusChangedHandler;
         }
     }
@@ -173,11 +200,13 @@ public class DevelopmentStart : GameBehaviour
         _followedGame = null;
     }
 
-    private void OnGameNetworkStatusChangedHandler(object? sender, NetworkStatusChangedEventArgs e)
+    private void OnGameNetworkStatusChangedHandler(object? sender, NetworkStatusChangedEventArgs e) => ShowStatus(e.Status.Status);
+
+    private static void ShowStatus(string status)
     {
-        if (e.Status.Status == _lastStatus) return;
-        _lastStatus = e.Status.Status;
-        Plinth.Log.Info("status: " + e.Status.Status);
+        if (status == s_lastStatus || status.Length == 0) return;
+        s_lastStatus = status;
+        Plinth.Log.Info("status: " + status);
     }
 
     private void OnGameRoundCreatedHandler(object? sender, RoundCreatedEventArgs e)

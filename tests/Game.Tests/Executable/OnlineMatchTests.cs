@@ -15,6 +15,9 @@ internal static partial class TwoScreenMatch
     [GeneratedRegex(@"^final score: left (\d+) "".*"" \(.+\), right (\d+) "".*"" \(.+\); winner (left|right)$")]
     private static partial Regex FinalLine();
 
+    [GeneratedRegex(@"^final score: left (\d+) ""(.*)"" \(.+\), right (\d+) ""([A-Za-z0-9]+)'s crew"" \(([a-z]{2})\); winner (left|right)$")]
+    public static partial Regex ImpostorFinal();
+
     public static string Port(int port) => port.ToString(CultureInfo.InvariantCulture);
 
     private static ScreenProcess Screen(string name, Uri service, int seed, string skill) => ScreenProcess.Start(name, "--headless", "--mode", "Online",
@@ -34,6 +37,7 @@ internal static partial class TwoScreenMatch
         Assert.True(bothEnded, "the match did not end in time\n" + transcripts);
         Assert.True(host.ExitCode == 0 && guest.ExitCode == 0, transcripts);
 
+        Assert.True(host.Output.Contains("room: left, disconnected") && guest.Output.Contains("room: left, disconnected"), "a screen stayed with the service\n" + transcripts);
         Assert.Contains("status: Opponent found! Let's start!", host.Output);
         Assert.Contains("status: Game joined! Waiting for host...", guest.Output);
         Assert.All(new[] { host, guest }, s => Assert.Contains("status: Round ready.", s.Output));
@@ -95,5 +99,31 @@ public sealed class ClusterMatchTests
         using var second = NodeProcess.Node(redisPort, "second");
         Assert.True(second.WaitListening(), "the second node did not start: " + second.Output);
         TwoScreenMatch.PlayMatch(first.Uri, second.Uri);
+    }
+}
+
+/// <summary>An unattended screen nobody joins plays its match against the computer and says how it went.</summary>
+public sealed class ImpostorRunTests
+{
+    [Fact]
+    public void A_lone_screen_plays_the_computer_to_three_points_and_its_flag_is_the_one_this_process_gives_that_nickname()
+    {
+        using var screen = ScreenProcess.Start("lone", "--headless", "--host-rooms", "--rooms-port", TwoScreenMatch.Port(NodeProcess.FreePort()),
+            "--mode", "Online", "--bot", "--bot-skill", "0", "--impostor-after", "0", "--seed", "5");
+        Assert.True(screen.WaitForExit(180), "the match did not end in time\n" + screen.Transcript);
+        Assert.True(screen.ExitCode == 0, screen.Transcript);
+        // The same sentences as against another screen: found, then a wait before each later round.
+        var statuses = screen.Output.Where(l => l.StartsWith("status: ", StringComparison.Ordinal) && l != "status: Connecting...").ToList();
+        Assert.True(statuses.SequenceEqual(["status: Creating a new game...", "status: Looking for an opponent.", "status: Opponent found! Let's start!",
+            "status: Waiting for your opponent...", "status: Waiting for your opponent..."]), screen.Transcript);
+
+        var final = screen.Output.Select(l => TwoScreenMatch.ImpostorFinal().Match(l)).Single(m => m.Success);
+        Assert.Equal(("0", "3", "right"), (final.Groups[1].Value, final.Groups[3].Value, final.Groups[6].Value));
+        // The computer's team is named after its leader and flies the flag this very process gives that nickname.
+        string leader = final.Groups[4].Value;
+        using var run = GameRun.Start(1);
+        var ctrl = Plinth.SceneObject.Create("Impostor").AddComponent<Vantora.GameLogic.ImpostorGameCtrl>();
+        Assert.Equal(ctrl.GetImpostorCountry(leader), final.Groups[5].Value);
+        Assert.Contains("room: left, disconnected", screen.Output);
     }
 }
