@@ -123,7 +123,6 @@ public sealed class DesktopHost : IDisposable
             FeedInput();
             var last = _options.Frames is { } n && FramesRun == n - 1;
             if (last && _options.ScreenshotPath is { } path) _renderer!.RequestCapture(Path.GetFullPath(path));
-            else if (App.TakeCaptureRequest() is { } asked) _renderer!.RequestCapture(asked);
             var dt = FramesRun == 0 ? 0f : _options.FrameSeconds ?? RL.GetFrameTime();
             Engine.Tick(dt);
             FramesRun++;

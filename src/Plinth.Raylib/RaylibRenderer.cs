@@ -44,7 +44,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         DrawUi(width, height);
 
         SetBlend(Raylib_cs.BlendMode.Alpha);
-        if (_capturePath is { } path)
+        // A capture the game asked for while this frame was updated shows the frame it asked in.
+        if ((_capturePath ?? App.TakeCaptureRequest()) is { } path)
         {
             _capturePath = null;
             // Draws are batched: flush them, or the capture misses the last ones.

@@ -77,8 +77,8 @@ public static class App
     private static string? s_captureRequest;
 
     /// <summary>
-    /// Asks the window to save the frame being drawn as a PNG at <paramref name="path"/> (made absolute now); a later
-    /// request in the same frame replaces it. Ignored with no window. Main thread only.
+    /// Asks the window to save this frame, as drawn at its end, as a PNG at <paramref name="path"/> (made absolute now);
+    /// a later request in the same frame replaces it. Ignored with no window. Main thread only.
     /// </summary>
     public static void RequestCapture(string path) => s_captureRequest = Path.GetFullPath(path);
 

@@ -19,14 +19,14 @@ public class MomentShots : GameBehaviour
     /// <summary>Where the pictures go, or null for none. Process-wide; set before the first scene.</summary>
     public static string? Folder { get; set; }
 
-    /// <summary>Seconds a menu status is shown before it is taken (the panel's fade is over).</summary>
-    public const float STATUS_SECONDS = 0.6f;
+    /// <summary>Seconds a menu status is shown before it is taken: none, as some last well under a second.</summary>
+    public const float STATUS_SECONDS = 0f;
 
     /// <summary>Seconds a countdown digit is shown before it is taken (its pop has settled).</summary>
     public const float DIGIT_SECONDS = 0.45f;
 
-    /// <summary>Seconds of play before the round is taken (both towers have a few blocks).</summary>
-    public const float PLAY_SECONDS = 5f;
+    /// <summary>Seconds of play before the round is taken (both towers have their first blocks; a round can be short).</summary>
+    public const float PLAY_SECONDS = 2.5f;
 
     /// <summary>Seconds the results are shown before they are taken (the boards and cards have slid in).</summary>
     public const float RESULTS_SECONDS = 2.5f;
@@ -54,10 +54,12 @@ public class MomentShots : GameBehaviour
         {
             _moment = moment;
             _lasted = 0f;
-            return;
+        }
+        else
+        {
+            _lasted += Time.UnscaledDeltaTime;
         }
         if (moment == null || s_taken.Contains(moment)) return;
-        _lasted += Time.UnscaledDeltaTime;
         if (_lasted < settle) return;
         s_taken.Add(moment);
         Directory.CreateDirectory(folder);

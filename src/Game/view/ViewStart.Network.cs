@@ -13,6 +13,9 @@ public partial class ViewStart
     /// <summary>The region line, with the region and the number of consoles online.</summary>
     public const string REGION_PATTERN = "Connected to region: {0} | {1} console(s) online";
 
+    /// <summary>The region of a search that has not reached the service yet.</summary>
+    public const string NO_REGION = "none";
+
     /// <summary>The placeholder of the waiting texts' templates.</summary>
     public const string TIME_PLACEHOLDER = "{time}";
 
@@ -67,6 +70,8 @@ public partial class ViewStart
         if (game is not INetworkedGame networked) return;
         _networkedGame = networked;
         networked.NetworkStatusChanged += OnNetworkedGameStatusChangedHandler;
+        // The carousel stands on the mode being searched for, however the search began.
+        if (_config.mode != GameMode.Online) SetOnlineMode();
         _networkPanel?.SetActive(true);
         SetText(_networkStatus, networked.Status.Status);
         _loadingSpinner?.Object.SetActive(true);
@@ -87,9 +92,13 @@ public partial class ViewStart
         var searching = status.Status != CANCELLED_STATUS;
         var averageShown = _networkAverageWaitingTimeText is { Object.ActiveSelf: true };
         SetSearching(searching);
-        if (string.IsNullOrEmpty(status.Region))
+        // The region line waits for the service's answer: before it there is no region and no count to tell.
+        if (string.IsNullOrEmpty(status.Region) || status.Region == NO_REGION)
         {
             SetText(_networkRegion, "");
+            // Nor is there a wait to count yet: only the spinner turns.
+            SetSearching(false);
+            _loadingSpinner?.Object.SetActive(searching);
             return;
         }
         SetText(_networkRegion, string.Format(CultureInfo.InvariantCulture, REGION_PATTERN, status.Region, status.PlayersCount));

@@ -32,10 +32,15 @@ internal sealed class ScreenProcess : IDisposable
     /// <summary>What the screen wrote, for failure messages.</summary>
     public string Transcript => $"--- {Name} stdout ---\n{string.Join('\n', Output)}\n--- {Name} stderr ---\n{string.Join('\n', Errors)}";
 
-    public static ScreenProcess Start(string name, params string[] args)
+    public static ScreenProcess Start(string name, params string[] args) => StartUnder([], name, args);
+
+    /// <summary>Starts the screen through <paramref name="wrapper"/> (a command and its arguments, e.g. a virtual display's).</summary>
+    public static ScreenProcess StartUnder(IReadOnlyList<string> wrapper, string name, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "halvane.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(wrapper.Count > 0 ? wrapper[0] : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var w in wrapper.Skip(1)) info.ArgumentList.Add(w);
+        if (wrapper.Count > 0) info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         string dataHome = Path.Combine(Path.GetTempPath(), "halvane-screen-" + Guid.NewGuid().ToString("N"));

@@ -55,6 +55,7 @@ internal static class OnlineViewsBuilder
 
         var ping = UiKit.Rect("Ping", root, new Vector2(0.5f, 1f), new Vector2(230f, 64f), new Vector2(0f, -52f));
         UiKit.Panel(ping, UiKit.Ink, 32f);
+        view._pingPanel = ping.Object;
         UiKit.Text(UiKit.Rect("Label", ping, new Vector2(0f, 0.5f), new Vector2(90f, 50f), new Vector2(18f, 0f), new Vector2(0f, 0.5f)), "Ping", 28, UiKit.Soft, TextAlign.Left, bold: true);
         view._ping = UiKit.Text(UiKit.Rect("Value", ping, new Vector2(1f, 0.5f), new Vector2(120f, 50f), new Vector2(-20f, 0f), new Vector2(1f, 0.5f)), "", 34, Color.White, TextAlign.Right, bold: true);
 
@@ -188,6 +189,8 @@ internal static class OnlineViewsBuilder
         rect.SizeDelta = new Vector2(MEMBER_WIDTH, MEMBER_HEIGHT);
         var member = o.AddComponent<TeamMemberOnline>();
         var top = new Vector2(0.5f, 1f);
+        // A white rim around the colour ring: a player of the board's own colour keeps a visible ring.
+        UiKit.Panel(UiKit.Rect("Rim", rect, top, new Vector2(140f, 140f), new Vector2(0f, -66f)), Color.White, 70f);
         var ring = UiKit.Rect("Colour", rect, top, new Vector2(132f, 132f), new Vector2(0f, -66f));
         member._overlay = UiKit.Panel(ring, Color.White, 66f);
         var face = UiKit.Rect("Face", ring, new Vector2(0.5f, 0.5f), new Vector2(116f, 116f), Vector2.Zero);

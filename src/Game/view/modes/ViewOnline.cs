@@ -29,6 +29,7 @@ public class ViewOnline : AbstractGameView<GameOnline, RoundOnline>
     public const string POP_TRIGGER = ViewNoMercy.POP_TRIGGER;
 
     internal UiText? _ping;
+    internal SceneObject? _pingPanel;
     internal ViewResultsOnline? _results;
     internal UiText? _teamLeft;
     internal UiImage? _countryLeft;
@@ -77,6 +78,7 @@ public class ViewOnline : AbstractGameView<GameOnline, RoundOnline>
     {
         base.OnEnabled();
         _results?.Disable();
+        _pingPanel?.SetActive(true);
         ShowCooldown(false);
     }
 
@@ -178,6 +180,8 @@ public class ViewOnline : AbstractGameView<GameOnline, RoundOnline>
         _resultsShown = true;
         // The results bring their own cards: the ones over the play area go.
         Scene.FindFirst<GameViewHandler>()?.SetDisplaysVisible(false);
+        // The round markers stand where the ping is.
+        _pingPanel?.SetActive(false);
         _results?.Enable();
     }
 
