@@ -105,7 +105,7 @@ public partial class TowerCtrl : GameBehaviour
         if (_heightFlag != null)
         {
             var p = _heightFlag.Position;
-            _heightFlag.Position = Mathx.Lerp(p, new Vector3(p.X, FlagHeight, 0f), dt * Tuning.FLAG_FOLLOW_RATE);
+            _heightFlag.Position = Mathx.Lerp(p, new Vector3(p.X, FlagHeight, p.Z), dt * Tuning.FLAG_FOLLOW_RATE);
         }
         if (_rope != null)
         {

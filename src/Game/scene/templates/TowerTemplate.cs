@@ -15,6 +15,9 @@ internal static class TowerTemplate
     /// <summary>Top of the base, world units above the tower's origin: a new tower's height (4.0) less the 0.2 margin.</summary>
     public const float BASE_TOP = 3.8f;
 
+    /// <summary>Depth of the height flag, world units: in front of the tower's plane and of every tree (trees stand up to 1 unit nearer).</summary>
+    public const float FLAG_Z = -1.05f;
+
     /// <summary>Height of the crane's pivot above the stack node, world units; it follows the tower's height. Low enough that the jib stays in view.</summary>
     public const float ROPE_OFFSET = 8.5f;
 
@@ -108,7 +111,8 @@ internal static class TowerTemplate
         var windLeft = WindZone(rope.Transform, "Wind Left", toRight: false);
         var windRight = WindZone(rope.Transform, "Wind Right", toRight: true);
 
-        var flag = SceneKit.Node("Height Flag", o.Transform, 2.3f, 4f);
+        // Nearer than the trees planted around the towers (up to a unit in front of them), so the height always reads.
+        var flag = SceneKit.Node("Height Flag", o.Transform, 2.3f, 4f, FLAG_Z);
         SceneKit.Picture(flag, MarkerArt.FLAG, 0, SceneKit.LAYER_FRONT);
         var label = SceneKit.Node("Height Text", flag.Transform, 1.42f, 0.07f);
         var text = label.AddComponent<WorldText>();

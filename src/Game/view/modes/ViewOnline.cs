@@ -107,8 +107,7 @@ public class ViewOnline : AbstractGameView<GameOnline, RoundOnline>
     {
         base.ListenToGame(game);
         if (game is not GameOnline online) return;
-        SetText(_scoreLeft, NumberText.Of(online.TeamLeft.Score));
-        SetText(_scoreRight, NumberText.Of(online.TeamRight.Score));
+        ShowScores(online);
         UpdateTeams(online.TeamLeft, online.TeamRight);
         _teamsBinding = this.OnEvent<TeamsChangedEventArgs>(h => online.TeamsChanged += h, h => online.TeamsChanged -= h, (_, e) => UpdateTeams(e.TeamLeft, e.TeamRight));
         _cancelBinding = this.OnEvent(h => online.Cancelled += h, h => online.Cancelled -= h, OnGameCancelledHandler);
@@ -167,6 +166,8 @@ public class ViewOnline : AbstractGameView<GameOnline, RoundOnline>
 
     protected override void HandleRoundEnded(RoundOnline round)
     {
+        // The corners count the point as soon as it is scored.
+        if (GetGame() is { } game) ShowScores(game);
         if (_disconnectShown || _resultsShown) return;
         _end.Begin(ShowEnd, RESULTS_SECONDS);
     }
@@ -178,6 +179,8 @@ public class ViewOnline : AbstractGameView<GameOnline, RoundOnline>
     {
         if (_resultsShown) return;
         _resultsShown = true;
+        // A later collapse time from the other screen may have moved the point since the round ended.
+        if (GetGame() is { } game) ShowScores(game);
         // The results bring their own cards: the ones over the play area go.
         Scene.FindFirst<GameViewHandler>()?.SetDisplaysVisible(false);
         // The round markers stand where the ping is.
@@ -231,6 +234,12 @@ public class ViewOnline : AbstractGameView<GameOnline, RoundOnline>
             name.FontSize = size;
         }
         if (flag != null && CountryFlags.GetFlag(team.CountryCode) is { } sprite) flag.Sprite = sprite;
+    }
+
+    private void ShowScores(GameOnline game)
+    {
+        SetText(_scoreLeft, NumberText.Of(game.TeamLeft.Score));
+        SetText(_scoreRight, NumberText.Of(game.TeamRight.Score));
     }
 
     private void ShowPing()
