@@ -194,10 +194,14 @@ internal sealed class Proc : IDisposable
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
+    /// <summary>Cores (a taskset list) the benchmark's server processes run on; null: wherever the scheduler puts them.</summary>
+    public static string? NodeCpus;
+
     public static Proc Start(string file, params string[] args)
     {
         int port = int.Parse(args[Array.IndexOf(args, "--port") + 1], CultureInfo.InvariantCulture);
-        var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true };
+        var info = new ProcessStartInfo(NodeCpus is null ? file : "taskset") { UseShellExecute = false, RedirectStandardOutput = true };
+        if (NodeCpus is not null) { info.ArgumentList.Add("-c"); info.ArgumentList.Add(NodeCpus); info.ArgumentList.Add(file); }
         foreach (var a in args) info.ArgumentList.Add(a);
         var p = Process.Start(info)!;
         p.OutputDataReceived += (_, _) => { };

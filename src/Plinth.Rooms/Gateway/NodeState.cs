@@ -70,7 +70,23 @@ public sealed class NodeState
 
     internal void RemoveLocal(long connection) => _local.TryRemove(connection, out _);
 
-    internal void RoomActivated() => Interlocked.Increment(ref _rooms);
+    private readonly ConcurrentDictionary<string, RoomLine> _lines = new(StringComparer.Ordinal);
 
-    internal void RoomDeactivated() => Interlocked.Decrement(ref _rooms);
+    /// <summary>
+    /// The fan-out of a room whose grain is active on this node, by room id: this node's members of it relay their
+    /// frames through it without a grain call. Null when the room lives elsewhere.
+    /// </summary>
+    internal RoomLine? FindLine(string roomId) => _lines.GetValueOrDefault(roomId);
+
+    internal void RoomActivated(string roomId, RoomLine line)
+    {
+        _lines[roomId] = line;
+        Interlocked.Increment(ref _rooms);
+    }
+
+    internal void RoomDeactivated(string roomId, RoomLine line)
+    {
+        _lines.TryRemove(new KeyValuePair<string, RoomLine>(roomId, line));
+        Interlocked.Decrement(ref _rooms);
+    }
 }

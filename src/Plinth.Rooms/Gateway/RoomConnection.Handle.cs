@@ -32,7 +32,7 @@ internal sealed partial class RoomConnection
             case WireOp.LeaveRoom: return await LeaveAsync();
         }
 
-        var (room, actor, token) = Membership();
+        var (room, line, actor, token) = Membership();
         if (room is null)
         {
             // A screen may still send a few messages for the room it has just left: not its fault.
@@ -54,7 +54,7 @@ internal sealed partial class RoomConnection
                 return null;
             case WireOp.RaiseEvent:
                 if (EdgeRules.CheckTime(m.Time) is { } badTime) return badTime;
-                return await RelayAsync(room, actor, token, new WireMessage { Op = WireOp.Event, Actor = actor, Code = m.Code, Time = m.Time }, includeSender: true);
+                return await RelayAsync(room, line, actor, token, new Frame(RoomWire.Encode(new WireMessage { Op = WireOp.Event, Actor = actor, Code = m.Code, Time = m.Time })), includeSender: true);
             case WireOp.Instantiate:
             {
                 string? bad = EdgeRules.CheckText(m.Text, EdgeRules.MAX_NAME, "a template name")
@@ -64,7 +64,7 @@ internal sealed partial class RoomConnection
                 if (bad is not null) return bad;
                 m.Op = WireOp.Instantiated;
                 m.Actor = actor;
-                return await RelayAsync(room, actor, token, m, includeSender: false);
+                return await RelayAsync(room, line, actor, token, new Frame(RoomWire.Encode(m)), includeSender: false);
             }
             case WireOp.Call or WireOp.State:
             {
@@ -83,8 +83,7 @@ internal sealed partial class RoomConnection
                 }
                 // The hot path (ten states a second per screen): the checked frame is stamped by copying its bytes.
                 var stamped = new Frame(RoomWire.Stamp(raw.Span, m.Op == WireOp.Call ? WireOp.Called : WireOp.Streamed, actor));
-                await room.Relay(actor, token, stamped, includeSender: false);
-                return null;
+                return await RelayAsync(room, line, actor, token, stamped, includeSender: false);
             }
             default:
                 return $"{m.Op} is not a screen's message";
@@ -199,6 +198,7 @@ internal sealed partial class RoomConnection
                 return reply;
             }
             _room = room;
+            _line = _node.FindLine(roomId);
             _actor = reply.Actor;
             _blocked = false;
             Enqueue(reply.Snapshot.Bytes);
@@ -209,17 +209,22 @@ internal sealed partial class RoomConnection
 
     private async Task<string?> LeaveAsync()
     {
-        var (room, actor, token) = Membership();
+        var (room, _, actor, token) = Membership();
         if (room is null) return null;
-        lock (_gate) { _token = 0; _room = null; }
+        lock (_gate) { _token = 0; _room = null; _line = null; }
         await room.Leave(actor, token);
         Enqueue(RoomWire.Encode(new WireMessage { Op = WireOp.Left }));
         return null;
     }
 
-    private static async Task<string?> RelayAsync(IRoomGrain room, int actor, int token, WireMessage stamped, bool includeSender)
+    /// <summary>
+    /// Hands a stamped frame to the room. A room on this node takes it through its fan-out, in the room's order, without a
+    /// grain call; a frame from a membership the room no longer holds is dropped either way.
+    /// </summary>
+    private static async ValueTask<string?> RelayAsync(IRoomGrain room, RoomLine? line, int actor, int token, Frame stamped, bool includeSender)
     {
-        await room.Relay(actor, token, new Frame(RoomWire.Encode(stamped)), includeSender);
+        if (line is not null) line.TryRelay(actor, token, stamped, includeSender);
+        else await room.Relay(actor, token, stamped, includeSender);
         return null;
     }
 

@@ -48,6 +48,7 @@ internal sealed partial class RoomConnection : IRoomMember
     private long _nextSeq;
     private bool _blocked;
     private IRoomGrain? _room;
+    private RoomLine? _line;
     private int _actor;
 
     // Reader-side state (one thread at a time).
@@ -222,7 +223,7 @@ internal sealed partial class RoomConnection : IRoomMember
             }
             if (now - lastTouch < touchTicks) continue;
             lastTouch = now;
-            var (room, actor, token) = Membership();
+            var (room, _, actor, token) = Membership();
             if (room is null) continue;
             bool known;
             try
@@ -247,8 +248,8 @@ internal sealed partial class RoomConnection : IRoomMember
     {
         if (Interlocked.Exchange(ref _closing, 1) != 0) return;
         _cause = cause;
-        var (room, actor, token) = Membership();
-        lock (_gate) { _token = 0; _room = null; }
+        var (room, _, actor, token) = Membership();
+        lock (_gate) { _token = 0; _room = null; _line = null; }
         if (tellScreen) Enqueue(RoomWire.Encode(new WireMessage { Op = WireOp.Disconnect, Code = (byte)cause }));
         _outbox.Writer.TryComplete();
         if (room is not null && cause != RoomDisconnectCause.ServerLost)
@@ -268,9 +269,10 @@ internal sealed partial class RoomConnection : IRoomMember
         _stop.Cancel();
     }
 
-    private (IRoomGrain? Room, int Actor, int Token) Membership()
+    /// <summary>The current membership: the room, its fan-out when the room lives on this node, the actor and token.</summary>
+    private (IRoomGrain? Room, RoomLine? Line, int Actor, int Token) Membership()
     {
-        lock (_gate) return (_room, _actor, _token);
+        lock (_gate) return (_room, _line, _actor, _token);
     }
 
     private void Enqueue(byte[] frame)

@@ -19,6 +19,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     private readonly ILogger<RoomGrain> _log;
     private readonly NodeState _node;
     private readonly SortedDictionary<int, Member> _members = new();
+    private readonly RoomLine _line;
     private readonly Dictionary<string, RoomValue> _props = new(StringComparer.Ordinal);
     private bool _created;
     private bool _open = true;
@@ -33,6 +34,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     {
         _log = log;
         _node = node;
+        _line = new RoomLine(log);
     }
 
     private sealed class Member
@@ -40,21 +42,21 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         public required IRoomMember Observer;
         public required int Token;
         public required string UserId;
-        public long Seq;
         public DateTime LastSeenUtc;
         public readonly Dictionary<string, RoomValue> Props = new(StringComparer.Ordinal);
     }
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
-        _node.RoomActivated();
+        _node.RoomActivated(this.GetPrimaryKeyString(), _line);
         this.RegisterGrainTimer(ExpireMembers, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2));
         return Task.CompletedTask;
     }
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
-        _node.RoomDeactivated();
+        _line.Close();
+        _node.RoomDeactivated(this.GetPrimaryKeyString(), _line);
         return Task.CompletedTask;
     }
 
@@ -82,6 +84,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         var member = new Member { Observer = local ?? request.Member, Token = request.Token, UserId = request.UserId, LastSeenUtc = DateTime.UtcNow };
         if (_members.Count == 0) _master = actor;
         _members.Add(actor, member);
+        _line.Add(actor, member.Token, member.Observer);
 
         var entered = Encode(new WireMessage { Op = WireOp.PlayerEntered, Players = { Describe(actor, member) } });
         FanOut(entered, except: actor);
@@ -137,12 +140,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         await UpdateLobby();
     }
 
-    public Task<bool> Relay(int actor, int token, Frame frame, bool includeSender)
-    {
-        if (Find(actor, token) is null) return Task.FromResult(false);
-        FanOut(frame, except: includeSender ? 0 : actor);
-        return Task.FromResult(true);
-    }
+    public Task<bool> Relay(int actor, int token, Frame frame, bool includeSender) =>
+        Task.FromResult(Find(actor, token) is not null && _line.TryRelay(actor, token, frame, includeSender));
 
     private Member? Find(int actor, int token) =>
         _members.TryGetValue(actor, out var m) && m.Token == token ? m : null;
@@ -150,6 +149,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     private async Task Remove(int actor)
     {
         _members.Remove(actor);
+        _line.Remove(actor);
         if (actor == _master) _master = _members.Count > 0 ? _members.Keys.First() : 0;
         FanOut(Encode(new WireMessage { Op = WireOp.PlayerLeft, Actor = actor, Number = _master }), except: 0);
         await UpdateLobby();
@@ -168,22 +168,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         await UpdateLobby(again: true);
     }
 
-    private void FanOut(Frame frame, int except)
-    {
-        foreach (var (actor, m) in _members)
-        {
-            if (actor == except) continue;
-            try
-            {
-                _ = m.Observer.Deliver(m.Token, ++m.Seq, frame);
-            }
-            catch (Exception e)
-            {
-                // A member whose gateway is gone is removed by its lease; the others still get the frame.
-                _log.LogDebug(e, "Delivery to actor {Actor} failed", actor);
-            }
-        }
-    }
+    private void FanOut(Frame frame, int except) => _line.FanOut(frame, except);
 
     private async Task UpdateLobby(bool again = false)
     {
