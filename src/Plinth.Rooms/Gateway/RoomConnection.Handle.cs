@@ -12,7 +12,7 @@ internal sealed partial class RoomConnection
     /// per frame, so its state machine comes from a pool rather than the heap.
     /// </summary>
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
-    private async ValueTask<string?> HandleAsync(WireMessage m, ReadOnlyMemory<byte> raw)
+    private async ValueTask<string?> HandleAsync(WireMessage m)
     {
         if (!_greeted && m.Op != WireOp.Hello) return $"{m.Op} before Hello";
         switch (m.Op)
@@ -66,28 +66,35 @@ internal sealed partial class RoomConnection
                 m.Actor = actor;
                 return await RelayAsync(room, line, actor, token, new Frame(RoomWire.Encode(m)), includeSender: false);
             }
-            case WireOp.Call or WireOp.State:
-            {
-                string? bad = (m.Op == WireOp.Call ? EdgeRules.CheckText(m.Text, EdgeRules.MAX_NAME, "a method name") : null)
-                    ?? EdgeRules.CheckTime(m.Time)
-                    ?? EdgeRules.CheckValues(m.Values)
-                    ?? (EdgeRules.IsViewId(m.ViewId) ? null : $"view id {m.ViewId} is in no owner's range");
-                if (bad is not null) return bad;
-                int owner = EdgeRules.OwnerOf(m.ViewId);
-                if (owner != 0 && owner != actor)
-                {
-                    // Only a view's owner speaks for it; the room's own views answer to every member.
-                    if (++_warnings <= WARNINGS_PER_CONNECTION)
-                        _log.LogWarning("{Conn}: dropped a {Op} on view {View}, owned by actor {Owner}", _id, m.Op, m.ViewId, owner);
-                    return null;
-                }
-                // The hot path (ten states a second per screen): the checked frame is stamped by copying its bytes.
-                var stamped = new Frame(RoomWire.Stamp(raw.Span, m.Op == WireOp.Call ? WireOp.Called : WireOp.Streamed, actor));
-                return await RelayAsync(room, line, actor, token, stamped, includeSender: false);
-            }
             default:
                 return $"{m.Op} is not a screen's message";
         }
+    }
+
+    /// <summary>
+    /// The hot path, ten states a second per screen: a call or state checked in place, then stamped by copying its bytes,
+    /// without decoding it into a message. Returns why it was refused, or null; throws only when the service fails.
+    /// </summary>
+    private ValueTask<string?> RelayFrameAsync(ReadOnlyMemory<byte> raw)
+    {
+        if (!RoomWire.TryScanRelay(raw.Span, out var scan, out string malformed)) return ValueTask.FromResult<string?>(malformed);
+        var (room, line, actor, token) = Membership();
+        if (room is null)
+        {
+            _log.LogDebug("{Conn}: {Op} outside a room dropped", _id, scan.Op);
+            return ValueTask.FromResult<string?>(null);
+        }
+        if (EdgeRules.CheckRelay(scan) is { } bad) return ValueTask.FromResult<string?>(bad);
+        int owner = EdgeRules.OwnerOf(scan.ViewId);
+        if (owner != 0 && owner != actor)
+        {
+            // Only a view's owner speaks for it; the room's own views answer to every member.
+            if (++_warnings <= WARNINGS_PER_CONNECTION)
+                _log.LogWarning("{Conn}: dropped a {Op} on view {View}, owned by actor {Owner}", _id, scan.Op, scan.ViewId, owner);
+            return ValueTask.FromResult<string?>(null);
+        }
+        var stamped = new Frame(RoomWire.Stamp(raw.Span, scan.Op == WireOp.Call ? WireOp.Called : WireOp.Streamed, actor));
+        return RelayAsync(room, line, actor, token, stamped, includeSender: false);
     }
 
     private string? Hello(WireMessage m)

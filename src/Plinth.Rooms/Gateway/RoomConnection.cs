@@ -1,6 +1,6 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 
 namespace Plinth.Rooms.Server;
@@ -31,7 +31,7 @@ internal sealed partial class RoomConnection : IRoomMember
     private readonly NodeState _node;
     private readonly RoomServerOptions _options;
     private readonly ILogger _log;
-    private readonly Channel<byte[]> _outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<byte[]> _outbox = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly RateLimit _rate;
@@ -40,6 +40,9 @@ internal sealed partial class RoomConnection : IRoomMember
     private readonly string _id;
     private IRoomMember? _self;
     private int _queued;
+    private int _sending;
+    private volatile bool _outboxClosed;
+    private CancellationToken _sendCancel;
     private long _lastHeardTicks;
 
     // Membership; written under _gate.
@@ -90,7 +93,7 @@ internal sealed partial class RoomConnection : IRoomMember
         _self = _grains.CreateObjectReference<IRoomMember>(this);
         _node.AddLocal(_number, this);
         Volatile.Write(ref _lastHeardTicks, NowTicks);
-        var sending = SendLoopAsync(link.Token);
+        _sendCancel = link.Token;
         var watching = WatchLoopAsync(link.Token);
         try
         {
@@ -107,7 +110,7 @@ internal sealed partial class RoomConnection : IRoomMember
         finally
         {
             await CloseAsync(RoomDisconnectCause.ClientDisconnect, tellScreen: false);
-            try { await Task.WhenAll(sending, watching); } catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException) { }
+            try { await watching; } catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException) { }
             _node.RemoveLocal(_number);
             _grains.DeleteObjectReference<IRoomMember>(_self);
             _node.RemoveConnection();
@@ -154,11 +157,12 @@ internal sealed partial class RoomConnection : IRoomMember
             if (oversize) { Strike($"a frame over {RoomWire.MAX_FRAME_BYTES} bytes"); continue; }
             if (result.MessageType != WebSocketMessageType.Binary) { Strike("a text frame"); continue; }
             if (!_rate.TryTake(now)) { Strike($"over {MAX_MESSAGES_PER_SECOND} messages a second"); continue; }
-            if (!RoomWire.TryDecode(buffer.AsSpan(0, length), out var message, out string error)) { Strike(error); continue; }
+            var frame = buffer.AsMemory(0, length);
             string? refusal;
             try
             {
-                refusal = await HandleAsync(message, buffer.AsMemory(0, length));
+                if (_greeted && length > 0 && (WireOp)buffer[0] is WireOp.Call or WireOp.State) refusal = await RelayFrameAsync(frame);
+                else refusal = RoomWire.TryDecode(frame.Span, out var message, out string malformed) ? await HandleAsync(message) : malformed;
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
@@ -190,18 +194,31 @@ internal sealed partial class RoomConnection : IRoomMember
         }
     }
 
-    private async Task SendLoopAsync(CancellationToken cancel)
+    /// <summary>
+    /// Writes queued frames in order until the queue is empty; one drain at a time. The first writes run on the thread
+    /// that queued them (a relaying screen's reader, or the room's turn), as a plain relay would, and only a write
+    /// that must wait for the socket moves the rest to the thread pool.
+    /// </summary>
+    private async Task DrainAsync()
     {
         try
         {
-            await foreach (var frame in _outbox.Reader.ReadAllAsync(cancel))
+            while (true)
             {
-                Interlocked.Decrement(ref _queued);
-                await _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, true, cancel);
+                while (_outbox.TryDequeue(out var frame))
+                {
+                    Interlocked.Decrement(ref _queued);
+                    await _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, true, _sendCancel).ConfigureAwait(false);
+                }
+                Volatile.Write(ref _sending, 0);
+                // A frame queued after the last dequeue but before the flag cleared found a drain running: take it now.
+                if (_outbox.IsEmpty || Interlocked.CompareExchange(ref _sending, 1, 0) != 0) return;
             }
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        catch (Exception e)
         {
+            if (e is not (WebSocketException or OperationCanceledException or IOException or ObjectDisposedException))
+                _log.LogDebug(e, "{Conn}: a write failed", _id);
             _stop.Cancel();
         }
     }
@@ -251,7 +268,7 @@ internal sealed partial class RoomConnection : IRoomMember
         var (room, _, actor, token) = Membership();
         lock (_gate) { _token = 0; _room = null; _line = null; }
         if (tellScreen) Enqueue(RoomWire.Encode(new WireMessage { Op = WireOp.Disconnect, Code = (byte)cause }));
-        _outbox.Writer.TryComplete();
+        _outboxClosed = true;
         if (room is not null && cause != RoomDisconnectCause.ServerLost)
         {
             try { await room.Leave(actor, token); }
@@ -275,16 +292,20 @@ internal sealed partial class RoomConnection : IRoomMember
         lock (_gate) return (_room, _line, _actor, _token);
     }
 
+    /// <summary>Queues a frame for the screen and starts a drain when none runs; frames after the close are dropped.</summary>
     private void Enqueue(byte[] frame)
     {
+        if (_outboxClosed) return;
         if (Interlocked.Increment(ref _queued) > MAX_QUEUED_FRAMES)
         {
+            Interlocked.Decrement(ref _queued);
             // A screen that reads nothing while its room keeps talking would hold memory without end.
             _log.LogWarning("{Conn}: dropped, it stopped reading ({Count} frames queued)", _id, MAX_QUEUED_FRAMES);
             _ = CloseAsync(RoomDisconnectCause.TimedOut, tellScreen: false);
             return;
         }
-        _outbox.Writer.TryWrite(frame);
+        _outbox.Enqueue(frame);
+        if (Interlocked.CompareExchange(ref _sending, 1, 0) == 0) _ = DrainAsync();
     }
 
     /// <summary>A frame of the room's fan-out; written in sequence order, held while earlier ones are on their way.</summary>
