@@ -58,7 +58,7 @@ public sealed class NodeState
 
     internal void RemoveConnection() => Interlocked.Decrement(ref _connections);
 
-    private readonly ConcurrentDictionary<long, IRoomMember> _local = new();
+    private readonly ConcurrentDictionary<long, RoomConnection> _local = new();
 
     /// <summary>
     /// A connection of this node, by number: a room on this node hands its fan-out straight to it instead of through an
@@ -66,7 +66,10 @@ public sealed class NodeState
     /// </summary>
     internal IRoomMember? FindLocal(long connection) => _local.GetValueOrDefault(connection);
 
-    internal void AddLocal(long connection, IRoomMember member) => _local[connection] = member;
+    internal void AddLocal(long connection, RoomConnection member) => _local[connection] = member;
+
+    /// <summary>This node's open connections, for the watch that looks at each a few times a second.</summary>
+    internal IEnumerable<RoomConnection> LocalConnections => _local.Select(kv => kv.Value);
 
     internal void RemoveLocal(long connection) => _local.TryRemove(connection, out _);
 

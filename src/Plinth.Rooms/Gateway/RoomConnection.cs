@@ -44,6 +44,8 @@ internal sealed partial class RoomConnection : IRoomMember
     private volatile bool _outboxClosed;
     private CancellationToken _sendCancel;
     private long _lastHeardTicks;
+    private long _lastTouchTicks;
+    private bool _touching;
 
     // Membership; written under _gate.
     private int _token;
@@ -91,10 +93,10 @@ internal sealed partial class RoomConnection : IRoomMember
         }
         using var link = CancellationTokenSource.CreateLinkedTokenSource(aborted, _stop.Token);
         _self = _grains.CreateObjectReference<IRoomMember>(this);
-        _node.AddLocal(_number, this);
         Volatile.Write(ref _lastHeardTicks, NowTicks);
+        _lastTouchTicks = NowTicks;
         _sendCancel = link.Token;
-        var watching = WatchLoopAsync(link.Token);
+        _node.AddLocal(_number, this);
         try
         {
             await ReceiveLoopAsync(link.Token);
@@ -110,7 +112,6 @@ internal sealed partial class RoomConnection : IRoomMember
         finally
         {
             await CloseAsync(RoomDisconnectCause.ClientDisconnect, tellScreen: false);
-            try { await watching; } catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException) { }
             _node.RemoveLocal(_number);
             _grains.DeleteObjectReference<IRoomMember>(_self);
             _node.RemoveConnection();
@@ -223,41 +224,46 @@ internal sealed partial class RoomConnection : IRoomMember
         }
     }
 
-    private async Task WatchLoopAsync(CancellationToken cancel)
+    /// <summary>
+    /// One look at the connection by the node's watch (<see cref="ConnectionWatch"/>, one thread, a few times a second):
+    /// drops a screen silent for too long, and every <see cref="TOUCH_SECONDS"/> tells the room it still holds the member.
+    /// </summary>
+    internal void Watch()
     {
-        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(500));
-        long silenceTicks = TimeSpan.FromSeconds(_options.SilenceSeconds).Ticks;
-        long touchTicks = TimeSpan.FromSeconds(TOUCH_SECONDS).Ticks;
-        long lastTouch = NowTicks;
-        while (await timer.WaitForNextTickAsync(cancel))
+        if (Volatile.Read(ref _closing) != 0) return;
+        long now = NowTicks;
+        if (now - Volatile.Read(ref _lastHeardTicks) > TimeSpan.FromSeconds(_options.SilenceSeconds).Ticks)
         {
-            long now = NowTicks;
-            if (now - Volatile.Read(ref _lastHeardTicks) > silenceTicks)
-            {
-                _log.LogInformation("{Conn}: silent for {Seconds} s, dropped", _id, _options.SilenceSeconds);
-                await CloseAsync(RoomDisconnectCause.TimedOut, tellScreen: true);
-                return;
-            }
-            if (now - lastTouch < touchTicks) continue;
-            lastTouch = now;
-            var (room, _, actor, token) = Membership();
-            if (room is null) continue;
-            bool known;
-            try
-            {
-                known = await room.Touch(actor, token);
-            }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                _log.LogInformation("{Conn}: the room's node is lost ({Error})", _id, e.GetType().Name);
-                known = false;
-            }
-            if (!known && Membership().Token == token)
-            {
-                await CloseAsync(RoomDisconnectCause.ServerLost, tellScreen: true);
-                return;
-            }
+            _log.LogInformation("{Conn}: silent for {Seconds} s, dropped", _id, _options.SilenceSeconds);
+            _ = CloseAsync(RoomDisconnectCause.TimedOut, tellScreen: true);
+            return;
         }
+        if (now - _lastTouchTicks < TimeSpan.FromSeconds(TOUCH_SECONDS).Ticks || Volatile.Read(ref _touching)) return;
+        _lastTouchTicks = now;
+        var (room, line, actor, token) = Membership();
+        if (room is null) return;
+        if (line is null)
+        {
+            Volatile.Write(ref _touching, true);
+            _ = TouchAsync(room, actor, token);
+        }
+        else if (!line.Touch(actor, token)) _ = CloseAsync(RoomDisconnectCause.ServerLost, tellScreen: true);
+    }
+
+    private async Task TouchAsync(IRoomGrain room, int actor, int token)
+    {
+        bool known;
+        try
+        {
+            known = await room.Touch(actor, token);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            _log.LogInformation("{Conn}: the room's node is lost ({Error})", _id, e.GetType().Name);
+            known = false;
+        }
+        Volatile.Write(ref _touching, false);
+        if (!known && Membership().Token == token) await CloseAsync(RoomDisconnectCause.ServerLost, tellScreen: true);
     }
 
     /// <summary>Ends the connection once: tells the screen why, leaves the room, stops the loops.</summary>

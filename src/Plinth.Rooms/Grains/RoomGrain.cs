@@ -42,14 +42,14 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         public required IRoomMember Observer;
         public required int Token;
         public required string UserId;
-        public DateTime LastSeenUtc;
         public readonly Dictionary<string, RoomValue> Props = new(StringComparer.Ordinal);
     }
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
         _node.RoomActivated(this.GetPrimaryKeyString(), _line);
-        this.RegisterGrainTimer(ExpireMembers, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2));
+        // Members on this node relay and renew their leases through the line, not by calls: the timer keeps the room alive.
+        this.RegisterGrainTimer(ExpireMembers, new GrainTimerCreationOptions(TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2)) { KeepAlive = true });
         return Task.CompletedTask;
     }
 
@@ -81,7 +81,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
         int actor = _nextActor++;
         var local = request.Node == _node.Name ? _node.FindLocal(request.Connection) : null;
-        var member = new Member { Observer = local ?? request.Member, Token = request.Token, UserId = request.UserId, LastSeenUtc = DateTime.UtcNow };
+        var member = new Member { Observer = local ?? request.Member, Token = request.Token, UserId = request.UserId };
         if (_members.Count == 0) _master = actor;
         _members.Add(actor, member);
         _line.Add(actor, member.Token, member.Observer);
@@ -109,12 +109,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         await Remove(actor);
     }
 
-    public Task<bool> Touch(int actor, int token)
-    {
-        var m = Find(actor, token);
-        if (m is not null) m.LastSeenUtc = DateTime.UtcNow;
-        return Task.FromResult(m is not null);
-    }
+    public Task<bool> Touch(int actor, int token) => Task.FromResult(Find(actor, token) is not null && _line.Touch(actor, token));
 
     public Task<bool> SetPlayerProperties(int actor, int token, Frame update) =>
         Task.FromResult(Find(actor, token) is not { } m || Apply(m.Props, update));
@@ -158,8 +153,13 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     private async Task ExpireMembers(CancellationToken cancel)
     {
-        var cutoff = DateTime.UtcNow - MEMBER_LEASE;
-        foreach (int actor in _members.Where(kv => kv.Value.LastSeenUtc < cutoff).Select(kv => kv.Key).ToArray())
+        if (_members.Count == 0)
+        {
+            // Only a call for a room that was never made (or is gone) activates an empty grain: let it go.
+            DeactivateOnIdle();
+            return;
+        }
+        foreach (int actor in _line.Lapsed(MEMBER_LEASE))
         {
             _log.LogInformation("Room {Room}: actor {Actor} lost its gateway", this.GetPrimaryKeyString(), actor);
             await Remove(actor);

@@ -23,6 +23,7 @@ internal sealed class RoomLine
         public readonly int Token = token;
         public readonly IRoomMember Member = member;
         public long Seq;
+        public long TouchedMs = Environment.TickCount64;
     }
 
     /// <summary>Starts delivering to a new member (sequence numbers from 1).</summary>
@@ -45,6 +46,28 @@ internal sealed class RoomLine
             _closed = true;
             _targets = [];
         }
+    }
+
+    /// <summary>The member's gateway still holds it (renews its lease); false when the room does not know that membership.</summary>
+    public bool Touch(int actor, int token)
+    {
+        lock (_gate)
+        {
+            foreach (var t in _targets)
+            {
+                if (t.Actor != actor || t.Token != token) continue;
+                t.TouchedMs = Environment.TickCount64;
+                return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Members whose gateway has not touched them for <paramref name="lease"/>.</summary>
+    public int[] Lapsed(TimeSpan lease)
+    {
+        long cutoff = Environment.TickCount64 - (long)lease.TotalMilliseconds;
+        lock (_gate) return _targets.Where(t => t.TouchedMs < cutoff).Select(t => t.Actor).ToArray();
     }
 
     /// <summary>Fans a frame out to every member but <paramref name="except"/> (0: to all).</summary>
