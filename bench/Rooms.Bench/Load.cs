@@ -55,7 +55,7 @@ internal static class Load
         store.WaitListening();
         using var a = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--cluster", $"redis://127.0.0.1:{redisPort}", "--quiet");
         a.WaitListening();
-        using var b = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--cluster", $"redis://127.0.0.1:{redisPort}", "--quiet");
+        using var b = Proc.StartNode(1, "dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--cluster", $"redis://127.0.0.1:{redisPort}", "--quiet");
         b.WaitListening();
         await Task.Delay(3000); // both silos in the membership table
         await RunOnceAsync(rooms, [a, b], label);
@@ -194,14 +194,22 @@ internal sealed class Proc : IDisposable
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    /// <summary>Cores (a taskset list) the benchmark's server processes run on; null: wherever the scheduler puts them.</summary>
+    /// <summary>
+    /// Cores (taskset lists) the benchmark's server processes run on, one list for all or "A/B" for the first and second
+    /// node of a pair; null: wherever the scheduler puts them.
+    /// </summary>
     public static string? NodeCpus;
 
-    public static Proc Start(string file, params string[] args)
+    public static Proc Start(string file, params string[] args) => StartNode(0, file, args);
+
+    /// <summary>Starts the <paramref name="node"/>-th server process of a run (0 or 1) on its cores.</summary>
+    public static Proc StartNode(int node, string file, params string[] args)
     {
         int port = int.Parse(args[Array.IndexOf(args, "--port") + 1], CultureInfo.InvariantCulture);
-        var info = new ProcessStartInfo(NodeCpus is null ? file : "taskset") { UseShellExecute = false, RedirectStandardOutput = true };
-        if (NodeCpus is not null) { info.ArgumentList.Add("-c"); info.ArgumentList.Add(NodeCpus); info.ArgumentList.Add(file); }
+        var lists = NodeCpus?.Split('/');
+        string? cpus = lists?[node % lists.Length];
+        var info = new ProcessStartInfo(cpus is null ? file : "taskset") { UseShellExecute = false, RedirectStandardOutput = true };
+        if (cpus is not null) { info.ArgumentList.Add("-c"); info.ArgumentList.Add(cpus); info.ArgumentList.Add(file); }
         foreach (var a in args) info.ArgumentList.Add(a);
         var p = Process.Start(info)!;
         p.OutputDataReceived += (_, _) => { };

@@ -14,7 +14,8 @@ using RoomsBench;
 // dotnet run -c Release --project bench/Rooms.Bench -- load [ROOMS...]     (nodes run as their own processes; needs redis-server for two)
 // dotnet run -c Release --project bench/Rooms.Bench -- load-one [ROOMS...] (one node only)
 //   either with --against DIR[,DIR...]: the same loads on nodes of other builds too (e.g. main's bin folder), side by side
-//   and with --node-cpus LIST: the nodes under taskset on those cores (run the bench itself under taskset on others)
+//   and with --node-cpus LIST[/LIST]: the nodes under taskset on those cores, the second list for a pair's second node
+//   (run the bench itself under taskset on others)
 string mode = args.Length > 0 ? args[0] : "latency";
 if (mode == "latency") await Latency.RunAsync();
 else if (mode is "load" or "load-one")
