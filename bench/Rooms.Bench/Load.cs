@@ -14,6 +14,7 @@ namespace RoomsBench;
 internal static class Load
 {
     private const double MEASURE_SECONDS = 10;
+    private const double QUIET_CORES = 1;
 
     public static async Task RunAsync(int[] sizes, bool twoNodes, string? otherBuild = null)
     {
@@ -63,9 +64,11 @@ internal static class Load
 
     private static async Task RunOnceAsync(int rooms, Proc[] nodes, string label, bool bare = false)
     {
-        var latencies = new List<double>[Environment.ProcessorCount];
-        for (int i = 0; i < latencies.Length; i++) latencies[i] = new List<double>(rooms * 44 / latencies.Length + 1024);
+        // Each sample keeps the second of the measurement it arrived in, so seconds when other work crowded the machine can be told apart.
+        var latencies = new List<(int Second, double Ms)>[Environment.ProcessorCount];
+        for (int i = 0; i < latencies.Length; i++) latencies[i] = new List<(int, double)>(rooms * 44 / latencies.Length + 1024);
         bool measuring = false;
+        double measureStartMs = 0;
         var screens = new List<BenchSocket>();
         var setup = Stopwatch.StartNew();
         // Pairs join in batches; each pair has its own application id, so it meets exactly its partner.
@@ -90,7 +93,8 @@ internal static class Load
                         {
                             double sent = BinaryPrimitives.ReadDoubleLittleEndian(bytes.AsSpan(count - 8, 8));
                             var list = latencies[Environment.CurrentManagedThreadId % latencies.Length];
-                            lock (list) list.Add(Stats.NowMs - sent * 1000);
+                            double now = Stats.NowMs;
+                            lock (list) list.Add(((int)((now - Volatile.Read(ref measureStartMs)) / 1000), now - sent * 1000));
                         }
                     };
                     if (!bare) await (k == 0 ? master : other).SendAsync(new WireMessage { Op = WireOp.Hello, Text = app, Text2 = "1", Number = RoomWire.PROTOCOL_VERSION });
@@ -149,8 +153,9 @@ internal static class Load
         var before = nodes.Select(n => Stats.Process(n.Pid)).ToArray();
         var clientBefore = Stats.Process(Environment.ProcessId);
         var machineBefore = Stats.MachineTicks();
+        Volatile.Write(ref measureStartMs, Stats.NowMs);
         Volatile.Write(ref measuring, true);
-        await Task.Delay(TimeSpan.FromSeconds(MEASURE_SECONDS));
+        var othersCores = await Stats.OthersCoresEachSecondAsync(nodes.Select(n => n.Pid).Append(Environment.ProcessId).ToArray(), (int)MEASURE_SECONDS);
         Volatile.Write(ref measuring, false);
         var machineAfter = Stats.MachineTicks();
         var after = nodes.Select(n => Stats.Process(n.Pid)).ToArray();
@@ -158,13 +163,17 @@ internal static class Load
         stop.Cancel();
         await Task.WhenAll(senders);
 
-        var all = latencies.SelectMany(l => l).ToList();
+        var all = latencies.SelectMany(l => l).Select(x => x.Ms).ToList();
+        // The seconds when everyone else together took less than one core: what this machine shows when it is not shared.
+        var quietSeconds = Enumerable.Range(0, othersCores.Length).Where(i => othersCores[i] < QUIET_CORES).ToHashSet();
+        var quiet = latencies.SelectMany(l => l).Where(x => quietSeconds.Contains(x.Second)).Select(x => x.Ms).ToList();
         double machineBusy = Stats.MachineBusy(machineBefore, machineAfter);
         double cpu = after.Zip(before, (x, y) => x.CpuSeconds - y.CpuSeconds).Sum() / MEASURE_SECONDS;
         double rss = after.Sum(x => x.RssMb);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{label} {rooms,5} rooms ({screens.Count} screens, set up in {setupSeconds:F1} s): relay {Stats.Percentiles(all)}; " +
-            $"{all.Count / MEASURE_SECONDS:F0} frames/s delivered; server CPU {cpu * 100:F0}% of a core; server memory {rss:F0} MB; load client CPU {clientCpu * 100:F0}%; whole machine {machineBusy * 100:F0}% busy"));
+            $"{all.Count / MEASURE_SECONDS:F0} frames/s delivered; server CPU {cpu * 100:F0}% of a core; server memory {rss:F0} MB; load client CPU {clientCpu * 100:F0}%; whole machine {machineBusy * 100:F0}% busy, " +
+            $"others {othersCores.Min():F1}-{othersCores.Max():F1} cores; in the {quietSeconds.Count} s when others took under {QUIET_CORES:F0} core: {Stats.Percentiles(quiet)}"));
         await Task.WhenAll(screens.Select(s => s.CloseAsync()));
     }
 
