@@ -13,7 +13,8 @@ namespace RoomsBench;
 /// </summary>
 internal static class Load
 {
-    private const double MEASURE_SECONDS = 10;
+    /// <summary>Seconds each load is measured for (after a 3-second warm-up); --seconds N sets it.</summary>
+    public static double MeasureSeconds = 10;
     private const double QUIET_CORES = 1;
 
     public static async Task RunAsync(int[] sizes, bool twoNodes, string? otherBuild = null)
@@ -155,25 +156,26 @@ internal static class Load
         var machineBefore = Stats.MachineTicks();
         Volatile.Write(ref measureStartMs, Stats.NowMs);
         Volatile.Write(ref measuring, true);
-        var othersCores = await Stats.OthersCoresEachSecondAsync(nodes.Select(n => n.Pid).Append(Environment.ProcessId).ToArray(), (int)MEASURE_SECONDS);
+        var othersCores = await Stats.OthersCoresEachSecondAsync(nodes.Select(n => n.Pid).Append(Environment.ProcessId).ToArray(), (int)MeasureSeconds);
         Volatile.Write(ref measuring, false);
         var machineAfter = Stats.MachineTicks();
         var after = nodes.Select(n => Stats.Process(n.Pid)).ToArray();
-        double clientCpu = (Stats.Process(Environment.ProcessId).CpuSeconds - clientBefore.CpuSeconds) / MEASURE_SECONDS;
+        double clientCpu = (Stats.Process(Environment.ProcessId).CpuSeconds - clientBefore.CpuSeconds) / MeasureSeconds;
         stop.Cancel();
         await Task.WhenAll(senders);
 
         var all = latencies.SelectMany(l => l).Select(x => x.Ms).ToList();
-        // The seconds when everyone else together took less than one core: what this machine shows when it is not shared.
-        var quietSeconds = Enumerable.Range(0, othersCores.Length).Where(i => othersCores[i] < QUIET_CORES).ToHashSet();
+        // The seconds when everyone else together took less than one core, in that second and the one before (a busy
+        // second leaves queues behind it): what this machine shows when it is not shared.
+        var quietSeconds = Enumerable.Range(1, othersCores.Length - 1).Where(i => othersCores[i] < QUIET_CORES && othersCores[i - 1] < QUIET_CORES).ToHashSet();
         var quiet = latencies.SelectMany(l => l).Where(x => quietSeconds.Contains(x.Second)).Select(x => x.Ms).ToList();
         double machineBusy = Stats.MachineBusy(machineBefore, machineAfter);
-        double cpu = after.Zip(before, (x, y) => x.CpuSeconds - y.CpuSeconds).Sum() / MEASURE_SECONDS;
+        double cpu = after.Zip(before, (x, y) => x.CpuSeconds - y.CpuSeconds).Sum() / MeasureSeconds;
         double rss = after.Sum(x => x.RssMb);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{label} {rooms,5} rooms ({screens.Count} screens, set up in {setupSeconds:F1} s): relay {Stats.Percentiles(all)}; " +
-            $"{all.Count / MEASURE_SECONDS:F0} frames/s delivered; server CPU {cpu * 100:F0}% of a core; server memory {rss:F0} MB; load client CPU {clientCpu * 100:F0}%; whole machine {machineBusy * 100:F0}% busy, " +
-            $"others {othersCores.Min():F1}-{othersCores.Max():F1} cores; in the {quietSeconds.Count} s when others took under {QUIET_CORES:F0} core: {Stats.Percentiles(quiet)}"));
+            $"{all.Count / MeasureSeconds:F0} frames/s delivered; server CPU {cpu * 100:F0}% of a core; server memory {rss:F0} MB; load client CPU {clientCpu * 100:F0}%; whole machine {machineBusy * 100:F0}% busy, " +
+            $"others {othersCores.Min():F1}-{othersCores.Max():F1} cores; in the {quietSeconds.Count} s when others took under {QUIET_CORES:F0} core (and the second before): {Stats.Percentiles(quiet)}"));
         await Task.WhenAll(screens.Select(s => s.CloseAsync()));
     }
 

@@ -15,7 +15,7 @@ using RoomsBench;
 // dotnet run -c Release --project bench/Rooms.Bench -- load-one [ROOMS...] (one node only)
 //   either with --against DIR[,DIR...]: the same loads on nodes of other builds too (e.g. main's bin folder), side by side
 //   and with --node-cpus LIST[/LIST]: the nodes under taskset on those cores, the second list for a pair's second node
-//   (run the bench itself under taskset on others)
+//   (run the bench itself under taskset on others), and --seconds N to measure each load for N seconds (10)
 string mode = args.Length > 0 ? args[0] : "latency";
 if (mode == "latency") await Latency.RunAsync();
 else if (mode is "load" or "load-one")
@@ -30,6 +30,7 @@ else if (mode is "load" or "load-one")
     }
     string? otherBuild = Option("--against");
     Proc.NodeCpus = Option("--node-cpus");
+    if (Option("--seconds") is { } seconds) Load.MeasureSeconds = double.Parse(seconds, CultureInfo.InvariantCulture);
     // Room counts are the arguments that are neither an option nor an option's value (args[i] is the one before a).
     var numbers = args.Skip(1).Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && !args[i].StartsWith("--", StringComparison.Ordinal)).ToArray();
     int[] sizes = numbers.Length > 0 ? numbers.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [500, 2000, 5000];
