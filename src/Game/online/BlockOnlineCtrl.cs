@@ -174,6 +174,7 @@ public partial class BlockOnlineCtrl : BlockCtrl, INetworkCallTarget
             oldView?.Register();
             throw new InvalidOperationException($"The totem template \"{_totem.Name}\" of an online block needs a BlockOnlineCtrl.");
         }
+        o.Layer = Object.Layer;
         var view = TowerOnlineCtrl.AddBlockView(o);
         if (oldView != null) view.TakeOver(oldView);
         if (wasStreaming) o.GetComponent<BlockBodyView>()!.Stream();

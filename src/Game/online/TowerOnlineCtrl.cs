@@ -121,6 +121,7 @@ public partial class TowerOnlineCtrl : TowerCtrl, INetworkCallTarget
         ctrl.Transform.LocalEulerAngles = System.Numerics.Vector3.Zero;
         ctrl.SetSpawnPoint(_spawnPoint, this);
         ctrl.Object.Name = mine ? "Block (mine)" : "Block (remote)";
+        ctrl.Object.Layer = Object.Layer;
         _blocks.Add(ctrl);
         if (model != null) ctrl.AttachModel(model);
     }

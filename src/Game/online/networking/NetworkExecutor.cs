@@ -71,7 +71,10 @@ public class NetworkExecutor : GameBehaviour
         instance = this;
     }
 
-    /// <summary>Counts the frame's scaled time for every waiting command and runs those whose wait is used up, oldest first.</summary>
+    /// <summary>
+    /// Counts the frame's scaled time for every waiting command queued before this frame and runs those whose wait is used
+    /// up, oldest first.
+    /// </summary>
     public override void VUpdate()
     {
         base.VUpdate();
@@ -83,6 +86,7 @@ public class NetworkExecutor : GameBehaviour
         for (var i = _walk.Count - 1; i >= 0; i--)
         {
             var e = _walk[i];
+            if (e.QueuedFrame == Time.FrameCount) continue;
             e.Tx += dt;
             if (e.Tx < e.Duration) continue;
             _executions.Remove(e);
