@@ -135,9 +135,12 @@ public class BlockBodyView : GameBehaviour, INetworkObserved
         m_Body.AngularVelocity = angularVelocity;
         if (Vector2.Distance(m_Body.Position, position) > m_TeleportIfDistanceGreaterThan) m_Body.Position = position;
         m_Distance = Vector2.Distance(m_Body.Position, position);
-        m_Angle = MathF.Abs(m_Body.Rotation - rotation);
+        // The shortest turn: a body that spun a whole turn more on one screen than on the other is not a turn off.
+        var current = m_Body.Rotation;
+        var target = current + Mathx.DeltaAngle(current, rotation);
+        m_Angle = MathF.Abs(target - current);
         m_Body.Position = MoveTowards(m_Body.Position, position, m_Distance / RoomClient.SERIALIZATION_RATE);
-        m_Body.Rotation = MoveTowards(m_Body.Rotation, rotation, m_Angle / RoomClient.SERIALIZATION_RATE);
+        m_Body.Rotation = MoveTowards(current, target, m_Angle / RoomClient.SERIALIZATION_RATE);
     }
 
     private void FindReferences()
