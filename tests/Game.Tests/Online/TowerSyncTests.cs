@@ -1,0 +1,69 @@
+using Plinth.Physics;
+using Vantora.GameLogic;
+using Vantora.GameModel;
+
+namespace GameTests.Online;
+
+/// <summary>The tower-level calls between screen A's tower and its mirror on screen B, through a real room service over loopback.</summary>
+[Collection(SyncRoomsCollection.NAME)]
+public class TowerSyncTests(SyncRoomServer server)
+{
+    [Fact]
+    public void Rope_placement_height_wind_and_collapse_reach_the_mirror_and_the_collapse_keeps_the_owners_time()
+    {
+        using var s = new TwoScreens(server.Address).WithTowers(ropeOffset: 0.47f);
+        var mirrorPlaced = new List<BlockPlacedEventArgs>();
+        var ownPlaced = new List<BlockPlacedEventArgs>();
+        s.MirrorModel.BlockSpawned += (_, e) => e.Block.Placed += (_, p) => mirrorPlaced.Add(p);
+        s.OwnModel.BlockSpawned += (_, e) => e.Block.Placed += (_, p) => ownPlaced.Add(p);
+        s.OwnModel.Start();
+        s.RunFor(0.5);
+
+        // The mirror's swing runs 0.15 s (0.0375 of a 4 s cycle) behind the owner's.
+        var own = s.Own._ropeAnimator!.GetCurrentState(0).NormalizedTime;
+        var mirror = s.Mirror._ropeAnimator!.GetCurrentState(0).NormalizedTime;
+        Assert.InRange(own - mirror, 0.0375f - 0.012f, 0.0375f + 0.012f);
+
+        var first = s.OwnModel.CurrentBlock!;
+        s.DropOverTheMiddle();
+        s.Require(() => mirrorPlaced.Count == 1 && s.MirrorModel.Height == s.OwnModel.Height, "the placement and height on the mirror", 6);
+        s.RunFor(0.3);
+        Assert.Equal(ownPlaced.Select(p => (p.Distance, p.IsPerfect)), mirrorPlaced.Select(p => (p.Distance, p.IsPerfect)));
+        Assert.True(s.OwnModel.Height > 4f);
+        Assert.Equal(s.OwnModel.Height, s.Mirror.FlagHeight);
+        Assert.Equal(s.Own.RopeTarget, s.Mirror.RopeTarget);
+
+        s.OwnModel.ActivateWind();
+        var left = s.Own.IsWindLeftActive;
+        s.Require(() => s.Mirror.IsWindLeftActive == left && s.Mirror.IsWindRightActive == !left, "the wind on the mirror");
+        s.OwnModel.DeactivateWind();
+        s.Require(() => !s.Mirror.IsWindLeftActive && !s.Mirror.IsWindRightActive, "the wind's end on the mirror");
+
+        var mirrored = s.MirrorOf(BlockCtrl.GetCtrlOf(first)!)!;
+        s.OwnModel.Collapse(s.Player);
+        s.Require(() => s.MirrorModel.HasCollapsed && mirrored.IsDestroyed, "the collapse on the mirror");
+        Assert.InRange(s.MirrorModel.CollapseTime - s.OwnModel.CollapseTime, 0.0, 0.005);
+        Assert.All(s.Mirror.Blocks.Where(b => !b.IsDestroyed), b => Assert.Equal(BodyType.Dynamic, b.Body!.BodyType));
+    }
+
+    [Fact]
+    public void A_block_turned_into_a_totem_on_the_rope_is_mirrored_as_a_totem_that_locks_where_the_owners_did()
+    {
+        using var s = new TwoScreens(server.Address).WithTowers();
+        s.OwnModel.Start();
+        s.Require(() => s.Mirror.Blocks.Count == 1, "the mirrored block");
+        s.OwnModel.SetCurrentBlockAsTotem();
+        var own = (BlockOnlineCtrl)BlockCtrl.GetCtrlOf(s.OwnModel.CurrentBlock)!;
+        Assert.True(own.IsTotem);
+        s.Require(() => s.Mirror.Blocks[0].IsTotem, "the totem on the mirror");
+        var totem = (BlockOnlineCtrl)s.Mirror.Blocks[0];
+        Assert.Same(totem.View, Vantora.GameLogic.Networking.NetworkObjects.Find(own.View!.ViewId, s.B));
+
+        s.DropOverTheMiddle();
+        s.Require(() => totem.Body!.Mass == BlockCtrl.MASS_WHEN_LINKED && s.OwnModel.CurrentBlock?.IsTotem == false, "the landing", 6);
+        s.OwnModel.Lock();
+        s.Require(() => totem.IsLocked, "the lock on the mirror");
+        Assert.Equal(own.Transform.Position, totem.Transform.Position);
+        Assert.Equal(own.Transform.Rotation, totem.Transform.Rotation);
+    }
+}
