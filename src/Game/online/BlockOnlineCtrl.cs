@@ -107,8 +107,9 @@ public partial class BlockOnlineCtrl : BlockCtrl, INetworkCallTarget
         base.Lock(scaffold);
         BodyView?.Stop();
         if (!IsMine || IsMirror) return;
-        // A top block seated with no block under it to measure shows no scaffold: its mirror is simply locked.
-        if (scaffold && _targetBlock != null && _touchingBlocks.Count > 0)
+        // The scaffold shows only where it showed here (on a block, with a touching block to measure from); elsewhere the
+        // mirror is simply locked, seated as this one was.
+        if (scaffold && _generator != null && _touchingBlocks.Count > 0 && _targetBlock?.Object.GetComponent<BlockCtrl>() != null)
             View?.Rpc(SCAFFOLD_REMOTE, Transform.Position, Transform.Rotation, Transform.Position.X - _touchingBlocks[0].Position.X);
         else
             View?.Rpc(LOCK_REMOTE, Transform.Position, Transform.Rotation);

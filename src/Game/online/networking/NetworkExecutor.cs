@@ -17,6 +17,7 @@ public class NetworkExecutor : GameBehaviour
 
     private readonly List<ForwardExecution> _executions = new();
     private readonly List<ForwardExecution> _walk = new();
+    private readonly List<BlockBodyView> _playing = new();
 
     /// <summary>The executor of the loaded scene, or none.</summary>
     public static NetworkExecutor? instance { get; set; }
@@ -49,6 +50,30 @@ public class NetworkExecutor : GameBehaviour
         }
         Log.Warning("No network executor in the scene: a remote command runs at once.");
         callback(0f, receiver);
+    }
+
+    /// <summary>
+    /// <paramref name="view"/> has received body states waiting for their due time: they are played at each physics step
+    /// until none waits.
+    /// </summary>
+    public static void PlayStates(BlockBodyView view)
+    {
+        if (instance is not { IsDestroyed: false } executor)
+        {
+            Log.Warning("No network executor in the scene: received body states are not played.");
+            return;
+        }
+        if (!executor._playing.Contains(view)) executor._playing.Add(view);
+    }
+
+    /// <summary>Plays the body states that are due, at each physics step.</summary>
+    public override void VFixedUpdate()
+    {
+        base.VFixedUpdate();
+        if (_playing.Count == 0) return;
+        var now = NetworkClock.Now;
+        for (var i = _playing.Count - 1; i >= 0; i--)
+            if (!_playing[i].PlayDue(now)) _playing.RemoveAt(i);
     }
 
     /// <summary>Every queued command for <paramref name="src"/> applies to <paramref name="tgt"/> instead.</summary>
@@ -99,6 +124,7 @@ public class NetworkExecutor : GameBehaviour
     {
         if (instance == this) instance = null;
         _executions.Clear();
+        _playing.Clear();
         base.OnDestroy();
     }
 }
