@@ -125,7 +125,9 @@ public partial class BlockOnlineCtrl : BlockCtrl, INetworkCallTarget
     {
         Collapse();
         if (View is { } view) view.Synchronization = RoomSyncMode.Off;
-        if (IsMine && !IsMirror) View?.Rpc(COLLAPSE_REMOTE);
+        if (!IsMine || IsMirror) return;
+        (_towerCtrl as TowerOnlineCtrl)?.SendCollapse();
+        View?.Rpc(COLLAPSE_REMOTE);
     }
 
     protected override void OnBlockDestroyedHandler(object? sender, BlockStateChangedEventArgs e)
