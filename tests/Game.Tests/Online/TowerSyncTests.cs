@@ -66,4 +66,24 @@ public class TowerSyncTests(SyncRoomServer server)
         Assert.Equal(own.Transform.Position, totem.Transform.Position);
         Assert.Equal(own.Transform.Rotation, totem.Transform.Rotation);
     }
+
+    [Fact]
+    public void Over_the_wire_a_block_announced_with_another_screens_view_id_or_one_in_use_is_ignored_and_the_next_good_one_is_mirrored()
+    {
+        using var s = new TwoScreens(server.Address).WithTowers();
+        var tower = s.Own.View!;
+        var theirs = s.B.LocalPlayer!.ActorNumber * 1000 + 5;
+        tower.Rpc(TowerOnlineCtrl.SPAWN_REMOTE_BLOCK, theirs, 1f, 1f, 1f, 7, "default", 1);
+        tower.Rpc(TowerOnlineCtrl.SPAWN_REMOTE_BLOCK, tower.ViewId, 1f, 1f, 1f, 7, "default", 1);
+        s.OwnModel.Start();
+        s.Require(() => s.Mirror.Blocks.Count == 1, "the announced block");
+        s.RunFor(0.2);
+
+        Assert.Single(s.Mirror.Blocks);
+        Assert.Equal(s.OwnModel.CurrentBlock is { } b ? BlockCtrl.GetCtrlOf(b)!.Object.GetComponent<Vantora.GameLogic.Networking.NetworkView>()!.ViewId : 0,
+            ((BlockOnlineCtrl)s.Mirror.Blocks[0]).View!.ViewId);
+        Assert.Same(tower, Vantora.GameLogic.Networking.NetworkObjects.Find(tower.ViewId, s.A));
+        Assert.Contains(s.Warnings, w => w.Contains($"view id {theirs} is not in its range", StringComparison.Ordinal));
+        Assert.Contains(s.Warnings, w => w.Contains($"view id {tower.ViewId} is already in use", StringComparison.Ordinal));
+    }
 }

@@ -69,6 +69,9 @@ internal sealed class TwoScreens : IDisposable
     /// <summary>Warnings (by a part of their text) the test causes on purpose.</summary>
     public List<string> AllowedWarnings => _run.Expected;
 
+    /// <summary>The warnings logged so far (reading them tells the run they were looked at).</summary>
+    public IReadOnlyList<string> Warnings => _run.Warnings;
+
     public TowerOnlineCtrl Own { get; private set; } = null!;
     public TowerOnlineCtrl Mirror { get; private set; } = null!;
     public TowerOnline OwnModel { get; private set; } = null!;
