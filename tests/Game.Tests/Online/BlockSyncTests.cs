@@ -28,6 +28,7 @@ public class BlockSyncTests(SyncRoomServer server)
             pairs.Add((own, mirror));
             Assert.Equal("Block (remote)", mirror.Object.Name);
             Assert.True(mirror.IsMirror);
+            Assert.Equal((own.GenerationSeed, own._generator!.Color, own._generator.ThemeKey), (mirror.GenerationSeed, mirror._generator!.Color, mirror._generator.ThemeKey));
             s.RunFor(0.3);
 
             double released = 0, landed = 0, mirrorReleased = 0, mirrorLanded = 0;

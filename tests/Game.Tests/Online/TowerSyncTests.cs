@@ -58,6 +58,7 @@ public class TowerSyncTests(SyncRoomServer server)
         s.Require(() => s.Mirror.Blocks[0].IsTotem, "the totem on the mirror");
         var totem = (BlockOnlineCtrl)s.Mirror.Blocks[0];
         Assert.Same(totem.View, Vantora.GameLogic.Networking.NetworkObjects.Find(own.View!.ViewId, s.B));
+        Assert.Equal((own.GenerationSeed, own._generator!.Color, own._generator.ThemeKey), (totem.GenerationSeed, totem._generator!.Color, totem._generator.ThemeKey));
 
         s.DropOverTheMiddle();
         s.Require(() => totem.Body!.Mass == BlockCtrl.MASS_WHEN_LINKED && s.OwnModel.CurrentBlock?.IsTotem == false, "the landing", 6);
