@@ -87,4 +87,23 @@ public class TowerSyncTests(SyncRoomServer server)
         Assert.Contains(s.Warnings, w => w.Contains($"view id {theirs} is not in its range", StringComparison.Ordinal));
         Assert.Contains(s.Warnings, w => w.Contains($"view id {tower.ViewId} is already in use", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_burst_of_calls_larger_than_the_service_takes_at_once_arrives_whole_and_in_order_and_the_screen_stays_connected()
+    {
+        using var s = new TwoScreens(server.Address).WithTowers();
+        const int CALLS = 320;
+        var heights = new List<float>();
+        s.MirrorModel.PropertyChanged += (_, e) =>
+        {
+            if (e.PropertyName == nameof(Tower.Height)) heights.Add(s.MirrorModel.Height);
+        };
+        for (var i = 1; i <= CALLS; i++) s.Own.View!.Rpc(TowerOnlineCtrl.UPDATE_REMOTE_HEIGHT, 4f + i);
+        Assert.True(Vantora.GameLogic.Networking.NetworkObjects.WaitingCalls(s.A) > 0, "a burst this large waits for the budget");
+
+        s.Require(() => heights.Count == CALLS, "every height on the mirror", 8);
+        Assert.Equal(Enumerable.Range(1, CALLS).Select(i => 4f + i), heights);
+        Assert.True(s.A.InRoom && s.A.IsConnected);
+        Assert.Equal(0, Vantora.GameLogic.Networking.NetworkObjects.WaitingCalls(s.A));
+    }
 }

@@ -97,12 +97,13 @@ public class NetworkExecutor : GameBehaviour
     }
 
     /// <summary>
-    /// Counts the frame's scaled time for every waiting command queued before this frame and runs those whose wait is used
-    /// up, oldest first.
+    /// Sends this screen's calls that waited for the room service's budget, then counts the frame's scaled time for every
+    /// waiting command queued before this frame and runs those whose wait is used up, oldest first.
     /// </summary>
     public override void VUpdate()
     {
         base.VUpdate();
+        NetworkObjects.FlushCalls();
         if (_executions.Count == 0) return;
         var dt = Time.DeltaTime;
         // A command may queue others while it runs: walk a copy, so they wait from the next frame on.
