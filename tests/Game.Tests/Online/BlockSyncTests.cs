@@ -62,7 +62,10 @@ public class BlockSyncTests(SyncRoomServer server)
             Assert.Equal(BodyType.Static, p.Mirror.Body!.BodyType);
             Assert.Equal(p.Own.Transform.Position, p.Mirror.Transform.Position);
             Assert.Equal(p.Own.Transform.Rotation, p.Mirror.Transform.Rotation);
+            var (own, mirror) = (p.Own._generator!._scaffold!, p.Mirror._generator!._scaffold!);
+            Assert.Equal((own.ActiveSelf, own.Transform.LocalScale), (mirror.ActiveSelf, mirror.Transform.LocalScale));
         });
+        Assert.True(pairs[^1].Own._generator!._scaffold!.ActiveSelf, "the top block of the lock wears its scaffold");
     }
 
     private static class NetworkExecutorLag
