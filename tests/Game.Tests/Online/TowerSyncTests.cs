@@ -106,4 +106,20 @@ public class TowerSyncTests(SyncRoomServer server)
         Assert.True(s.A.InRoom && s.A.IsConnected);
         Assert.Equal(0, Vantora.GameLogic.Networking.NetworkObjects.WaitingCalls(s.A));
     }
+
+    [Fact]
+    public void A_swap_redraws_the_mirrored_block_in_the_new_owners_colour()
+    {
+        var bo = new Player("p2", new Plinth.Color(0.2901961f, 0.3019608f, 0.827451f), 2, "Bo");
+        using var s = new TwoScreens(server.Address).WithTowers(second: bo);
+        s.OwnModel.Start();
+        s.Require(() => s.Mirror.Blocks.Count == 1, "the mirrored block");
+        var own = BlockCtrl.GetCtrlOf(s.OwnModel.CurrentBlock)!;
+        var mirror = s.Mirror.Blocks[0];
+        Assert.Equal(s.Player.Color, mirror._generator!.Color);
+
+        s.OwnModel.ChangeCurrentBlockOwnership(bo);
+        s.Require(() => mirror._generator.Color == bo.Color, "the swap on the mirror");
+        Assert.Equal((own.GenerationSeed, own._generator!.ThemeKey), (mirror.GenerationSeed, mirror._generator.ThemeKey));
+    }
 }

@@ -79,10 +79,11 @@ internal sealed class TwoScreens : IDisposable
     public Player Player { get; } = new("p1", new Color(0.8117647f, 0.227451f, 0.227451f), 1, "Ann");
 
     /// <summary>A's tower at (−11, 0) with one player, and B's mirror of it, attached as the round controllers attach them.</summary>
-    public TwoScreens WithTowers(float ropeOffset = 0.47f)
+    public TwoScreens WithTowers(float ropeOffset = 0.47f, Player? second = null)
     {
-        var round = new RoundOnline(new List<Player> { Player }, 1, false);
-        OwnModel = new TowerOnline(new List<Player> { Player });
+        var players = second is null ? new List<Player> { Player } : new List<Player> { Player, second };
+        var round = new RoundOnline(new List<Player>(players), 1, false);
+        OwnModel = new TowerOnline(players);
         var o = NetworkObjects.Instantiate(OnlineTemplates.TOWER, TowerPosition, Quaternion.Identity)!;
         GameManager.instance!.RegisterBehaviour(o, true, true, true);
         o.Name = "Tower (mine)";
