@@ -5,7 +5,8 @@ namespace Bench;
 
 /// <summary>
 /// One 1/60 s frame of an online round with both towers at 100 blocks, this screen's own and the other screen's mirror,
-/// the body stream running (a state for the mirrored falling block every sixth frame, the room service's rate), against
+/// the body stream running (a state for a mirrored block falling toward its stack every sixth frame, the room service's
+/// rate), against
 /// one frame of a local NoMercy round of the same size (the baseline). Goal: at most 1.3× the NoMercy frame.
 /// </summary>
 [MemoryDiagnoser]

@@ -16,7 +16,7 @@ namespace Bench;
 /// The real "Main" scene of an online round, headless, as one screen has it: this screen's tower (a networked object of a
 /// room on a room-service node over loopback) built from landed blocks as the NoMercy bench builds its towers, and the
 /// other screen's tower beside it, mirrored from the calls that screen sends (the same blocks, landed and locked as
-/// they were there), with one mirrored block taking the other screen's body stream. The scene, its views and players
+/// they were there), with one mirrored block falling toward it as it takes the other screen's body stream. The scene, its views and players
 /// are a NoMercy round's, whose own two towers are taken away, so that only the towers differ from the local bench.
 /// </summary>
 internal sealed class OnlineScene : IAsyncDisposable
@@ -26,6 +26,10 @@ internal sealed class OnlineScene : IAsyncDisposable
 
     private const double LATE = 0.2;
     private const double BUILD_SPEED_UP = 8;
+    private const float STREAM_FALL_FROM = 40f;
+    private const float STREAM_FALL_TO = 8f;
+    private Vector2 _fallFrom;
+    private float _fallTo;
     private readonly string _data = Path.Combine(Path.GetTempPath(), "halvane-bench-" + Guid.NewGuid().ToString("N"));
     private RoomServer? _server;
     private RoomClient? _client;
@@ -141,14 +145,24 @@ internal sealed class OnlineScene : IAsyncDisposable
         }
         Call(Mirror.View!, TowerOnlineCtrl.UPDATE_REMOTE_HEIGHT, Round.Tower.Height);
         var (x, top) = NoMercyScene.TopOf(Own);
+        _fallFrom = new Vector2(x + 22f, top + STREAM_FALL_FROM);
+        _fallTo = top + STREAM_FALL_TO;
         Streamed = Spawn(Mirror.Blocks.OfType<BlockOnlineCtrl>().Last());
-        Call(Streamed.View!, BlockOnlineCtrl.RELEASE_REMOTE, new Vector3(x + 22f, top + 3f, 0f), new Vector2(0f, -2f), 0f, Quaternion.Identity);
+        Call(Streamed.View!, BlockOnlineCtrl.RELEASE_REMOTE, new Vector3(_fallFrom, 0f), Vector2.Zero, 0f, Quaternion.Identity);
     }
 
-    /// <summary>One state of the other screen's body stream for the streamed block, sent <paramref name="age"/> seconds ago, at its pose.</summary>
+    /// <summary>
+    /// One state of the other screen's body stream for the streamed block, sent <paramref name="age"/> seconds ago, at its
+    /// pose: a block falling toward the mirror's stack, as every drop streams, taken back up before it lands.
+    /// </summary>
     public void StreamState(double age = 0.03)
     {
         var body = Streamed.Body!;
+        if (body.Position.Y < _fallTo)
+        {
+            body.Position = _fallFrom;
+            body.Velocity = Vector2.Zero;
+        }
         ((IRoomView)Streamed.View!).OnRemoteState(new RoomStateEventArgs(Streamed.View!.ViewId,
             [body.Position, body.Rotation, body.Velocity, body.AngularVelocity], OTHER, NetworkClock.Now - age));
     }
