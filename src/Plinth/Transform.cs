@@ -23,6 +23,9 @@ public class Transform : Component
     /// <summary>Bumped each time the world pose is worked out again (after a write to this transform or an ancestor).</summary>
     internal int WorldVersion;
 
+    /// <summary>Bumped by every change of any transform's parent (a reparent or a destroyed child leaving), so that lookups up the tree know when to look again.</summary>
+    internal static int HierarchyVersion;
+
     /// <summary>
     /// True when the world pose is still the one worked out at <paramref name="seenWorldVersion"/>: nothing wrote this
     /// transform or an ancestor since (a valid transform has valid ancestors, so this needs no walk up the chain).
@@ -138,8 +141,10 @@ public class Transform : Component
         var worldRot = Rotation;
         var worldScale = LossyScale;
 
+        var oldParent = Parent;
         if (Parent is null) Scene.RemoveRoot(Object); else Parent._children.Remove(this);
         Parent = parent;
+        HierarchyVersion++;
         if (parent is null) Scene.AddRoot(Object); else parent._children.Add(this);
 
         if (keepWorld)
@@ -156,6 +161,7 @@ public class Transform : Component
             }
         }
         Touch();
+        if (this is UI.UiRect || oldParent is UI.UiRect || parent is UI.UiRect) UI.UiSystem.NoteStructureChanged();
         Scene.RefreshLiveTree(Object);
     }
 
@@ -176,7 +182,15 @@ public class Transform : Component
         Invalidate();
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        HierarchyVersion++;
+        if (this is UI.UiRect || child is UI.UiRect) UI.UiSystem.NoteStructureChanged();
+    }
+
+    /// <summary>Called after every pose write through the public API (the screen canvas keeps track of what moved).</summary>
+    private protected virtual void OnTouched() { }
 
     internal void ClearParentForDestroy() => Parent = null;
 
@@ -229,6 +243,7 @@ public class Transform : Component
     {
         Version++;
         Invalidate();
+        OnTouched();
     }
 
     private void Invalidate()
