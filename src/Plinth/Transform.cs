@@ -74,7 +74,11 @@ public class Transform : Component
         set
         {
             if (Parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            var parentToWorld = Parent.LocalToWorld;
+            // Under parents that are neither turned nor scaled (most of the screen overlay), the inverse is a subtraction:
+            // the same numbers an inverted matrix gives, without inverting one on every move.
+            if (IsTranslation(parentToWorld)) { LocalPosition = value - parentToWorld.Translation; return; }
+            Matrix4x4.Invert(parentToWorld, out var inv);
             LocalPosition = Vector3.Transform(value, inv);
         }
     }
@@ -238,6 +242,11 @@ public class Transform : Component
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    private static bool IsTranslation(in Matrix4x4 m) =>
+        m.M11 == 1f && m.M12 == 0f && m.M13 == 0f && m.M14 == 0f
+        && m.M21 == 0f && m.M22 == 1f && m.M23 == 0f && m.M24 == 0f
+        && m.M31 == 0f && m.M32 == 0f && m.M33 == 1f && m.M34 == 0f && m.M44 == 1f;
 
     private void Touch()
     {

@@ -21,7 +21,7 @@ internal static class MenuBuilder
     public const string HINT_KEYS = "Keyboard:  ← → change the mode  •  H how to play  •  Enter starts";
 
     /// <summary>Height of the carousel's middle above the screen's middle: the panels stay clear of the title on the hillside.</summary>
-    public const float PANEL_Y = 130f;
+    public const float PANEL_Y = 150f;
 
     /// <summary>Canvas units between two panels of the carousel.</summary>
     public const float PANEL_SPACING = ViewStart.PANEL_WIDTH;
