@@ -1,3 +1,4 @@
+using Plinth.Imaging;
 using System.Globalization;
 using System.Net;
 using Microsoft.AspNetCore.Http;

@@ -1,3 +1,4 @@
+using Plinth.Imaging;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;

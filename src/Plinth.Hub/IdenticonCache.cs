@@ -1,3 +1,4 @@
+using Plinth.Imaging;
 namespace Plinth.Hub;
 
 /// <summary>

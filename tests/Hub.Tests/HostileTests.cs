@@ -1,3 +1,4 @@
+using Plinth.Imaging;
 using System.Net;
 using System.Net.WebSockets;
 using Plinth;

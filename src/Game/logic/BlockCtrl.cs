@@ -49,7 +49,7 @@ public class BlockCtrl : GameBehaviour
     protected Player? _player;
     protected List<Transform> _touchingBlocks = new();
     protected Block? _block;
-    private bool _isAttached;
+    protected bool _isAttached;
     protected Transform? _targetBlock;
     protected TowerCtrl? _towerCtrl;
     protected int _generationSeed;

@@ -191,8 +191,8 @@ public partial class TowerCtrl : GameBehaviour
         new Level(Tuning.FIXED_LEVEL_HEIGHTS[2], 4, _blockLevel4), new Level(Tuning.FIXED_LEVEL_HEIGHTS[3], 5, _blockLevel5), new Level(Tuning.FIXED_LEVEL_HEIGHTS[4], 6, _blockLevel6),
     ];
 
-    /// <summary>Whether <paramref name="round"/> is an online round; online play overrides this when it arrives.</summary>
-    protected virtual bool IsOnlineRound(IRound round) => false;
+    /// <summary>Whether <paramref name="round"/> is an online round.</summary>
+    protected virtual bool IsOnlineRound(IRound round) => round is RoundOnline;
 
     protected virtual void OnTowerWindStateChangedHandler(object? sender, TowerWindStateChangedEventArgs e)
     {

@@ -39,6 +39,8 @@ public static class MainScene
         Templates.Register(LevelIndicatorTemplate.Template);
         Templates.Register(ControllerTemplates.Game);
         Templates.Register(ControllerTemplates.Round);
+        OnlineTemplates.Register();
+        ImpostorTemplates.Register();
         Scene.Register(NAME, Build);
     }
 
@@ -63,6 +65,7 @@ public static class MainScene
         camera.AddComponent<CameraShake>();
 
         SceneObject.Create("Timers").AddComponent<TimerUtil>();
+        OnlineTemplates.AddToScene();
         var logic = SceneObject.Create("Logic");
         logic.AddComponent<GameLogicCommands>();
         logic.AddComponent<GameLogicEvents>();

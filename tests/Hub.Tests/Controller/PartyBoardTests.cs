@@ -41,9 +41,10 @@ public sealed class PartyBoardTests
         await seated[0].LeaveAsync();
         var offer = await party.WhileRunningAsync(second.NextAsync(m => (string?)m["type"] == "board" && (bool?)m["seat"] == true));
         Assert.Equal(7, offer["scores"]!.AsArray().Count);
+        // Two sockets give no order between them: the second asks once the first has been heard.
         await first.RequestAsync("take-seat", party.Hub.GetServerTime());
-        await second.RequestAsync("take-seat", party.Hub.GetServerTime());
         Assert.True(await party.RunUntilAsync(() => party.PlayerOf(firstId) is not null), "the watcher never took the seat");
+        await second.RequestAsync("take-seat", party.Hub.GetServerTime());
         var config = await party.WhileRunningAsync(first.NextAsync(m => (string?)m["type"] == "config"));
         Assert.Equal("W12", (string?)config["nickname"]);
         Assert.False(string.IsNullOrEmpty((string?)config["shape"]));

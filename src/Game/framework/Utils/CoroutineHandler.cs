@@ -7,7 +7,8 @@ namespace Vantora.GameLib;
 /// <summary>
 /// Downloads players' profile pictures in the background. The picture is handed over on the main thread, and only
 /// when the download succeeded and decoded as a picture; a failed download logs a warning and calls nothing, and
-/// nothing is called once this handler is gone (the scene was reloaded).
+/// nothing is called once this handler is gone (the scene was reloaded). Identicon addresses are drawn here rather than
+/// fetched (<see cref="IdenticonPictures"/>).
 /// </summary>
 public class CoroutineHandler : GameBehaviour
 {
@@ -18,6 +19,7 @@ public class CoroutineHandler : GameBehaviour
     public void GetProfileTexture(string url, Action<Texture>? Callback)
     {
         if (Callback is null) return;
+        if (IdenticonPictures.TryDraw(url, Callback, owner: this)) return;
         Web.GetTexture(url, Callback, owner: this);
     }
 }

@@ -15,12 +15,20 @@ internal static class BlockTemplates
 
     private static readonly Template[] s_levels = new Template[6];
     private static readonly Template[] s_totems = new Template[6];
+    private static readonly Template[] s_onlineLevels = new Template[6];
+    private static readonly Template[] s_onlineTotems = new Template[6];
 
     /// <summary>The block of a level, 1 to 6.</summary>
     public static Template Level(int level) => s_levels[level - 1];
 
     /// <summary>The totem of a level, 1 to 6.</summary>
     public static Template Totem(int level) => s_totems[level - 1];
+
+    /// <summary>The block of a level, 1 to 6, in an online round (its controller talks to the other screen).</summary>
+    public static Template OnlineLevel(int level) => s_onlineLevels[level - 1];
+
+    /// <summary>The totem of a level, 1 to 6, in an online round.</summary>
+    public static Template OnlineTotem(int level) => s_onlineTotems[level - 1];
 
     /// <summary>The malus crate.</summary>
     public static Template Malus { get; private set; } = null!;
@@ -34,16 +42,20 @@ internal static class BlockTemplates
             s_levels[l - 1] = new Template("Block " + l, () => BuildStandard(l));
             Templates.Register(s_totems[l - 1]);
             Templates.Register(s_levels[l - 1]);
+            s_onlineTotems[l - 1] = new Template("Online Totem " + l, () => BuildTotem(l, online: true));
+            s_onlineLevels[l - 1] = new Template("Online Block " + l, () => BuildStandard(l, online: true));
+            Templates.Register(s_onlineTotems[l - 1]);
+            Templates.Register(s_onlineLevels[l - 1]);
         }
 
         Malus = new Template("Malus Block", BuildMalus);
         Templates.Register(Malus);
     }
 
-    private static SceneObject BuildStandard(int level)
+    private static SceneObject BuildStandard(int level, bool online = false)
     {
-        var (o, ctrl, look) = Body("Block " + level, FacadeArt.BodyName(level));
-        ctrl._totem = s_totems[level - 1];
+        var (o, ctrl, look) = Body("Block " + level, FacadeArt.BodyName(level), online);
+        ctrl._totem = online ? s_onlineTotems[level - 1] : s_totems[level - 1];
 
         var inner = SceneKit.Node("Inner", look);
         var roof = SceneKit.Node("Roof", look, 0f, HEIGHT * 0.25f);
@@ -72,9 +84,9 @@ internal static class BlockTemplates
         return new StandardBlockGenerator.Theme(style.Key, names.Select(n => ArtBook.Get(style.Themed(n))).ToArray());
     }
 
-    private static SceneObject BuildTotem(int level)
+    private static SceneObject BuildTotem(int level, bool online = false)
     {
-        var (o, ctrl, look) = Body("Totem " + level, FacadeArt.TotemName(level));
+        var (o, ctrl, look) = Body("Totem " + level, FacadeArt.TotemName(level), online);
         ctrl._isTotem = true;
         var g = o.AddComponent<MalusBlockGenerator>();
         g._symbols =
@@ -100,7 +112,7 @@ internal static class BlockTemplates
     /// What every block carries: the body and its colliders, the centre, effects and sounds, and its look (the picture
     /// and everything drawn on it), a node of its own so that a landing can squash it without touching the body.
     /// </summary>
-    private static (SceneObject, BlockCtrl, Transform) Body(string name, string sprite)
+    private static (SceneObject, BlockCtrl, Transform) Body(string name, string sprite, bool online = false)
     {
         var o = SceneObject.Create(name);
         o.Tag = Tags.BLOCK;
@@ -114,7 +126,7 @@ internal static class BlockTemplates
         BlockPhysics.AddBlockSensor(o, new Vector2(WIDTH, HEIGHT));
 
         var center = SceneKit.Node("Center", o.Transform);
-        var ctrl = o.AddComponent<BlockCtrl>();
+        var ctrl = online ? o.AddComponent<BlockOnlineCtrl>() : o.AddComponent<BlockCtrl>();
         ctrl._blockHeight = HEIGHT;
         ctrl._blockWidth = WIDTH;
         ctrl._center = center.Transform;

@@ -69,7 +69,10 @@ internal static class TowerTemplate
     /// <summary>The same tower played by the computer.</summary>
     public static Template Autonomous { get; } = new("Autonomous Tower", () => Build(true));
 
-    private static SceneObject Build(bool autonomous)
+    /// <summary>The tower of an online round: a networked object, built from online blocks (see <see cref="OnlineTemplates"/>).</summary>
+    public static Template Online { get; } = new(OnlineTemplates.TOWER, () => Build(false, online: true));
+
+    private static SceneObject Build(bool autonomous, bool online = false)
     {
         var o = SceneObject.Create("Tower");
         var stack = SceneKit.Node("Stack", o.Transform);
@@ -117,16 +120,17 @@ internal static class TowerTemplate
         text.SortingOrder = 1;
         flag.AddComponent<ReadableLabel>().Text = text;
 
-        TowerCtrl ctrl = autonomous ? o.AddComponent<AutonomousTowerCtrl>() : o.AddComponent<TowerCtrl>();
+        TowerCtrl ctrl = online ? o.AddComponent<TowerOnlineCtrl>() : autonomous ? o.AddComponent<AutonomousTowerCtrl>() : o.AddComponent<TowerCtrl>();
+        if (online) o.AddComponent<Vantora.GameLogic.Networking.NetworkView>();
         ctrl._themes = FacadeStyle.All.Select(s => s.Key).ToArray();
         ctrl._windLeft = windLeft;
         ctrl._windRight = windRight;
-        ctrl._blockLevel1 = BlockTemplates.Level(1);
-        ctrl._blockLevel2 = BlockTemplates.Level(2);
-        ctrl._blockLevel3 = BlockTemplates.Level(3);
-        ctrl._blockLevel4 = BlockTemplates.Level(4);
-        ctrl._blockLevel5 = BlockTemplates.Level(5);
-        ctrl._blockLevel6 = BlockTemplates.Level(6);
+        ctrl._blockLevel1 = online ? BlockTemplates.OnlineLevel(1) : BlockTemplates.Level(1);
+        ctrl._blockLevel2 = online ? BlockTemplates.OnlineLevel(2) : BlockTemplates.Level(2);
+        ctrl._blockLevel3 = online ? BlockTemplates.OnlineLevel(3) : BlockTemplates.Level(3);
+        ctrl._blockLevel4 = online ? BlockTemplates.OnlineLevel(4) : BlockTemplates.Level(4);
+        ctrl._blockLevel5 = online ? BlockTemplates.OnlineLevel(5) : BlockTemplates.Level(5);
+        ctrl._blockLevel6 = online ? BlockTemplates.OnlineLevel(6) : BlockTemplates.Level(6);
         ctrl._windSource = SceneKit.Sound(o, SoundBank.WIND, 0.6f, loop: true);
         ctrl._hammerSource = SceneKit.Sound(o, SoundBank.HAMMER, 0.9f);
         ctrl._lockedSource = SceneKit.Sound(o, SoundBank.BELL, 0.8f);

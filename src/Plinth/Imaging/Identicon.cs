@@ -1,9 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
 using Plinth.Graphics;
-using Plinth.Imaging;
 
-namespace Plinth.Hub;
+namespace Plinth.Imaging;
 
 /// <summary>
 /// The default profile picture of a player: a mirrored 5 × 5 pattern of rounded tiles in one bright colour, drawn from a

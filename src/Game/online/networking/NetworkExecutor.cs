@@ -1,0 +1,100 @@
+using Orvik;
+using Log = Plinth.Log;
+using Plinth;
+using Vantora.GameModel;
+
+namespace Vantora.GameLogic.Networking;
+
+/// <summary>
+/// Runs every command received from the other screen <see cref="REMOTE_DELAY"/> seconds after it was sent, on the
+/// room service's shared clock, so both screens play the same events in the same rhythm. A command that arrives later
+/// than that runs at once and is told how late it is (its forward, in seconds). One per scene; main thread only.
+/// </summary>
+public class NetworkExecutor : GameBehaviour
+{
+    /// <summary>Seconds between a command's send time and its execution on the other screen.</summary>
+    public const float REMOTE_DELAY = 0.15f;
+
+    private readonly List<ForwardExecution> _executions = new();
+    private readonly List<ForwardExecution> _walk = new();
+
+    /// <summary>The executor of the loaded scene, or none.</summary>
+    public static NetworkExecutor? instance { get; set; }
+
+    /// <summary>The commands waiting, newest first.</summary>
+    public IReadOnlyList<ForwardExecution> Executions => _executions;
+
+    /// <summary>Runs <paramref name="execution"/> at <paramref name="remoteTime"/> + <see cref="REMOTE_DELAY"/> (network seconds), with no receiver.</summary>
+    public static void Execute(Action<float, object?> execution, double remoteTime) => Execute(execution, null, remoteTime);
+
+    /// <summary>
+    /// Runs <paramref name="execution"/> on <paramref name="receiver"/> at <paramref name="remoteTime"/> + <see cref="REMOTE_DELAY"/>
+    /// (network seconds): queued when that is still ahead, otherwise at once with its lateness as forward.
+    /// </summary>
+    public static void Execute(Action<float, object?> execution, object? receiver, double remoteTime)
+    {
+        ArgumentNullException.ThrowIfNull(execution);
+        var executeIn = (float)(REMOTE_DELAY - (NetworkClock.Now - remoteTime));
+        if (executeIn > 0f) AddExecution(executeIn, execution, receiver);
+        else execution(-executeIn, receiver);
+    }
+
+    /// <summary>Queues <paramref name="callback"/> to run in <paramref name="executeIn"/> seconds of scaled game time.</summary>
+    public static void AddExecution(float executeIn, Action<float, object?> callback, object? receiver)
+    {
+        if (instance is { IsDestroyed: false } executor)
+        {
+            executor._AddExecution(executeIn, callback, receiver);
+            return;
+        }
+        Log.Warning("No network executor in the scene: a remote command runs at once.");
+        callback(0f, receiver);
+    }
+
+    /// <summary>Every queued command for <paramref name="src"/> applies to <paramref name="tgt"/> instead.</summary>
+    public static void TransferCallbackOwner(object src, object tgt) => instance?._TransferCallbackowner(src, tgt);
+
+    /// <summary>Queues a command on this executor (newest first).</summary>
+    public void _AddExecution(float executeIn, Action<float, object?> callback, object? receiver) =>
+        _executions.Insert(0, new ForwardExecution(executeIn, callback, receiver));
+
+    /// <summary>Re-points the queued commands of <paramref name="src"/> (exactly that object) to <paramref name="tgt"/>.</summary>
+    public void _TransferCallbackowner(object src, object tgt)
+    {
+        foreach (var e in _executions)
+            if (e.Receiver is { } r && ReferenceEquals(r, src)) e.SetReceiver(tgt);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    /// <summary>Counts the frame's scaled time for every waiting command and runs those whose wait is used up, oldest first.</summary>
+    public override void VUpdate()
+    {
+        base.VUpdate();
+        if (_executions.Count == 0) return;
+        var dt = Time.DeltaTime;
+        // A command may queue others while it runs: walk a copy, so they wait from the next frame on.
+        _walk.Clear();
+        _walk.AddRange(_executions);
+        for (var i = _walk.Count - 1; i >= 0; i--)
+        {
+            var e = _walk[i];
+            e.Tx += dt;
+            if (e.Tx < e.Duration) continue;
+            _executions.Remove(e);
+            e.Invoke();
+        }
+        _walk.Clear();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        _executions.Clear();
+        base.OnDestroy();
+    }
+}
