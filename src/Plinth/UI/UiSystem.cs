@@ -9,11 +9,12 @@ namespace Plinth.UI;
 /// known with or without a window; the renderer only reads <see cref="DrawItems"/>.
 /// </summary>
 /// <remarks>
-/// A frame in which nothing but poses and group alphas changed only works again on what changed: the draw list keeps its
-/// entries and their order (each reads its matrix from the transforms' own world poses), every layout and anchor keeps its
-/// result, a moved child of a layout goes back in place, and a changed alpha is passed down its branch. Anything else that can change what is drawn, where, or how big (an object shown or hidden, a component
-/// enabled, added or destroyed, a reparent, a size, anchor or pivot that others depend on, a layout setting, a
-/// canvas order or size) bumps <see cref="TreeVersion"/>, and the next pass lays out and gathers everything again.
+/// A frame in which nothing but poses and group alphas changed only works again on what changed: the draw list keeps
+/// its entries and their order (each reads its matrix from the transforms' own world poses), every layout and anchor
+/// keeps its result, a moved child of a layout goes back in place, and a changed alpha is passed down its branch.
+/// Anything else that can change what is drawn, where, or how big (an object shown or hidden, a component enabled,
+/// added or destroyed, a reparent, a size, anchor or pivot that others depend on, a layout setting, a canvas order or
+/// size) bumps <see cref="TreeVersion"/>, and the next pass lays out and gathers everything again.
 /// </remarks>
 public static class UiSystem
 {
