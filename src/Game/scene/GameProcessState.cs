@@ -34,6 +34,7 @@ public static class GameProcessState
         PauseLayers.Reset();
         FunFacts.Instance.Reset();
         Vantora.GameView.AudioHandler.ResetRun();
+        Vantora.GameView.NetworkPing.Reset();
         Controller.ResetRegistry();
         DevelopmentStart.Reset();
         MainScene.AutonomousTowers = false;

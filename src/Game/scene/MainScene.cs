@@ -85,6 +85,7 @@ public static class MainScene
         director._viewInterstitial = interstitial.AddComponent<ViewInterstitial>();
         ScreenOverlay.Build(views, director);
         ModeViewsBuilder.Build(views, director);
+        OnlineViewsBuilder.Build(views, director);
         FrameBudgetOverlay.Build(views);
         MenuScene.Build(views, director);
 

@@ -76,6 +76,9 @@ public partial class GameViewHandler : AbstractLocalView
     /// </summary>
     public bool NextRound()
     {
+        // An online match that is over leaves for the menu: there is no game any more to take a next round from.
+        if (_model?.CurrentGame == null && _game is GameOnline { State: GameModel.GameState.Ended or GameModel.GameState.Cancelled })
+            return FadeOutThen(() => _logicCommands?.Exit());
         if (_model?.CurrentGame is not { } game || game.CurrentRound is { State: RoundState.Created or RoundState.Started })
         {
             Plinth.Log.Info("Next round refused: no game, or its round is not over.");
@@ -121,6 +124,7 @@ public partial class GameViewHandler : AbstractLocalView
     protected override void OnRoundStartedHandler(object? sender, EventArgs e)
     {
         base.OnRoundStartedHandler(sender, e);
+        if (_game is GameOnline) ShowOnlineView();
         if (_game is GameNoMercy) ShowNoMercyBlockTutorial();
     }
 
@@ -147,8 +151,19 @@ public partial class GameViewHandler : AbstractLocalView
                 _viewStart?.Disable();
                 _viewCoop?.Enable();
                 break;
+            // The menu shows the search until the first round starts; after a reload the round is on screen at once.
+            case GameOnline when atReady:
+                ShowOnlineView();
+                break;
         }
-        if (game is not GameNoMercy) ShowDropBlockTutorial();
+        if (game is not GameNoMercy and not GameOnline) ShowDropBlockTutorial();
+    }
+
+    private void ShowOnlineView()
+    {
+        if (_viewOnline is { IsEnabled: true }) return;
+        _viewStart?.Disable();
+        _viewOnline?.Enable();
     }
 
     /// <summary>NoMercy: the tutorial sits lower and shows once the first block of the round hangs on the crane.</summary>

@@ -8,7 +8,7 @@ namespace Vantora.GameView;
 /// </summary>
 internal static class ModeAudio
 {
-    /// <summary>A request: "music Lose", "music Leaderboard", "music NoMercy", "sound Woosh", "sound Cooldown", "sound Bell", "fade fx", "fade music".</summary>
+    /// <summary>A request: "music Lose", "music Leaderboard", "music NoMercy", "sound Woosh", "sound Cooldown", "sound Bell", "fade fx", "fade music", "stop music".</summary>
     internal static event Action<string>? Requested;
 
     /// <summary>The round is lost or over: the lose jingle at once.</summary>
@@ -29,6 +29,13 @@ internal static class ModeAudio
     {
         Play(Sound.Bell);
         Play(Music.NoMercy);
+    }
+
+    /// <summary>Stops the music playing (an online round starts in silence until its countdown ends).</summary>
+    public static void StopMusic()
+    {
+        Requested?.Invoke("stop music");
+        Handler?.StopMusic();
     }
 
     /// <summary>Fades the effects group out (2 s ramp).</summary>

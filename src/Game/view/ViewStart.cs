@@ -13,7 +13,7 @@ namespace Vantora.GameView;
 /// cards of the players who joined. The phones (and the keyboard) reach it through the controller protocol; it asks
 /// the screen director for the game of the selected mode. The selection starts on Selfish at every scene load.
 /// </summary>
-public class ViewStart : AbstractLocalView, IStartMenu
+public partial class ViewStart : AbstractLocalView, IStartMenu
 {
     /// <summary>Name of the animator's integer parameter that follows the selection (1 Selfish … 4 Online).</summary>
     public const string MODE_PARAM = "Mode";
@@ -52,11 +52,13 @@ public class ViewStart : AbstractLocalView, IStartMenu
         base.VAwake();
         _config = new GameModel.GameConfig(GameMode.Selfish);
         SetSelfishMode();
+        AwakeNetwork();
     }
 
     public override void VUpdate()
     {
         base.VUpdate();
+        UpdateNetwork();
         if (_modeSlider == null) return;
         // Never past the target, whatever a long frame gives.
         var k = MathF.Min(1f, Time.DeltaTime * SLIDE_SPEED);

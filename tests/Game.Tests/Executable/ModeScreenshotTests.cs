@@ -174,7 +174,7 @@ public sealed class ModeScreenshotTests
         }
     }
 
-    private static Image Capture(string name)
+    internal static Image Capture(string name)
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
@@ -188,10 +188,10 @@ public sealed class ModeScreenshotTests
 
     private static bool IsGlow((int R, int G, int B) p) => p.R > 170 && p.G < 120 && p.B < 120;
 
-    private static bool Near((int R, int G, int B) p, int r, int g, int b, int tolerance) =>
+    internal static bool Near((int R, int G, int B) p, int r, int g, int b, int tolerance) =>
         Math.Abs(p.R - r) < tolerance && Math.Abs(p.G - g) < tolerance && Math.Abs(p.B - b) < tolerance;
 
-    private static int Count(Image img, int x0, int y0, int w, int h, Func<(int R, int G, int B), bool> test)
+    internal static int Count(Image img, int x0, int y0, int w, int h, Func<(int R, int G, int B), bool> test)
     {
         int hits = 0;
         for (int y = y0; y < Math.Min(y0 + h, img.Height); y++)

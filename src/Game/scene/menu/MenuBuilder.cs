@@ -105,6 +105,7 @@ internal static class MenuBuilder
         view._playersColumns = menu.AddComponent<Players2Columns>();
         view._playersColumns._playersLeft = left;
         view._playersColumns._playersRight = right;
+        MatchmakingBuilder.Build(view, (UiRect)hint.Transform);
         director._viewStart = view;
         return view;
     }

@@ -25,6 +25,9 @@ public static class ModeViewsBuilder
     public const string COUNT_IDLE = "Idle", COUNT_POP = "Pop";
     public const string WARNING_OFF = "Calm", WARNING_ON = "Warning";
 
+    /// <summary>The pop of a countdown digit: big at each new digit, settling in 0.35 s.</summary>
+    internal static AnimatorController CountPop => s_countPop;
+
     private static readonly AnimatorController s_countPop = new AnimatorController()
         .State(COUNT_IDLE, new AnimationClip(0.1f, false, static (o, _) => Scale(o, 1f)), isDefault: true)
         .State(COUNT_POP, new AnimationClip(0.35f, false, static (o, t) => Scale(o, 1.45f - 0.45f * UiKit.Smooth(t / 0.35f))))
@@ -125,7 +128,7 @@ public static class ModeViewsBuilder
         return columns;
     }
 
-    private static Transform Slots(string name, UiRect parent, Vector2 anchor, float x, float[] heights)
+    internal static Transform Slots(string name, UiRect parent, Vector2 anchor, float x, float[] heights)
     {
         var column = UiKit.Rect(name, parent, anchor, new Vector2(CardTemplate.WIDTH, 10f), new Vector2(x, 0f));
         for (int i = 0; i < heights.Length; i++)
@@ -159,7 +162,7 @@ public static class ModeViewsBuilder
         return handler;
     }
 
-    private static Animator WarningGlow(UiRect parent, bool left)
+    internal static Animator WarningGlow(UiRect parent, bool left)
     {
         var glow = (UiRect)SceneObject.Create(left ? "Warning Left" : "Warning Right", parent, ui: true).Transform;
         glow.AnchorMin = new Vector2(left ? 0f : 1f, 0f);

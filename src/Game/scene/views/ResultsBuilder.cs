@@ -116,7 +116,7 @@ internal static class ResultsBuilder
     private static UiText Cell(UiRect line, string name, float left, float width, int size, TextAlign align, Color color) =>
         UiKit.Text(UiKit.Rect(name, line, new Vector2(0f, 0.5f), new Vector2(width, LINE_HEIGHT), new Vector2(left, 0f), new Vector2(0f, 0.5f)), "", size, color, align, bold: true);
 
-    private static (SceneObject Object, UiRect Root) Screen(string name, Transform parent)
+    internal static (SceneObject Object, UiRect Root) Screen(string name, Transform parent)
     {
         // Above the drop tutorial (40), below the join address (50) and the screen fade (100).
         var o = UiKit.Canvas(name, parent, 45);

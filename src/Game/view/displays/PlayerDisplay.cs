@@ -276,15 +276,24 @@ public class PlayerDisplay : AbstractLocalView
     public void SetPicture()
     {
         if (_picture == null || _player?.Picture is not { } texture) return;
+        ShowPicture(_picture, texture, _initial, this);
+    }
+
+    /// <summary>
+    /// Shows <paramref name="texture"/> cut to a disc in <paramref name="image"/> and hides the <paramref name="initial"/>
+    /// it replaces; a picture that cannot be made logs "Failed:" with the reason and leaves the image as it was.
+    /// </summary>
+    internal static void ShowPicture(UiImage image, Texture texture, UiText? initial, object context)
+    {
         try
         {
-            _picture.Sprite = Sprite.Create(RoundPicture.Of(texture), new RectI(0, 0, PICTURE_SIZE, PICTURE_SIZE), new Vector2(PICTURE_SIZE / 2f, PICTURE_SIZE / 2f));
-            _picture.Color = Color.White;
-            _initial?.Object.SetActive(false);
+            image.Sprite = Sprite.Create(RoundPicture.Of(texture), new RectI(0, 0, PICTURE_SIZE, PICTURE_SIZE), new Vector2(PICTURE_SIZE / 2f, PICTURE_SIZE / 2f));
+            image.Color = Color.White;
+            initial?.Object.SetActive(false);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            Log.Warning("Failed:" + e.Message, this);
+            Log.Warning("Failed:" + e.Message, context);
         }
     }
 

@@ -16,8 +16,8 @@ internal sealed class RoundEndFlow
     private Delay? _fade;
     private Delay? _results;
 
-    /// <summary>Starts the sequence; <paramref name="showResults"/> runs at 5 s.</summary>
-    public void Begin(Action showResults)
+    /// <summary>Starts the sequence; <paramref name="showResults"/> runs after <paramref name="resultsSeconds"/> (5 s unless told).</summary>
+    public void Begin(Action showResults, float resultsSeconds = Flow.TIME_BEFORE_LEADERBOARD)
     {
         Cancel();
         ModeAudio.Lose();
@@ -32,7 +32,7 @@ internal sealed class RoundEndFlow
             _fade = null;
             ModeAudio.FadeOutFx();
         });
-        _results = timers.CreateDelay(Flow.TIME_BEFORE_LEADERBOARD, () =>
+        _results = timers.CreateDelay(resultsSeconds, () =>
         {
             _results = null;
             showResults();
