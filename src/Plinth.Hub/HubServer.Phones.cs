@@ -21,7 +21,7 @@ namespace Plinth.Hub;
 //     {"hub":"full"}                                                           every seat is taken; the socket closes
 //     {"hub":"bye"}                                                            the screen is closing; the socket closes
 //     {"hub":"pong","id":<echoed>,"t":<echoed>,"serverTime":<server ms, with fraction>}
-//     {"hub":"state","isMaster":<bool>,"paused":<bool>}                        after the hello and whenever either changes for it
+//     {"hub":"state","isMaster":<bool>,"paused":<bool>,"pausable":<bool>}      after the hello and whenever one changes for it
 //     {"hub":"replaced"}                                                       the same uid joined again elsewhere; the socket closes
 //     {"type":"..."}                                                           a game message, passed through unchanged
 //
@@ -317,6 +317,11 @@ public sealed partial class HubServer
                 Log.Warning($"Phone {phone.Describe()} asked to {(pause ? "pause" : "resume")} but is not the master phone; ignored.");
                 return;
             }
+            if (pause && !_pauseAllowed)
+            {
+                Log.Info($"Phone {phone.Describe()} asked to pause while the game cannot be paused; ignored.");
+                return;
+            }
             if (_paused == pause) return;
             _paused = pause;
             if (pause) Paused?.Invoke();
@@ -332,10 +337,10 @@ public sealed partial class HubServer
         foreach (var device in _connected)
         {
             if (device.Phone is not { } phone) continue;
-            var state = (device.Id == master, _paused);
+            var state = (device.Id == master, _paused, _pauseAllowed);
             if (phone.LastState == state) continue;
             phone.LastState = state;
-            phone.Send(new JsonObject { ["hub"] = "state", ["isMaster"] = state.Item1, ["paused"] = state._paused }.ToJsonString());
+            phone.Send(new JsonObject { ["hub"] = "state", ["isMaster"] = state.Item1, ["paused"] = state._paused, ["pausable"] = state._pauseAllowed }.ToJsonString());
         }
     }
 

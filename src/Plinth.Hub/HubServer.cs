@@ -70,6 +70,7 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
     private int _lastDeviceId;
     private int _waiting;
     private bool _paused;
+    private bool _pauseAllowed = true;
     private volatile bool _ready;
 
     private HubServer(HubOptions options)
@@ -156,6 +157,25 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
 
     /// <summary>True while the master phone has play paused.</summary>
     public bool IsPaused { get { lock (_gate) return _paused; } }
+
+    /// <inheritdoc />
+    public bool IsPauseAllowed { get { lock (_gate) return _pauseAllowed; } }
+
+    /// <inheritdoc />
+    public void SetPauseAllowed(bool allowed)
+    {
+        lock (_gate)
+        {
+            if (_pauseAllowed == allowed) return;
+            _pauseAllowed = allowed;
+            if (!allowed && _paused)
+            {
+                _paused = false;
+                Resumed?.Invoke();
+            }
+            SendStateLocked();
+        }
+    }
 
     /// <inheritdoc />
     public long GetServerTime() => _clock.ElapsedMilliseconds;

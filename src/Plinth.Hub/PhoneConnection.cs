@@ -49,8 +49,8 @@ internal sealed class PhoneConnection
     /// <summary>The player asked to leave: the seat is given up at once when the socket closes. Guarded by the hub's lock.</summary>
     public bool Left { get; set; }
 
-    /// <summary>The last hub state this phone was sent (master, paused). Guarded by the hub's lock.</summary>
-    public (bool IsMaster, bool Paused)? LastState { get; set; }
+    /// <summary>The last hub state this phone was sent (master, paused, pausable). Guarded by the hub's lock.</summary>
+    public (bool IsMaster, bool Paused, bool Pausable)? LastState { get; set; }
 
     /// <summary>Completes once the connection is over.</summary>
     public Task Closed => _closed.Task;

@@ -129,6 +129,30 @@ public class DeviceTests
     }
 
     [Fact]
+    public async Task While_the_game_cannot_be_paused_the_phones_are_told_and_a_pause_is_refused_and_one_under_way_ends()
+    {
+        await using var hub = await TestHub.StartAsync();
+        var (ann, _) = await hub.JoinAsync("uid-ann-0001", "Ann");
+        await using (ann)
+        {
+            await ann.SendTextAsync("""{"hub":"pause"}""");
+            hub.WaitForEvent("pause");
+            hub.Server.SetPauseAllowed(false);
+            hub.WaitForEvent("resume");
+            await ann.NextAsync(m => (string?)m["hub"] == "state" && m["pausable"]?.GetValue<bool>() == false && !(bool)m["paused"]!);
+            await ann.SendTextAsync("""{"hub":"pause"}""");
+            // The phone's messages are taken in order: once its ping is answered, its pause was refused.
+            await ann.SendTextAsync("""{"hub":"ping","id":1,"t":1}""");
+            await ann.NextAsync(m => (string?)m["hub"] == "pong");
+            Assert.False(hub.Server.IsPaused);
+            hub.Server.SetPauseAllowed(true);
+            await ann.SendTextAsync("""{"hub":"pause"}""");
+            Assert.True(Wait.Until(() => hub.Events.Count(e => e == "pause") == 2), "the pause once allowed again");
+            Assert.Equal(["connect 1", "pause", "resume", "pause"], hub.Events);
+        }
+    }
+
+    [Fact]
     public async Task A_ping_is_answered_with_the_server_clock()
     {
         await using var hub = await TestHub.StartAsync();

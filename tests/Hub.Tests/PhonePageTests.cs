@@ -51,6 +51,37 @@ public class PhonePageTests
     }
 
     [BrowserFact]
+    public async Task The_masters_pause_button_is_greyed_out_and_does_nothing_while_the_game_cannot_be_paused()
+    {
+        await using var hub = await TestHub.StartAsync();
+        var (playwright, browser) = await Chromium.LaunchAsync();
+        using (playwright)
+        await using (browser)
+        {
+            var page = await Chromium.JoinAsync(browser, hub.Server.JoinAddress, "Tess");
+            hub.WaitForEvent("connect 1");
+            hub.Server.SendMessage(1, """{"type":"game","number":1,"action":"drop"}""");
+            await page.Locator("#pause").WaitForAsync(new() { State = WaitForSelectorState.Visible, Timeout = 5000 });
+            Assert.True(await page.IsEnabledAsync("#pause"));
+
+            hub.Server.SetPauseAllowed(false);
+            await page.Locator("#pause:disabled").WaitForAsync(new() { Timeout = 5000 });
+            Assert.Equal("0.35", await page.EvalOnSelectorAsync<string>("#pause", "b => getComputedStyle(b).opacity"));
+            Directory.CreateDirectory(s_shots);
+            await page.ScreenshotAsync(new() { Path = Path.Combine(s_shots, "pause-greyed.png") });
+            await page.ClickAsync("#pause", new() { Force = true });
+            await page.WaitForTimeoutAsync(200);
+            Assert.False(hub.Server.IsPaused);
+            Assert.DoesNotContain("pause", hub.Events);
+
+            hub.Server.SetPauseAllowed(true);
+            await page.Locator("#pause:enabled").WaitForAsync(new() { Timeout = 5000 });
+            await page.ClickAsync("#pause");
+            hub.WaitForEvent("pause");
+        }
+    }
+
+    [BrowserFact]
     public async Task The_page_estimates_the_server_clock_within_5_ms_on_loopback()
     {
         await using var hub = await TestHub.StartAsync();

@@ -29,6 +29,7 @@ public partial class Controller
     {
         base.VUpdate();
         if (_boardDirty) SendBoards();
+        FollowPauseRule();
     }
 
     /// <summary>Something a board shows changed: every board is looked at again at the end of this frame's update.</summary>

@@ -15,6 +15,16 @@ public partial class Controller
         else if (OnlinePlay.IsOnlineGame(e.Game)) SendToEveryPlayer(() => Message(PhoneProtocol.Types.ONLINE));
     }
 
+    // An online search that ends without a match (nobody could be reached, the other screen never came) sends the
+    // phones back to the menu, as leaving the search from a phone does.
+    protected override void OnModelPropertyChangedHandler(object? sender, System.ComponentModel.PropertyChangedEventArgs e)
+    {
+        base.OnModelPropertyChangedHandler(sender, e);
+        if (e.PropertyName != nameof(Halvane.CurrentGame) || _model?.CurrentGame != null) return;
+        if (_game is { State: GameState.Cancelled } game && _round == null && OnlinePlay.IsOnlineGame(game))
+            Broadcast(Message(PhoneProtocol.Types.MENU));
+    }
+
     protected override void OnRoundCreatedHandler(object? sender, RoundCreatedEventArgs e)
     {
         base.OnRoundCreatedHandler(sender, e);
@@ -93,8 +103,24 @@ public partial class Controller
 
     private void OnHubPause()
     {
+        if (IsPauseRefused)
+        {
+            Log.Info("The hub's pause is not taken: a match against another screen cannot wait for this one.", this);
+            return;
+        }
         Time.TimeScale = 0f;
         AudioListener.Volume = 0f;
+    }
+
+    // Pausing one screen of a match would freeze its tower while the other builds on: during a match against another
+    // screen the phones' pause control is greyed out and a pause that comes anyway is not taken.
+    private bool IsPauseRefused => _game != null && OnlinePlay.IsAgainstHuman(_game);
+
+    private void FollowPauseRule()
+    {
+        if (_hub is not { } hub || !_hubSubscribed) return;
+        bool allowed = !IsPauseRefused;
+        if (hub.IsPauseAllowed != allowed) hub.SetPauseAllowed(allowed);
     }
 
     private void OnHubResume()

@@ -17,11 +17,18 @@ public static class OnlinePlay
     /// <summary>True while the players may still leave the search for an opponent.</summary>
     public static Func<IGame, bool> IsCancellable { get; set; } = static _ => false;
 
+    /// <summary>
+    /// True while <paramref name="game"/> is a match against another screen: pausing this screen alone would freeze one
+    /// tower while the other builds on, so the hub's pause is not taken.
+    /// </summary>
+    public static Func<IGame, bool> IsAgainstHuman { get; set; } = static _ => false;
+
     /// <summary>Back to a fresh process: nothing is online until the online subsystem says so.</summary>
     internal static void Reset()
     {
         IsOnlineGame = static _ => false;
         IsOnlineRound = static _ => false;
         IsCancellable = static _ => false;
+        IsAgainstHuman = static _ => false;
     }
 }

@@ -23,17 +23,29 @@ public class GameLogicCommands : GameBehaviour, IGameLogicCommands
         else Plinth.Log.Warning(NO_GAME_WARNING, this);
     }
 
-    // Online and impostor game controllers take their turn here when online play arrives.
-    public virtual void NextRound() => FindGameCtrl()?.NextRound();
+    public virtual void NextRound()
+    {
+        if (FindGameCtrl() is { } ctrl) ctrl.NextRound();
+        else if (FindLive<GameOnlineCtrl>() is { } online) online.Next();
+        else if (FindLive<ImpostorGameCtrl>() is { } impostor) impostor.Next();
+    }
 
-    public virtual void Exit() => FindGameCtrl()?.Exit();
+    public virtual void Exit()
+    {
+        var ctrl = FindGameCtrl();
+        ctrl?.Exit();
+        if (FindLive<GameOnlineCtrl>() is { } online) online.Exit();
+        else if (FindLive<ImpostorGameCtrl>() is { } impostor) impostor.Exit();
+        // An online match given up before its controllers came (or after they went) has nobody to leave it: the
+        // game is already forgotten, so the menu comes back.
+        else if (ctrl == null && HalvaneCtrl.Model is { CurrentGame: null }) Scene.Load(GameCtrl.MAIN_SCENE);
+    }
 
     public virtual void AddPlayerToTeamLeft(Player player) => FindGameCtrl()?.AddPlayerToTeamLeft(player);
 
     public virtual void AddPlayerToTeamRight(Player player) => FindGameCtrl()?.AddPlayerToTeamRight(player);
 
-    // The room bootstrap that this cancels comes with online play.
-    public virtual void CancelConnection() { }
+    public virtual void CancelConnection() => HalvaneCtrl.Instance?.CancelConnection();
 
     public virtual void RandomizeTeams() => FindGameCtrl()?.RandomizeTeams();
 
@@ -41,9 +53,11 @@ public class GameLogicCommands : GameBehaviour, IGameLogicCommands
 
     public virtual void UseMalus(Player player) => player?.ConsumeMalus();
 
-    private static GameCtrl? FindGameCtrl()
+    private static GameCtrl? FindGameCtrl() => FindLive<GameCtrl>();
+
+    private static T? FindLive<T>() where T : Component
     {
-        foreach (var ctrl in Scene.FindObjectsOfType<GameCtrl>())
+        foreach (var ctrl in Scene.FindObjectsOfType<T>())
             if (!ctrl.IsDestroyed) return ctrl;
         return null;
     }

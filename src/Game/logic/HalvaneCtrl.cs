@@ -28,8 +28,7 @@ public class HalvaneCtrl : GameManager
     public event EventHandler<ModelReadyEventArgs>? ModelReady;
 
     internal Template? _gameCtrlPrefab;
-
-    // The room bootstrap that takes over online games comes with online play; until then every game is played here.
+    internal NetworkedGameBootstraper? _networkedGameBootstraper;
     private LogListener? _logListener;
 
     /// <summary>The root model; it persists across scene loads.</summary>
@@ -58,6 +57,7 @@ public class HalvaneCtrl : GameManager
     protected override void Awake()
     {
         Instance = this;
+        _networkedGameBootstraper ??= Scene.FindFirst<NetworkedGameBootstraper>();
         base.Awake();
         _logListener = new LogListener(this);
         _logListener.Listen();
@@ -99,13 +99,28 @@ public class HalvaneCtrl : GameManager
         base.OnDestroy();
     }
 
-    /// <summary>Builds the controller that follows <paramref name="game"/>.</summary>
+    /// <summary>The room bootstrap of the scene, which brings online games into a room.</summary>
+    public NetworkedGameBootstraper? NetworkedGameBootstraper => _networkedGameBootstraper;
+
+    /// <summary>
+    /// Builds the controller that follows <paramref name="game"/>: an online game goes to the room bootstrap, any other
+    /// gets a game controller.
+    /// </summary>
     public virtual void SetupGameCtrl(IGame game)
     {
+        if (game is INetworkedGame networked && NetworkedGameBootstraper.TakesOnlineGames)
+        {
+            if (_networkedGameBootstraper != null) _networkedGameBootstraper.Bootstrap(networked);
+            else Plinth.Log.Warning("No room bootstrap in the scene: the online game cannot be played.", this);
+            return;
+        }
         if (_gameCtrlPrefab == null) return;
         var o = Scene.Instantiate(_gameCtrlPrefab);
         o.GetComponent<GameCtrl>()?.AttachModel(game);
     }
+
+    /// <summary>Stops the online search (refused once an opponent was found).</summary>
+    public void CancelConnection() => _networkedGameBootstraper?.Cancel();
 
     private static void CreateModel()
     {

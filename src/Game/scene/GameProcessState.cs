@@ -16,7 +16,7 @@ public static class GameProcessState
     /// <summary>
     /// Resets the engine, gives it the game's settings, and forgets the root model and its controller, the managers
     /// and services, the logger and the settings record, the pause layers, the fun facts, the audio director's run state, the phones of the run, the
-    /// development start and the computer players, the explosions sounding, the quality level, the online hooks, and the room client of the networked objects; both generators are seeded with <paramref name="seed"/>.
+    /// development start and the computer players, the explosions sounding, the quality level, the online hooks, the room client and its networked objects, the wait for the computer opponent; both generators are seeded with <paramref name="seed"/>.
     /// </summary>
     public static void Reset(int seed = 0)
     {
@@ -27,8 +27,10 @@ public static class GameProcessState
         HalvaneCtrl.ResetModel();
         Halvane.ResetHooks();
         OnlinePlay.Reset();
+        Vantora.GameLogic.Networking.OnlineSession.Reset();
         Vantora.GameLogic.Networking.NetworkObjects.Reset();
         Vantora.GameLogic.Networking.NetworkExecutor.instance = null;
+        NetworkedGameBootstraper.ResetSettings();
         OrvikLogger.SetInstance(null);
         GameSetup.SetInstance(null);
         PauseLayers.Reset();

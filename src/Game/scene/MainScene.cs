@@ -41,6 +41,7 @@ public static class MainScene
         Templates.Register(ControllerTemplates.Round);
         OnlineTemplates.Register();
         ImpostorTemplates.Register();
+        OnlineBuilder.Register();
         Scene.Register(NAME, Build);
     }
 
@@ -93,8 +94,11 @@ public static class MainScene
         SceneryBuilder.Build(scenery);
         EnvironmentBuilder.Build(scenery);
 
+        var bootstrap = OnlineBuilder.Build();
+
         // Last, so every behaviour above exists when the root controller registers the scene's behaviours.
         var root = SceneObject.Create("Halvane").AddComponent<HalvaneCtrl>();
         root._gameCtrlPrefab = ControllerTemplates.Game;
+        root._networkedGameBootstraper = bootstrap;
     }
 }

@@ -57,7 +57,12 @@ public class PauseOverlay : Script
         base.OnDestroy();
     }
 
-    private void OnPaused() => Show(true);
+    // A match against another screen is not paused (the phone protocol refuses it), so the screen does not say so.
+    private void OnPaused()
+    {
+        if (HalvaneCtrl.Model?.CurrentGame is { } game && OnlinePlay.IsAgainstHuman(game)) return;
+        Show(true);
+    }
 
     private void OnResumed() => Show(false);
 

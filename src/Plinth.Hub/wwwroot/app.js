@@ -14,7 +14,7 @@
 //     {"hub":"renamed","nickname":"<as kept>"}
 //     {"hub":"full"} / {"hub":"bye"}                                 no seat left / the screen is closing
 //     {"hub":"pong","id":<n>,"t":<echoed>,"serverTime":<server ms>}
-//     {"hub":"state","isMaster":<bool>,"paused":<bool>}
+//     {"hub":"state","isMaster":<bool>,"paused":<bool>,"pausable":<bool>}
 //     {"hub":"replaced"}                                             opened elsewhere with the same uid
 //     {"type":"menu"|"config"|"master"|"mode"|"action"|"game"|"team"|"online"|"next"|"online_end"|"instructions"|"error"|"board", ...}
 //
@@ -129,6 +129,7 @@
     action: "loading",
     isMaster: false,
     paused: false,
+    pausable: true,
     replaced: false,
     left: false,
     closing: false,
@@ -228,6 +229,13 @@
     state.isMaster = !!isMaster;
     body.classList.toggle("is-master", state.isMaster);
     $("pause").hidden = !state.isMaster;
+  }
+
+  // A match against another screen cannot be paused from here: the button stays, greyed out.
+  function setPausable(pausable) {
+    state.pausable = pausable;
+    $("pause").disabled = !pausable;
+    $("pause").classList.toggle("greyed", !pausable);
   }
 
   function setPaused(paused) {
@@ -420,6 +428,7 @@
       case "state":
         setMaster(m.isMaster);
         setPaused(m.paused);
+        setPausable(m.pausable !== false);
         break;
       case "replaced":
         state.replaced = true;

@@ -49,6 +49,12 @@ public sealed class ControllerHub : Component
     /// <summary>True while the master phone has play paused; false without a hub.</summary>
     public bool IsPaused => Service?.IsPaused ?? false;
 
+    /// <summary>Whether the master phone may pause play now (see <see cref="IHubService.IsPauseAllowed"/>). Main thread.</summary>
+    public bool IsPauseAllowed => Service?.IsPauseAllowed ?? true;
+
+    /// <summary>Lets the master phone pause play, or not; the phones' pause control follows. Main thread.</summary>
+    public void SetPauseAllowed(bool allowed) => Service?.SetPauseAllowed(allowed);
+
     /// <summary>The join code, or "" without a hub.</summary>
     public string JoinCode => Service?.JoinCode ?? "";
 

@@ -18,6 +18,15 @@ public interface IHubService
     /// <summary>True while the master phone has play paused.</summary>
     bool IsPaused => false;
 
+    /// <summary>Whether the master phone may pause play now; while it may not, its pause control is greyed out.</summary>
+    bool IsPauseAllowed => true;
+
+    /// <summary>
+    /// Lets the master phone pause play, or not (a paused game resumes, <see cref="Resumed"/> following); the phones' pause
+    /// control follows.
+    /// </summary>
+    void SetPauseAllowed(bool allowed) { }
+
     /// <summary>The short code phones need to join (also part of <see cref="JoinAddress"/>).</summary>
     string JoinCode { get; }
 

@@ -57,6 +57,9 @@ internal sealed class ControllerScene : IDisposable
 
     public Controller Controller => Scene.FindFirst<Controller>()!;
 
+    /// <summary>A warning or error the test expects (by a part of its text); it does not fail the test.</summary>
+    public void Allow(string message) => _run.Expected.Add(message);
+
     /// <summary>Runs the frames that bring hub events to the main thread.</summary>
     public void Flush() => Host.RunFrames(1);
 

@@ -10,6 +10,11 @@ internal sealed class FakeHub : IHubService
     private readonly Dictionary<int, string> _nicknames = new();
 
     public bool IsPluginReady { get; set; } = true;
+
+    /// <summary>Whether the master phone may pause now, as the game last said.</summary>
+    public bool IsPauseAllowed { get; private set; } = true;
+
+    public void SetPauseAllowed(bool allowed) => IsPauseAllowed = allowed;
     public string JoinCode => "K7QP";
     public string JoinAddress => "http://127.0.0.1:7777/?code=K7QP";
     public bool[,] JoinQrModules => new bool[0, 0];

@@ -94,12 +94,13 @@ public class HalvaneTests : IDisposable
     }
 
     [Fact]
-    public void An_online_game_stands_in_as_Selfish_with_a_warning_until_online_play_is_built()
+    public void An_online_game_is_a_networked_game_of_the_registered_players_made_without_a_word()
     {
         Register("1", 1);
         var game = _root.CreateGame(new GameConfig(GameMode.Online));
-        Assert.IsType<GameSelfish>(game);
-        Assert.Equal(new[] { "Online play is not available; starting a Selfish game." }, _fx.Warnings);
+        Assert.IsType<GameOnline>(game);
+        Assert.Equal(_root.Players, game.Players);
+        Assert.Empty(_fx.Warnings);
     }
 
     [Fact]

@@ -74,6 +74,22 @@ public class OnlineGameTests : IDisposable
         Assert.Equal(GameState.Cancelled, game.State);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_game_already_cancelled_or_ended_is_not_cancelled_again(bool cancelledFirst)
+    {
+        var game = Game();
+        int cancelled = 0, statuses = 0;
+        game.Cancelled += (_, _) => cancelled++;
+        game.NetworkStatusChanged += (_, _) => statuses++;
+        if (cancelledFirst) game.Cancel();
+        else game.End();
+        game.Cancel();
+        Assert.Equal(cancelledFirst ? GameState.Cancelled : GameState.Ended, game.State);
+        Assert.Equal((cancelledFirst ? 1 : 0, cancelledFirst ? 1 : 0), (cancelled, statuses));
+    }
+
     [Fact]
     public void Setting_a_team_copies_it_into_the_lasting_object_keeps_its_score_and_routes_it_into_the_round_by_side()
     {
@@ -191,9 +207,8 @@ public class OnlineGameTests : IDisposable
     }
 
     [Fact]
-    public void The_root_builds_the_online_game_through_its_factory_and_lets_it_go_at_the_end()
+    public void The_root_builds_the_online_game_and_lets_it_go_at_the_end()
     {
-        Halvane.OnlineGameFactory = Halvane.CreateGameOnline;
         var root = new Halvane();
         foreach (var p in ModelFixture.Players(2)) root.AddPlayer(p);
         var game = Assert.IsType<GameOnline>(root.CreateGame(new GameConfig(GameMode.Online)));

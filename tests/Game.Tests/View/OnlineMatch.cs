@@ -19,7 +19,8 @@ internal sealed class OnlineMatch : IDisposable
     {
         WeHost = weHost;
         Scene = new ViewScene();
-        Halvane.OnlineGameFactory = Halvane.CreateGameOnline;
+        // The model is played here as the room's controllers would play it: no room bootstrap takes the game.
+        NetworkedGameBootstraper.TakesOnlineGames = false;
         NetworkPing.Source = () => PING_MS;
         Game = (GameOnline)Scene.Model.CreateGame(new GameConfig(GameMode.Online));
         Scene.Host.RunFrames(2);

@@ -86,9 +86,13 @@ public class GameOnline : AbstractGame, INetworkedGame
     /// <summary>The team with more points; a tie goes to the left team.</summary>
     public TeamOnline GetWinner() => _teamRight.Score > _teamLeft.Score ? _teamRight : _teamLeft;
 
-    /// <summary>The search is over for good: status "Cancelled", then the game is cancelled.</summary>
+    /// <summary>
+    /// The search or the match is over for good: status "Cancelled", then the game is cancelled. A game already cancelled
+    /// or ended stays as it is: it is cancelled once.
+    /// </summary>
     public override void Cancel()
     {
+        if (State is GameState.Cancelled or GameState.Ended) return;
         SetStatus(new GameOnlineStatus("Cancelled", "", 0, false));
         base.Cancel();
     }

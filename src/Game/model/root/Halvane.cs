@@ -14,24 +14,8 @@ public class Halvane : Model
     private readonly List<Player> _players = new();
     private IGame? _currentGame;
 
-    /// <summary>
-    /// Builds the online game from the registered players; set by the online subsystem. While unset, an online
-    /// request is refused with a warning and a Selfish game is played instead.
-    /// </summary>
-    internal static Func<IList<Player>, IGame>? OnlineGameFactory { get; set; }
-
-    /// <summary>
-    /// The online game of the model, the factory for <see cref="OnlineGameFactory"/> once the room service and the online
-    /// controllers are there to play it.
-    /// </summary>
-    internal static IGame CreateGameOnline(IList<Player> players) => new GameOnline(players);
-
-    /// <summary>Back to a fresh process: no online hook, no network clock.</summary>
-    internal static void ResetHooks()
-    {
-        OnlineGameFactory = null;
-        NetworkClock.Reset();
-    }
+    /// <summary>Back to a fresh process: no network clock.</summary>
+    internal static void ResetHooks() => NetworkClock.Reset();
 
     /// <summary>A new game exists.</summary>
     public event EventHandler<GameCreatedEventArgs>? GameCreated;
@@ -80,7 +64,7 @@ public class Halvane : Model
         {
             GameMode.Coop => new GameCoop(_players),
             GameMode.NoMercy => new GameNoMercy(_players),
-            GameMode.Online => CreateOnlineGame(),
+            GameMode.Online => new GameOnline(_players),
             _ => new GameSelfish(_players),
         };
         _currentGame = game;
@@ -121,13 +105,6 @@ public class Halvane : Model
 
     /// <summary>Raises <see cref="GameCreated"/>.</summary>
     protected void OnGameCreated(GameCreatedEventArgs args) => GameCreated?.Invoke(this, args);
-
-    private IGame CreateOnlineGame()
-    {
-        if (OnlineGameFactory is { } factory) return factory(_players);
-        Log.Warning("Online play is not available; starting a Selfish game.");
-        return new GameSelfish(_players);
-    }
 
     private void OnGameEndedHandler(object? sender, EventArgs args)
     {

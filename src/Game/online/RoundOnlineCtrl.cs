@@ -1,0 +1,220 @@
+using System.ComponentModel;
+using System.Globalization;
+using System.Numerics;
+using Orvik;
+using Plinth;
+using Plinth.Rooms;
+using Vantora.GameLogic.Networking;
+using Vantora.GameModel;
+
+namespace Vantora.GameLogic;
+
+/// <summary>
+/// The room's round controller for one round against another screen: makes this screen's tower and announces it,
+/// mirrors the other screen's tower when its announcement arrives, runs the round's clock, drives the camera and the
+/// level indicators, and cancels the round when the other screen (or this one's connection) goes. Main thread only.
+/// </summary>
+public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
+{
+    /// <summary>The remote call announcing a screen's own tower.</summary>
+    public const string PREPARE_REMOTE_TOWER = "PrepareRemoteTower";
+
+    public const string OPPONENT_LEFT = "Your opponent left";
+    public const string CONNECTION_LOST = "Connection lost";
+
+    /// <summary>Where the leading rope starts its swing (normalised time): the two ropes swing nearly half a cycle apart.</summary>
+    public const float ROPE_LEAD = 0.47f;
+
+    public const float CAMERA_MIN_Y = 13.5f;
+    public const float CAMERA_END_Y = 16.8f;
+    public const float CAMERA_DEPTH = 20f;
+
+    internal string _towerPrefabName = "";
+    internal Template? _levelIndicatorPrefab;
+    private List<LevelIndicator> _indicators = new();
+    private CameraHandler? _camera;
+    private RoundOnline? _round;
+    private RoomClient? _client;
+    private TowerOnlineCtrl? _tower;
+    private TowerOnlineCtrl? _remoteTower;
+
+    /// <summary>The attached round.</summary>
+    public RoundOnline? Round => _round;
+
+    /// <summary>This screen's tower, once made.</summary>
+    public TowerOnlineCtrl? Tower => _tower;
+
+    /// <summary>The other screen's tower as mirrored here, once announced.</summary>
+    public TowerOnlineCtrl? RemoteTower => _remoteTower;
+
+    /// <summary>The level indicators shown for the round.</summary>
+    public IReadOnlyList<LevelIndicator> Indicators => _indicators;
+
+    private bool IsMaster => _client is { IsMasterClient: true };
+
+    /// <summary>Follows <paramref name="model"/>, an online round.</summary>
+    public void AttachModel(IRound model)
+    {
+        UnsubscribeFromRound();
+        _round = model as RoundOnline;
+        if (_round == null)
+        {
+            Plinth.Log.Warning("An online round controller needs an online round.", this);
+            return;
+        }
+        _round.PropertyChanged += OnRoundPropertyChangedHandler;
+        _round.Started += OnRoundStartedHandler;
+        _round.Ended += OnRoundEndedHandler;
+        _round.Cancelled += OnRoundCancelledHandler;
+    }
+
+    /// <summary>Stops following the round.</summary>
+    public void UnsubscribeFromRound()
+    {
+        if (_round == null) return;
+        _round.PropertyChanged -= OnRoundPropertyChangedHandler;
+        _round.Started -= OnRoundStartedHandler;
+        _round.Ended -= OnRoundEndedHandler;
+        _round.Cancelled -= OnRoundCancelledHandler;
+    }
+
+    /// <summary>
+    /// Makes this screen's tower at <paramref name="position"/> as its own networked object, sets the camera and the
+    /// level indicators, announces the tower to the other screen and says this screen is ready.
+    /// </summary>
+    public void PrepareTowerAndCamera(Vector3 position)
+    {
+        if (_round == null) return;
+        var o = NetworkObjects.Instantiate(_towerPrefabName, position, Quaternion.Identity, roomOwned: false);
+        var view = o?.GetComponent<NetworkView>();
+        var ctrl = o?.GetComponent<TowerOnlineCtrl>();
+        if (o == null || view == null || ctrl == null)
+        {
+            Plinth.Log.Warning("This screen's tower could not be made.", this);
+            return;
+        }
+        GameManager.instance?.RegisterBehaviour(o, true, true, true);
+        float ropeOffset = RopeOffset(_round.Number, IsMaster);
+        ctrl.Transform.Position = position;
+        ctrl.AttachModel(_round.Tower, _round, IsMaster ? TowerPosition.Left : TowerPosition.Right, ropeOffset);
+        o.Name = "Tower (mine)";
+        _tower = ctrl;
+        _camera?.SetConstraints(CAMERA_MIN_Y, CAMERA_END_Y, -CAMERA_DEPTH);
+        SetLevelIndicators(_round.Tower, CAMERA_DEPTH);
+        Object.GetComponent<NetworkView>()?.Rpc(PREPARE_REMOTE_TOWER, view.ViewId, _round.Tower.Theme, ropeOffset);
+        _client?.SetLocalPlayerProperties([new(PlayerProps.READY, true)]);
+    }
+
+    /// <summary>Where a screen's rope starts: the master leads in odd rounds, the other screen in even ones.</summary>
+    public static float RopeOffset(int roundNumber, bool isMaster) => (roundNumber % 2 != 0) == isMaster ? ROPE_LEAD : 0f;
+
+    /// <summary>An indicator at the height of every level of <paramref name="tower"/> above the ground.</summary>
+    public void SetLevelIndicators(Tower tower, float cameraDepth)
+    {
+        if (_levelIndicatorPrefab == null) return;
+        foreach (var level in tower.Levels)
+        {
+            if (level.RequiredHeight == 0f) continue;
+            var o = Scene.Instantiate(_levelIndicatorPrefab, Vector3.Zero);
+            GameManager.instance?.RegisterBehaviour(o, true, true, true);
+            var indicator = o.GetComponent<LevelIndicator>();
+            if (indicator == null) continue;
+            indicator.Transform.Position = Vector3.Zero;
+            indicator.Transform.Translate(new Vector3(0f, level.RequiredHeight, 0f));
+            indicator.Setup(cameraDepth);
+            _indicators.Add(indicator);
+        }
+    }
+
+    /// <summary>"PrepareRemoteTower" (view id, theme, rope offset): the other screen's tower is mirrored here.</summary>
+    public bool OnRemoteCall(NetworkView view, RoomCallEventArgs call)
+    {
+        if (call.Method != PREPARE_REMOTE_TOWER) return false;
+        if (!NetworkView.HasArguments(call, RoomValueKind.Int, RoomValueKind.String, RoomValueKind.Float))
+        {
+            Plinth.Log.Warning($"\"{PREPARE_REMOTE_TOWER}\" with arguments of the wrong kinds; ignored.", this);
+            return true;
+        }
+        var args = call.Arguments;
+        PrepareRemoteTower(args[0].AsInt, args[1].AsString, args[2].AsFloat, call.Sender, call.SendTime);
+        return true;
+    }
+
+    /// <summary>
+    /// Mirrors the other screen's tower <paramref name="viewId"/> here: a remote tower model with its theme, on the other
+    /// side, its rope in step with the owner's. Ignored (logged) without a round, when the round already has its
+    /// mirror, or when no tower of <paramref name="sender"/> carries the id.
+    /// </summary>
+    public void PrepareRemoteTower(int viewId, string theme, float ropeAnimatorOffset, int sender, double sendTime)
+    {
+        string id = viewId.ToString(CultureInfo.InvariantCulture);
+        if (_round == null || _round.RemoteTower != null)
+        {
+            Plinth.Log.Warning($"The other screen's tower {id} came with no round waiting for it; ignored.", this);
+            return;
+        }
+        var view = NetworkObjects.Find(viewId);
+        var ctrl = view?.Object.GetComponent<TowerOnlineCtrl>();
+        if (view == null || ctrl == null || view.IsMine || view.OwnerActor != sender)
+        {
+            Plinth.Log.Warning($"No tower of the other screen carries the view id {id}; ignored.", this);
+            return;
+        }
+        var side = IsMaster ? TowerPosition.Right : TowerPosition.Left;
+        var remote = new TowerOnlineRemote(new List<Player>());
+        remote.SetMeta(theme, side);
+        view.Object.Name = "Tower (remote)";
+        GameManager.instance?.RegisterBehaviour(view.Object, true, true, true);
+        ctrl.AttachModel(remote, _round, side, 0f);
+        ctrl.Synchronize(ropeAnimatorOffset, sendTime);
+        _remoteTower = ctrl;
+        _round.SetRemoteTower(remote);
+    }
+
+    public void OnPlayerLeftRoom(RoomPlayer player) =>
+        _round?.HandleOpponentDisconnection(player.IsLocal ? CONNECTION_LOST : OPPONENT_LEFT);
+
+    public void OnLeftRoom() => _round?.HandleOpponentDisconnection(CONNECTION_LOST);
+
+    public void OnDisconnected(RoomDisconnectCause cause) => _round?.HandleOpponentDisconnection(CONNECTION_LOST);
+
+    public override void VAwake()
+    {
+        base.VAwake();
+        _camera = Scene.FindFirst<CameraHandler>();
+        _indicators = new List<LevelIndicator>();
+    }
+
+    public override void VUpdate()
+    {
+        base.VUpdate();
+        _round?.Update(Time.DeltaTime);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _client = NetworkObjects.Client;
+        _client?.AddCallbackTarget(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        _client?.RemoveCallbackTarget(this);
+        UnsubscribeFromRound();
+        base.OnDestroy();
+    }
+
+    private void OnRoundPropertyChangedHandler(object? sender, PropertyChangedEventArgs e)
+    {
+        if (e.PropertyName != nameof(IRound.HeightLevel) || _round == null) return;
+        _camera?.SetTarget(_round.HeightLevel);
+        foreach (var indicator in _indicators) indicator.UpdateState(_round.HeightLevel);
+    }
+
+    private void OnRoundStartedHandler(object? sender, EventArgs e) { }
+
+    private void OnRoundEndedHandler(object? sender, EventArgs e) => _camera?.SetForEnd();
+
+    private void OnRoundCancelledHandler(object? sender, RoundCancelledEventArgs e) => _camera?.SetForEnd();
+}
