@@ -43,4 +43,28 @@ public sealed class MatchmakingLinesTests
         Assert.False(Counting());
         Assert.False(menu._loadingSpinner!.Object.ActiveSelf);
     }
+
+    [Fact]
+    public void Before_the_service_answers_the_menu_stands_on_online_with_the_status_and_spinner_but_no_region_or_wait()
+    {
+        using var m = new OnlineMatch();
+        var menu = m.Scene.View<ViewStart>();
+        Assert.Equal(GameMode.Online, menu.SelectedMode);
+
+        // A fresh search has the region "none" until the service says which one it serves.
+        m.Game.UpdateStatus("Connecting...");
+        m.Game.UpdatePlayersCount(0);
+        m.Host.RunSeconds(1.1f);
+        Assert.Equal(("Connecting...", ""), (menu._networkStatus!.Text, menu._networkRegion!.Text));
+        Assert.True(menu._loadingSpinner!.Object.ActiveSelf);
+        Assert.False(menu._networkWaitingTimeText!.Object.ActiveSelf || menu._networkAverageWaitingTimeText!.Object.ActiveSelf || menu._separation!.ActiveSelf,
+            "a wait is counted before the search has begun");
+
+        m.Game.UpdateRegion("eu");
+        m.Game.UpdatePlayersCount(3);
+        m.Host.RunSeconds(2.1f);
+        Assert.Equal("Connected to region: eu | 3 console(s) online", menu._networkRegion.Text);
+        Assert.Equal("Waiting for 00:02", menu._networkWaitingTimeText.Text);
+        Assert.Matches("^Average wait 00:(4[7-9]|5[0-2])$", menu._networkAverageWaitingTimeText!.Text);
+    }
 }
