@@ -26,7 +26,7 @@ public class NoMercyLandingBench
     {
         int dropped = 0;
         foreach (var t in _scene!.Towers)
-            if (_scene.TryDrop(t)) dropped++;
+            if (NoMercyScene.TryDrop(t, _scene.Describe)) dropped++;
         _scene.Host.RunFrames(LANDING_FRAMES);
         if (dropped == 0) throw new InvalidOperationException("no block could be dropped: " + _scene.Describe());
     }

@@ -43,27 +43,12 @@ internal sealed class NoMercyScene : IDisposable
                 Towers[i].Tower!.WindStateChanged += (_, a) => log($"tower {n} wind {a.IsActivated} at {Standing(Towers[n])}");
                 Towers[i].Tower!.Collapsed += (_, a) => log($"tower {n} collapsed at {Standing(Towers[n])}: top blocks " + string.Join("; ", Towers[n].Tower!.Blocks.TakeLast(6).Select(b => BlockCtrl.GetCtrlOf(b) is { } c ? $"{b.State} x {c.Transform.Position.X:0.00} y {c.Transform.Position.Y:0.00} z {c.Transform.EulerAngles.Z:0.0}" : "?")));
             }
-        var counted = new int[Towers.Length];
-        var settle = new int[Towers.Length];
-        // A landing takes about a second; a stack that has not grown for STALL_FRAMES will not grow.
-        int lastGrowth = 0;
-        for (int frame = 0; Towers.Any(t => Standing(t) < blocksPerTower); frame++)
-        {
-            var round = HalvaneCtrl.Model!.CurrentGame?.CurrentRound;
-            if (round?.State != RoundState.Started)
-                throw new InvalidOperationException($"the round ended at frame {frame} before the towers reached {blocksPerTower} blocks: " + Describe());
-            if (frame - lastGrowth > STALL_FRAMES)
-                throw new InvalidOperationException($"the towers stopped growing for {STALL_FRAMES} frames before {blocksPerTower} blocks: " + Describe());
-            for (int i = 0; i < Towers.Length; i++)
+        Grow(Host, Towers, blocksPerTower, () => HalvaneCtrl.Model!.CurrentGame?.CurrentRound?.State == RoundState.Started, Describe,
+            log == null ? null : frame =>
             {
-                var tower = Towers[i];
-                if (Standing(tower) != counted[i]) (counted[i], settle[i], lastGrowth) = (Standing(tower), SETTLE_FRAMES, frame);
-                if (settle[i]-- > 0) continue;
-                if (Standing(tower) < blocksPerTower) TryDrop(tower);
-            }
-            Host.RunFrames(1);
-            if (log != null && (frame % 600 == 0 || frame is > 3700 and < 4300 && frame % 15 == 0)) log($"frame {frame}: " + Describe() + $" | top {string.Join(",", Towers.Select(t => TopOf(t).Top.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))}");
-        }
+                if (frame % 600 == 0 || frame is > 3700 and < 4300 && frame % 15 == 0)
+                    log($"frame {frame}: " + Describe() + $" | top {string.Join(",", Towers.Select(t => TopOf(t).Top.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))}");
+            });
         // Let the last landings settle and the next blocks come onto the ropes.
         Host.RunFrames(240);
     }
@@ -72,10 +57,38 @@ internal sealed class NoMercyScene : IDisposable
 
     public TowerCtrl[] Towers { get; }
 
-    /// <summary>Drops the hanging block of <paramref name="tower"/> onto the top of its stack, if one hangs clear of it; false otherwise.</summary>
-    public bool TryDrop(TowerCtrl tower)
+    /// <summary>
+    /// Drops the blocks of <paramref name="towers"/> one by one, a second apart, until each stands <paramref name="blocksPerTower"/>
+    /// high; throws when <paramref name="running"/> turns false or the stacks stop growing.
+    /// </summary>
+    internal static void Grow(HeadlessHost host, TowerCtrl[] towers, int blocksPerTower, Func<bool> running, Func<string> describe, Action<int>? afterFrame = null)
     {
-        if (tower.Tower!.State != Tower.TowerState.Building) throw new InvalidOperationException($"a tower stopped building ({tower.Tower.State}), at {Standing(tower)} blocks: " + Describe());
+        var counted = new int[towers.Length];
+        var settle = new int[towers.Length];
+        // A landing takes about a second; a stack that has not grown for STALL_FRAMES will not grow.
+        int lastGrowth = 0;
+        for (int frame = 0; towers.Any(t => Standing(t) < blocksPerTower); frame++)
+        {
+            if (!running())
+                throw new InvalidOperationException($"the round ended at frame {frame} before the towers reached {blocksPerTower} blocks: " + describe());
+            if (frame - lastGrowth > STALL_FRAMES)
+                throw new InvalidOperationException($"the towers stopped growing for {STALL_FRAMES} frames before {blocksPerTower} blocks: " + describe());
+            for (int i = 0; i < towers.Length; i++)
+            {
+                var tower = towers[i];
+                if (Standing(tower) != counted[i]) (counted[i], settle[i], lastGrowth) = (Standing(tower), SETTLE_FRAMES, frame);
+                if (settle[i]-- > 0) continue;
+                if (Standing(tower) < blocksPerTower) TryDrop(tower, describe);
+            }
+            host.RunFrames(1);
+            afterFrame?.Invoke(frame);
+        }
+    }
+
+    /// <summary>Drops the hanging block of <paramref name="tower"/> onto the top of its stack, if one hangs clear of it; false otherwise.</summary>
+    public static bool TryDrop(TowerCtrl tower, Func<string> describe)
+    {
+        if (tower.Tower!.State != Tower.TowerState.Building) throw new InvalidOperationException($"a tower stopped building ({tower.Tower.State}), at {Standing(tower)} blocks: " + describe());
         if (tower.Tower.CurrentBlock is not { State: BlockState.Hanging } block) return false;
         // The crane climbs after the stack; a block spawned before it caught up would hang inside the stack.
         var (x, top) = TopOf(tower);

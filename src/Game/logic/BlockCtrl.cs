@@ -449,8 +449,13 @@ public class BlockCtrl : GameBehaviour
 
     protected virtual void OnBlockCollapsedHandler(object? sender, EventArgs e) => Collapse();
 
-    /// <summary>Draws the facade with a given seed, colour and theme (what another screen drew).</summary>
-    public void Generate(int seed, Color color, string themeKey) => _generator?.Generate(seed, themeKey, color);
+    /// <summary>Draws the facade with a given seed, colour and theme (what another screen drew); the seed becomes <see cref="GenerationSeed"/>.</summary>
+    public void Generate(int seed, Color color, string themeKey)
+    {
+        if (_generator == null) return;
+        _generator.Generate(seed, themeKey, color);
+        _generationSeed = seed;
+    }
 
     /// <summary>Changes the body type and keeps the block's mass (a type change resets it).</summary>
     private void SetBodyType(BodyType type)

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Orvik;
-using Log = Plinth.Log;
 using Plinth;
 using Plinth.Physics;
 using Plinth.Rooms;
@@ -13,9 +11,10 @@ namespace Vantora.GameLogic;
 /// Streams a falling block's body from its owner to its mirror: position, rotation (degrees), velocity and angular
 /// velocity (degrees per second), at the room service's rate. The mirror plays each state back <see cref="_delay"/>
 /// seconds after it was sent, on the network clock, with a partial correction; a state that arrives later than that is
-/// dropped. Streaming is on from the block's release until its lock. Main thread only.
+/// dropped. Streaming is on from the block's release until its lock. The scene's <see cref="NetworkExecutor"/> plays the
+/// waiting states at each physics step (only views with states waiting cost anything there). Main thread only.
 /// </summary>
-public class BlockBodyView : GameBehaviour, INetworkObserved
+public class BlockBodyView : Component, INetworkObserved
 {
     /// <summary>Distance between the body and the last applied state, world units.</summary>
     internal float m_Distance;
@@ -71,16 +70,12 @@ public class BlockBodyView : GameBehaviour, INetworkObserved
         _delayedActions.Clear();
     }
 
-    public override void VAwake()
-    {
-        base.VAwake();
-        FindReferences();
-    }
-
     /// <summary>Owner side: the body's state, while streaming.</summary>
     public void OnWriteState(List<RoomValue> values)
     {
-        if (!m_isActive || m_Body == null || m_Body.IsDestroyed) return;
+        if (!m_isActive) return;
+        FindReferences();
+        if (m_Body == null || m_Body.IsDestroyed) return;
         values.Add(m_Body.Position);
         values.Add(m_Body.Rotation);
         values.Add(m_Body.Velocity);
@@ -103,14 +98,13 @@ public class BlockBodyView : GameBehaviour, INetworkObserved
         var lag = (float)(NetworkClock.Now - state.SendTime);
         if (lag > _delay) return;
         _delayedActions.Add(new DelayedAction(state.SendTime + _delay, () => ApplyState(position, rotation, velocity, angularVelocity)));
+        NetworkExecutor.PlayStates(this);
     }
 
-    /// <summary>Applies, in order, every waiting state that is due on the network clock.</summary>
-    public override void VFixedUpdate()
+    /// <summary>Applies, in order, every waiting state that is due at <paramref name="now"/> (network seconds); false once none waits.</summary>
+    public bool PlayDue(double now)
     {
-        base.VFixedUpdate();
-        if (_delayedActions.Count == 0) return;
-        var now = NetworkClock.Now;
+        if (IsDestroyed) return false;
         var applied = 0;
         for (var i = 0; i < _delayedActions.Count; i++)
         {
@@ -119,9 +113,10 @@ public class BlockBodyView : GameBehaviour, INetworkObserved
             action.Apply();
             applied++;
             // Applying may stop the stream, which empties the queue.
-            if (_delayedActions.Count == 0) return;
+            if (_delayedActions.Count == 0) return false;
         }
         _delayedActions.RemoveRange(0, applied);
+        return _delayedActions.Count > 0;
     }
 
     /// <summary>
@@ -130,14 +125,18 @@ public class BlockBodyView : GameBehaviour, INetworkObserved
     /// </summary>
     internal void ApplyState(Vector2 position, float rotation, Vector2 velocity, float angularVelocity)
     {
+        FindReferences();
         if (m_Body == null || m_Body.IsDestroyed) return;
         m_Body.Velocity = velocity;
         m_Body.AngularVelocity = angularVelocity;
         if (Vector2.Distance(m_Body.Position, position) > m_TeleportIfDistanceGreaterThan) m_Body.Position = position;
         m_Distance = Vector2.Distance(m_Body.Position, position);
-        m_Angle = MathF.Abs(m_Body.Rotation - rotation);
+        // The shortest turn: a body that spun a whole turn more on one screen than on the other is not a turn off.
+        var current = m_Body.Rotation;
+        var target = current + Mathx.DeltaAngle(current, rotation);
+        m_Angle = MathF.Abs(target - current);
         m_Body.Position = MoveTowards(m_Body.Position, position, m_Distance / RoomClient.SERIALIZATION_RATE);
-        m_Body.Rotation = MoveTowards(m_Body.Rotation, rotation, m_Angle / RoomClient.SERIALIZATION_RATE);
+        m_Body.Rotation = MoveTowards(current, target, m_Angle / RoomClient.SERIALIZATION_RATE);
     }
 
     private void FindReferences()

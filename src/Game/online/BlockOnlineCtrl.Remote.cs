@@ -73,13 +73,16 @@ public partial class BlockOnlineCtrl
         if (block is null || block.IsDestroyed) return;
         block.BodyView?.Stream();
         block._spawnPoint = null;
-        block.Transform.Position = position;
-        block.Transform.Rotation = rotation;
         if (block._body is { } body)
         {
             body.BodyType = BodyType.Dynamic;
+            block.SetPose(position, rotation);
             body.Velocity = velocity;
             body.AngularVelocity = angularVelocity;
+        }
+        else
+        {
+            block.SetPose(position, rotation);
         }
     }
 
@@ -93,8 +96,7 @@ public partial class BlockOnlineCtrl
         if (block is null || block.IsDestroyed) return;
         if (block._body is { } body) body.Mass = MASS_WHEN_LINKED;
         if (block._isLocked) return;
-        block.Transform.Position = position;
-        block.Transform.Rotation = rotation;
+        block.SetPose(position, rotation);
         if (block._body is { BodyType: BodyType.Dynamic } b)
         {
             b.Velocity = velocity;
@@ -175,6 +177,19 @@ public partial class BlockOnlineCtrl
         Transform.Position = position;
         Transform.Rotation = rotation;
         base.Lock(false);
+    }
+
+    /// <summary>
+    /// Moves the block to a received pose: the body at once (a dynamic body would otherwise keep its own pose until the
+    /// next step), the transform with it.
+    /// </summary>
+    private void SetPose(Vector3 position, Quaternion rotation)
+    {
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        if (_body is not { BodyType: BodyType.Dynamic } body) return;
+        body.Position = new Vector2(position.X, position.Y);
+        body.Rotation = 2f * MathF.Atan2(rotation.Z, rotation.W) * Mathx.RAD_TO_DEG;
     }
 
     private static bool IsBlockCall(string method) => method is RELEASE_REMOTE or LAND_REMOTE or PLACE_REMOTE or LOCK_REMOTE or SCAFFOLD_REMOTE

@@ -107,8 +107,9 @@ public partial class BlockOnlineCtrl : BlockCtrl, INetworkCallTarget
         base.Lock(scaffold);
         BodyView?.Stop();
         if (!IsMine || IsMirror) return;
-        // A top block seated with no block under it to measure shows no scaffold: its mirror is simply locked.
-        if (scaffold && _targetBlock != null && _touchingBlocks.Count > 0)
+        // The scaffold shows only where it showed here (on a block, with a touching block to measure from); elsewhere the
+        // mirror is simply locked, seated as this one was.
+        if (scaffold && _generator != null && _touchingBlocks.Count > 0 && _targetBlock?.Object.GetComponent<BlockCtrl>() != null)
             View?.Rpc(SCAFFOLD_REMOTE, Transform.Position, Transform.Rotation, Transform.Position.X - _touchingBlocks[0].Position.X);
         else
             View?.Rpc(LOCK_REMOTE, Transform.Position, Transform.Rotation);
@@ -124,7 +125,9 @@ public partial class BlockOnlineCtrl : BlockCtrl, INetworkCallTarget
     {
         Collapse();
         if (View is { } view) view.Synchronization = RoomSyncMode.Off;
-        if (IsMine && !IsMirror) View?.Rpc(COLLAPSE_REMOTE);
+        if (!IsMine || IsMirror) return;
+        (_towerCtrl as TowerOnlineCtrl)?.SendCollapse();
+        View?.Rpc(COLLAPSE_REMOTE);
     }
 
     protected override void OnBlockDestroyedHandler(object? sender, BlockStateChangedEventArgs e)
@@ -174,6 +177,7 @@ public partial class BlockOnlineCtrl : BlockCtrl, INetworkCallTarget
             oldView?.Register();
             throw new InvalidOperationException($"The totem template \"{_totem.Name}\" of an online block needs a BlockOnlineCtrl.");
         }
+        o.Layer = Object.Layer;
         var view = TowerOnlineCtrl.AddBlockView(o);
         if (oldView != null) view.TakeOver(oldView);
         if (wasStreaming) o.GetComponent<BlockBodyView>()!.Stream();

@@ -127,6 +127,7 @@ public partial class TowerOnlineCtrl
 
     private bool IsViewIdInUse(int viewId)
     {
+        if (View is { } own && own.ViewId == viewId) return true;
         if (View?.Client is { } client && client.FindView(viewId) is not null) return true;
         foreach (var b in _blocks)
             if (!b.IsDestroyed && b.Object.GetComponent<NetworkView>() is { IsDestroyed: false } v && v.ViewId == viewId) return true;

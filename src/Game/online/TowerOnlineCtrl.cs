@@ -32,6 +32,7 @@ public partial class TowerOnlineCtrl : TowerCtrl, INetworkCallTarget
 
     protected List<BlockCtrl> _blocks = new();
     private NetworkView? _view;
+    private bool _collapseSent;
 
     /// <summary>The attached tower as this screen's online tower, or none.</summary>
     public TowerOnline? OnlineModel => _tower as TowerOnline;
@@ -73,6 +74,7 @@ public partial class TowerOnlineCtrl : TowerCtrl, INetworkCallTarget
             base.AttachModel(tower, round, position, ropeOffset);
         }
         _blocks = new List<BlockCtrl>();
+        _collapseSent = false;
     }
 
     /// <summary>The six online levels, whatever the round: both screens share the same level heights.</summary>
@@ -121,6 +123,7 @@ public partial class TowerOnlineCtrl : TowerCtrl, INetworkCallTarget
         ctrl.Transform.LocalEulerAngles = System.Numerics.Vector3.Zero;
         ctrl.SetSpawnPoint(_spawnPoint, this);
         ctrl.Object.Name = mine ? "Block (mine)" : "Block (remote)";
+        ctrl.Object.Layer = Object.Layer;
         _blocks.Add(ctrl);
         if (model != null) ctrl.AttachModel(model);
     }
@@ -156,6 +159,17 @@ public partial class TowerOnlineCtrl : TowerCtrl, INetworkCallTarget
     protected override void OnTowerCollapsedHandler(object? sender, TowerCollapsedEventArgs e)
     {
         base.OnTowerCollapsedHandler(sender, e);
+        SendCollapse();
+    }
+
+    /// <summary>
+    /// Tells the other screen this tower fell, once. Its falling blocks call this before they tell of themselves: the
+    /// collapse decides the round, and a tall tower's block calls come in a burst the room service may cut short.
+    /// </summary>
+    public void SendCollapse()
+    {
+        if (_collapseSent || IsMirror || _tower is not { HasCollapsed: true }) return;
+        _collapseSent = true;
         View?.Rpc(COLLAPSE_REMOTE);
     }
 

@@ -24,7 +24,8 @@ internal static partial class PhysicsSystem
             var c = s_colliders[i];
             var t = c.Transform;
             if (!t.IsWorldCurrent(c.SeenWorldVersion) && ChainKey(t) != c.ChainKey) Resolve(c, force: false);
-            else if (layersChanged && c.Fixture is not null && Physics2D.Sanitize(c.Object.Layer) != c.BuiltLayer) ApplyLayer(c);
+            // A collider that moved in the same step as its layer changed takes the new layer too.
+            if (layersChanged && c.Fixture is not null && Physics2D.Sanitize(c.Object.Layer) != c.BuiltLayer) ApplyLayer(c);
             c.SeenWorldVersion = t.WorldVersion;
         }
     }

@@ -152,6 +152,30 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Equal(-1, Physics2D.LayerFromName("Nope"));
     }
 
+    [Fact]
+    public void A_layer_set_on_an_object_that_moves_in_that_frame_is_taken_too()
+    {
+        Physics2D.SetLayerNames([Physics2D.DEFAULT_LAYER_NAME, "Ghost"]);
+        int ghost = Physics2D.LayerFromName("Ghost");
+        Physics2D.SetLayerCollision(0, ghost, false);
+        RigidBody? block = null;
+        Boot(() =>
+        {
+            Box("Ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f), BodyType.Static);
+            block = Box("Block", new Vector2(0f, 3f), Vector2.One, BodyType.Kinematic).GetComponent<RigidBody>();
+        });
+        Host.RunFrames(2);
+        // A hanging block: moved every frame, and put on another layer in one of those frames.
+        block!.Transform.Position = new Vector3(0.5f, 3f, 0f);
+        block.Object.Layer = ghost;
+        Host.RunFrames(1);
+        block.Transform.Position = new Vector3(1f, 3f, 0f);
+        Host.RunFrames(1);
+        block.BodyType = BodyType.Dynamic;
+        Host.RunSeconds(2f);
+        Assert.True(block.Position.Y < -3f, "the block falls through the ground");
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("Default,")]

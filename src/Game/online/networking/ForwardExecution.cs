@@ -17,7 +17,11 @@ public class ForwardExecution
         _receiver = receiver;
         Tx = 0f;
         Duration = delay;
+        QueuedFrame = Plinth.Time.FrameCount;
     }
+
+    /// <summary>The frame it was queued in: that frame's time step had passed before it came, so it does not count.</summary>
+    public long QueuedFrame { get; }
 
     /// <summary>Seconds waited so far.</summary>
     public float Tx { get; set; }

@@ -17,6 +17,7 @@ public class NetworkExecutor : GameBehaviour
 
     private readonly List<ForwardExecution> _executions = new();
     private readonly List<ForwardExecution> _walk = new();
+    private readonly List<BlockBodyView> _playing = new();
 
     /// <summary>The executor of the loaded scene, or none.</summary>
     public static NetworkExecutor? instance { get; set; }
@@ -51,6 +52,30 @@ public class NetworkExecutor : GameBehaviour
         callback(0f, receiver);
     }
 
+    /// <summary>
+    /// <paramref name="view"/> has received body states waiting for their due time: they are played at each physics step
+    /// until none waits.
+    /// </summary>
+    public static void PlayStates(BlockBodyView view)
+    {
+        if (instance is not { IsDestroyed: false } executor)
+        {
+            Log.Warning("No network executor in the scene: received body states are not played.");
+            return;
+        }
+        if (!executor._playing.Contains(view)) executor._playing.Add(view);
+    }
+
+    /// <summary>Plays the body states that are due, at each physics step.</summary>
+    public override void VFixedUpdate()
+    {
+        base.VFixedUpdate();
+        if (_playing.Count == 0) return;
+        var now = NetworkClock.Now;
+        for (var i = _playing.Count - 1; i >= 0; i--)
+            if (!_playing[i].PlayDue(now)) _playing.RemoveAt(i);
+    }
+
     /// <summary>Every queued command for <paramref name="src"/> applies to <paramref name="tgt"/> instead.</summary>
     public static void TransferCallbackOwner(object src, object tgt) => instance?._TransferCallbackowner(src, tgt);
 
@@ -71,10 +96,14 @@ public class NetworkExecutor : GameBehaviour
         instance = this;
     }
 
-    /// <summary>Counts the frame's scaled time for every waiting command and runs those whose wait is used up, oldest first.</summary>
+    /// <summary>
+    /// Sends this screen's calls that waited for the room service's budget, then counts the frame's scaled time for every
+    /// waiting command queued before this frame and runs those whose wait is used up, oldest first.
+    /// </summary>
     public override void VUpdate()
     {
         base.VUpdate();
+        NetworkObjects.FlushCalls();
         if (_executions.Count == 0) return;
         var dt = Time.DeltaTime;
         // A command may queue others while it runs: walk a copy, so they wait from the next frame on.
@@ -83,6 +112,7 @@ public class NetworkExecutor : GameBehaviour
         for (var i = _walk.Count - 1; i >= 0; i--)
         {
             var e = _walk[i];
+            if (e.QueuedFrame == Time.FrameCount) continue;
             e.Tx += dt;
             if (e.Tx < e.Duration) continue;
             _executions.Remove(e);
@@ -95,6 +125,7 @@ public class NetworkExecutor : GameBehaviour
     {
         if (instance == this) instance = null;
         _executions.Clear();
+        _playing.Clear();
         base.OnDestroy();
     }
 }

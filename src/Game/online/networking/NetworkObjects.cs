@@ -15,6 +15,7 @@ public static class NetworkObjects
 {
     private static readonly Dictionary<string, Template> s_templates = new(StringComparer.Ordinal);
     private static readonly Dictionary<RoomClient, Listener> s_listeners = new();
+    private static readonly Dictionary<RoomClient, CallPacer> s_pacers = new();
     private static RoomClient? s_client;
 
     /// <summary>The room client of the game, or none outside online play.</summary>
@@ -27,7 +28,11 @@ public static class NetworkObjects
     public static void Use(RoomClient? client)
     {
         if (ReferenceEquals(s_client, client)) return;
-        if (s_client is { } previous) StopListening(previous);
+        if (s_client is { } previous)
+        {
+            StopListening(previous);
+            s_pacers.Remove(previous);
+        }
         s_client = client;
         if (client is not null) Listen(client);
     }
@@ -80,6 +85,26 @@ public static class NetworkObjects
         return o;
     }
 
+    /// <summary>
+    /// A remote call on <paramref name="viewId"/> for the other screen through <paramref name="client"/>, reliably and in
+    /// order; a burst beyond what the room service takes from a screen goes out over the next frames.
+    /// </summary>
+    public static void Call(RoomClient client, int viewId, string method, RoomValue[] arguments)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        if (!s_pacers.TryGetValue(client, out var pacer)) s_pacers[client] = pacer = new CallPacer(client);
+        pacer.Call(viewId, method, arguments);
+    }
+
+    /// <summary>Remote calls still waiting to go out through <paramref name="client"/>.</summary>
+    public static int WaitingCalls(RoomClient client) => s_pacers.TryGetValue(client, out var pacer) ? pacer.Waiting : 0;
+
+    /// <summary>Sends the calls that waited for the budget (once a frame, from the scene's executor).</summary>
+    public static void FlushCalls()
+    {
+        foreach (var pacer in s_pacers.Values) pacer.Flush();
+    }
+
     /// <summary>The networked object on this screen with <paramref name="viewId"/>, or none.</summary>
     public static NetworkView? Find(int viewId, RoomClient? client = null) => (client ?? s_client)?.FindView(viewId) as NetworkView;
 
@@ -88,6 +113,7 @@ public static class NetworkObjects
     {
         foreach (var (client, listener) in s_listeners) client.RemoveCallbackTarget(listener);
         s_listeners.Clear();
+        s_pacers.Clear();
         s_client = null;
     }
 

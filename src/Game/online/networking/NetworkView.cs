@@ -101,11 +101,14 @@ public sealed class NetworkView : Component, IRoomView
         Client?.UnregisterView(this);
     }
 
-    /// <summary>A remote call on this view for the other screen, reliably and in order (nothing outside a room).</summary>
+    /// <summary>
+    /// A remote call on this view for the other screen, reliably and in order (nothing outside a room); a burst beyond what
+    /// the room service takes goes out over the next frames.
+    /// </summary>
     public void Rpc(string method, params RoomValue[] arguments)
     {
         if (Client is not { InRoom: true } client || ViewId <= 0) return;
-        client.CallOthers(ViewId, method, arguments);
+        NetworkObjects.Call(client, ViewId, method, arguments);
     }
 
     /// <summary>Whether <paramref name="call"/> was made by the owner of this view.</summary>

@@ -34,6 +34,7 @@ public sealed class SeatMarkBadge : Script
             Mark.Sprite = sprite;
             Mark.Object.SetActive(sprite != null);
         }
-        if (Block.Model is { State: not (BlockState.Hanging or BlockState.Released) }) Enabled = false;
+        // A block mirrored from another screen has no owner here, and its model never leaves the hook: nothing to show.
+        if (Block.Model is { State: not (BlockState.Hanging or BlockState.Released) } or BlockOnlineRemote) Enabled = false;
     }
 }
