@@ -8,11 +8,15 @@ public sealed partial class RaylibRenderer
 {
     private void DrawUi(int width, int height)
     {
-        foreach (var item in UiSystem.DrawItems)
+        var items = UiSystem.DrawItems;
+        // By index: a foreach over the read-only list would box an enumerator every frame.
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             var s = item.Canvas.Scale;
             // Canvas space (origin at the centre, y up) to window pixels (origin top-left, y down).
-            var toScreen = item.LocalToCanvas * new Matrix4x4(s, 0, 0, 0, 0, -s, 0, 0, 0, 0, 1, 0, width * 0.5f, height * 0.5f, 0, 1);
+            var localToCanvas = item.LocalToCanvas;
+            var toScreen = localToCanvas * new Matrix4x4(s, 0, 0, 0, 0, -s, 0, 0, 0, 0, 1, 0, width * 0.5f, height * 0.5f, 0, 1);
             var (x, y, w, h) = item.Rect.Rect;
             if (w <= 0f || h <= 0f) continue;
             Span<Vector2> corners =
@@ -25,7 +29,7 @@ public sealed partial class RaylibRenderer
             switch (item.Source)
             {
                 case UiImage image:
-                    DrawImage(image, corners, item.Alpha, s * MathF.Abs(item.LocalToCanvas.M11));
+                    DrawImage(image, corners, item.Alpha, s * MathF.Abs(localToCanvas.M11));
                     break;
                 case UiText text when text.Text.Length > 0:
                     DrawUiText(text, corners, item.Alpha, toScreen);

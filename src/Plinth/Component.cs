@@ -15,6 +15,9 @@ public abstract class Component
     /// <summary>The scene object this component sits on.</summary>
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object; add it with SceneObject.AddComponent.");
 
+    /// <summary>The scene object, or null before the component is attached.</summary>
+    internal SceneObject? AttachedObject => _object;
+
     /// <summary>The transform of <see cref="Object"/>.</summary>
     public Transform Transform => Object.Transform;
 

@@ -83,6 +83,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == value || IsDestroyed) return;
         _activeSelf = value;
+        if (Transform is UiRect) UiSystem.NoteStructureChanged();
         Scene.RefreshLiveTree(this);
     }
 

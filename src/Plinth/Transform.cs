@@ -23,6 +23,9 @@ public class Transform : Component
     /// <summary>Bumped each time the world pose is worked out again (after a write to this transform or an ancestor).</summary>
     internal int WorldVersion;
 
+    /// <summary>Bumped by every change of any transform's parent (a reparent or a destroyed child leaving), so that lookups up the tree know when to look again.</summary>
+    internal static int HierarchyVersion;
+
     /// <summary>
     /// True when the world pose is still the one worked out at <paramref name="seenWorldVersion"/>: nothing wrote this
     /// transform or an ancestor since (a valid transform has valid ancestors, so this needs no walk up the chain).
@@ -71,7 +74,11 @@ public class Transform : Component
         set
         {
             if (Parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            var parentToWorld = Parent.LocalToWorld;
+            // Under parents that are neither turned nor scaled (most of the screen overlay), the inverse is a subtraction:
+            // the same numbers an inverted matrix gives, without inverting one on every move.
+            if (IsTranslation(parentToWorld)) { LocalPosition = value - parentToWorld.Translation; return; }
+            Matrix4x4.Invert(parentToWorld, out var inv);
             LocalPosition = Vector3.Transform(value, inv);
         }
     }
@@ -138,8 +145,10 @@ public class Transform : Component
         var worldRot = Rotation;
         var worldScale = LossyScale;
 
+        var oldParent = Parent;
         if (Parent is null) Scene.RemoveRoot(Object); else Parent._children.Remove(this);
         Parent = parent;
+        HierarchyVersion++;
         if (parent is null) Scene.AddRoot(Object); else parent._children.Add(this);
 
         if (keepWorld)
@@ -156,6 +165,7 @@ public class Transform : Component
             }
         }
         Touch();
+        if (this is UI.UiRect || oldParent is UI.UiRect || parent is UI.UiRect) UI.UiSystem.NoteStructureChanged();
         Scene.RefreshLiveTree(Object);
     }
 
@@ -176,7 +186,15 @@ public class Transform : Component
         Invalidate();
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        HierarchyVersion++;
+        if (this is UI.UiRect || child is UI.UiRect) UI.UiSystem.NoteStructureChanged();
+    }
+
+    /// <summary>Called after every pose write through the public API (the screen canvas keeps track of what moved).</summary>
+    private protected virtual void OnTouched() { }
 
     internal void ClearParentForDestroy() => Parent = null;
 
@@ -225,10 +243,16 @@ public class Transform : Component
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    private static bool IsTranslation(in Matrix4x4 m) =>
+        m.M11 == 1f && m.M12 == 0f && m.M13 == 0f && m.M14 == 0f
+        && m.M21 == 0f && m.M22 == 1f && m.M23 == 0f && m.M24 == 0f
+        && m.M31 == 0f && m.M32 == 0f && m.M33 == 1f && m.M34 == 0f && m.M44 == 1f;
+
     private void Touch()
     {
         Version++;
         Invalidate();
+        OnTouched();
     }
 
     private void Invalidate()

@@ -14,6 +14,11 @@ public sealed class Animator : Component
     private double[] _values = [];
     private readonly List<int> _triggersRead = new();
     private bool _evaluating;
+    // Direction (+1 / -1) of the step after which the animator came to rest: a non-looping clip held at its end
+    // that took no transition and whose time no longer moves. Until a parameter, the state, the controller or the
+    // speed changes, a further step that way would check the same conditions on the same values and sample the
+    // same pose, so it is skipped. 0 while the animator is in motion.
+    private int _restingSign;
 
     /// <summary>
     /// The state machine played. Setting it starts its default state at time 0 with every parameter
@@ -29,11 +34,25 @@ public sealed class Animator : Component
             _time = 0;
             _values = value == null ? [] : new double[value.Params.Count];
             _posePending = _state >= 0;
+            _restingSign = 0;
         }
     }
 
     /// <summary>Playback speed multiplier (1 = as authored, 0 = frozen, negative plays backwards).</summary>
-    public float Speed { get; set; } = 1f;
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            if (value != _speed) _restingSign = 0;
+            _speed = value;
+        }
+    }
+
+    private float _speed = 1f;
+
+    /// <summary>True while the animator rests on the held end of a non-looping clip and skips its steps (diagnostics, tests).</summary>
+    internal bool IsResting => _restingSign != 0;
 
     /// <summary>
     /// When set, the engine advances this animator once per physics step, before the step, by the fixed
@@ -60,6 +79,7 @@ public sealed class Animator : Component
         _state = index;
         _time = controller.States[index].Clip.Loop ? normalizedTime : Math.Clamp(normalizedTime, 0f, 1f);
         _posePending = true;
+        _restingSign = 0;
     }
 
     /// <summary>The state playing on <paramref name="layer"/> and its normalized time (see <see cref="StateInfo"/>).</summary>
@@ -86,23 +106,23 @@ public sealed class Animator : Component
 
     /// <summary>Sets a Bool parameter.</summary>
     /// <exception cref="ArgumentException">No Bool parameter of that name is declared.</exception>
-    public void SetBool(string name, bool value) => _values[Param(name, ParamKind.Bool)] = value ? 1 : 0;
+    public void SetBool(string name, bool value) => SetValue(Param(name, ParamKind.Bool), value ? 1 : 0);
 
     /// <summary>Sets an Int parameter.</summary>
     /// <exception cref="ArgumentException">No Int parameter of that name is declared.</exception>
-    public void SetInteger(string name, int value) => _values[Param(name, ParamKind.Int)] = value;
+    public void SetInteger(string name, int value) => SetValue(Param(name, ParamKind.Int), value);
 
     /// <summary>Sets a Float parameter.</summary>
     /// <exception cref="ArgumentException">No Float parameter of that name is declared.</exception>
-    public void SetFloat(string name, float value) => _values[Param(name, ParamKind.Float)] = value;
+    public void SetFloat(string name, float value) => SetValue(Param(name, ParamKind.Float), value);
 
     /// <summary>Sets a trigger; it stays set until a transition reading it fires or <see cref="ResetTrigger"/>.</summary>
     /// <exception cref="ArgumentException">No Trigger parameter of that name is declared.</exception>
-    public void SetTrigger(string name) => _values[Param(name, ParamKind.Trigger)] = 1;
+    public void SetTrigger(string name) => SetValue(Param(name, ParamKind.Trigger), 1);
 
     /// <summary>Clears a trigger.</summary>
     /// <exception cref="ArgumentException">No Trigger parameter of that name is declared.</exception>
-    public void ResetTrigger(string name) => _values[Param(name, ParamKind.Trigger)] = 0;
+    public void ResetTrigger(string name) => SetValue(Param(name, ParamKind.Trigger), 0);
 
     /// <summary>Reads a Bool parameter.</summary>
     /// <exception cref="ArgumentException">No Bool parameter of that name is declared.</exception>
@@ -134,13 +154,16 @@ public sealed class Animator : Component
         if (_controller == null || _state < 0 || IsDestroyed) return;
         var step = dt * Speed;
         if (step == 0 && !_posePending) return;
+        if (!_posePending && _restingSign != 0 && _restingSign == Math.Sign(step)) return;
 
-        if (step != 0) TakeTransition();
+        var took = step != 0 && TakeTransition();
         var state = _controller.States[_state];
         var clip = state.Clip;
+        var before = _time;
         _time += step / clip.Length;
         if (!clip.Loop) _time = Math.Clamp(_time, 0f, 1f);
         _posePending = false;
+        _restingSign = !took && !clip.Loop && step != 0 && _time == before ? Math.Sign(step) : 0;
 
         var pass = clip.Loop ? _time - MathF.Floor(_time) : _time;
         clip.Sample(Object, Math.Clamp(pass * clip.Length, 0f, clip.Length));
@@ -152,7 +175,13 @@ public sealed class Animator : Component
     /// <inheritdoc />
     protected internal override void OnDisable() => AnimationSystem.Unregister(this);
 
-    private void TakeTransition()
+    private void SetValue(int index, double value)
+    {
+        if (_values[index] != value) _restingSign = 0;
+        _values[index] = value;
+    }
+
+    private bool TakeTransition()
     {
         var transitions = _controller!.Transitions;
         // Any-state transitions first, then those leaving the current state.
@@ -166,9 +195,10 @@ public sealed class Animator : Component
                 if (!Holds(t)) continue;
                 _state = t.To;
                 _time = 0;
-                return;
+                return true;
             }
         }
+        return false;
     }
 
     private bool Holds(AnimatorTransition t)

@@ -14,12 +14,27 @@ public sealed class Canvas : Component
     private static readonly List<Canvas> s_live = new();
     private static long s_nextSequence;
     private long _sequence;
+    private int _sortOrder;
+    private Matrix4x4 _worldToCanvas = Matrix4x4.Identity;
+    private int _inverseWorldVersion = int.MinValue;
+
+    /// <summary>Bumped when a canvas goes live or stops being live, or changes its sort order.</summary>
+    internal static int SetVersion;
 
     /// <summary>The canvas size the UI is designed for, canvas units.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1920f, 1080f);
 
     /// <summary>Canvases with lower values draw first (behind).</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            SetVersion++;
+        }
+    }
 
     /// <summary>Current canvas size in canvas units (the reference resolution until a screen is known).</summary>
     public Vector2 Size { get; private set; } = new(1920f, 1080f);
@@ -42,7 +57,33 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Resizes the canvas for a screen of the given size in pixels (the renderer calls this each frame).</summary>
-    internal void Resize(float screenWidth, float screenHeight) => (Scale, Size) = Fit(ReferenceResolution, screenWidth, screenHeight);
+    internal void Resize(float screenWidth, float screenHeight)
+    {
+        var (scale, size) = Fit(ReferenceResolution, screenWidth, screenHeight);
+        Scale = scale;
+        if (size == Size) return;
+        Size = size;
+        UiSystem.NoteStructureChanged();
+    }
+
+    /// <summary>
+    /// The matrix from <paramref name="t"/>'s own space to this canvas's space, from the transforms' world poses (kept by
+    /// the transforms between writes). The canvas's own pose does not count: its rectangle is the canvas space.
+    /// </summary>
+    internal Matrix4x4 ToCanvas(Transform t)
+    {
+        var root = Transform;
+        if (ReferenceEquals(t, root)) return Matrix4x4.Identity;
+        var rootToWorld = root.LocalToWorld;
+        if (rootToWorld.IsIdentity) return t.LocalToWorld;
+        if (!root.IsWorldCurrent(_inverseWorldVersion))
+        {
+            Matrix4x4.Invert(rootToWorld, out _worldToCanvas);
+            _inverseWorldVersion = root.WorldVersion;
+        }
+
+        return t.LocalToWorld * _worldToCanvas;
+    }
 
     internal static int CompareDrawOrder(Canvas a, Canvas b)
     {
@@ -55,17 +96,28 @@ public sealed class Canvas : Component
     {
         _sequence = ++s_nextSequence;
         Size = ReferenceResolution;
+        if (Transform is UiRect rect) rect.NoteCanvas(this);
+        UiSystem.NoteStructureChanged();
     }
 
     /// <inheritdoc />
     protected internal override void OnEnable()
     {
         if (!s_live.Contains(this)) s_live.Add(this);
+        SetVersion++;
     }
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => s_live.Remove(this);
+    protected internal override void OnDisable()
+    {
+        s_live.Remove(this);
+        SetVersion++;
+    }
 
     /// <inheritdoc />
-    protected internal override void OnDestroy() => s_live.Remove(this);
+    protected internal override void OnDestroy()
+    {
+        s_live.Remove(this);
+        SetVersion++;
+    }
 }

@@ -6,8 +6,20 @@ namespace Plinth.UI;
 /// </summary>
 public sealed class UiGroup : Component
 {
+    private float _alpha = 1f;
+
     /// <summary>Opacity, 0 (invisible) to 1.</summary>
-    public float Alpha { get; set; } = 1f;
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            if (_alpha.Equals(value)) return;
+            _alpha = value;
+            if (AttachedObject?.Transform is UiRect rect) UiSystem.NoteFaded(rect);
+            else UiSystem.NoteStructureChanged();
+        }
+    }
 
     /// <summary>The product of the alphas of the enabled groups on <paramref name="obj"/> and its ancestors, clamped to 0..1.</summary>
     public static float AlphaOf(SceneObject obj)
@@ -23,4 +35,10 @@ public sealed class UiGroup : Component
 
         return alpha;
     }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => UiSystem.NoteStructureChanged();
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => UiSystem.NoteStructureChanged();
 }

@@ -16,4 +16,10 @@ public sealed class UiImage : Component
 
     /// <summary>Corner radius of a solid rectangle, canvas units (0 = square corners; pictures are drawn square).</summary>
     public float CornerRadius { get; set; }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => UiSystem.NoteStructureChanged();
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => UiSystem.NoteStructureChanged();
 }

@@ -20,6 +20,26 @@ public class UiRect : Transform
     private Vector2 _sizeDelta = new(100f, 100f);
     private Vector2 _anchored;
     private int _syncedVersion = int.MinValue;
+    private Canvas? _canvas;
+    private Vector2 _size;
+    // The tree version the cached size was worked out at; any change that can resize a rectangle bumps it.
+    private int _sizeStamp = int.MinValue;
+
+    // What the last layout pass found for this rectangle (see UiSystem): the full pass that visited it, its group alpha
+    // (its own groups times its parent's), whether it was a root canvas, the enabled groups on its object (the first,
+    // and whether there are more) and whether a layout there places its children.
+    internal int PassStamp = int.MinValue;
+    internal float PassAlpha = 1f;
+    internal bool PassIsRoot;
+    internal UiGroup? PassGroup;
+    internal bool PassHasMoreGroups;
+    internal bool PassHasLayout;
+
+    /// <summary>True while the rectangle waits in the layout pass's list of moved rectangles.</summary>
+    internal bool IsQueued;
+
+    /// <summary>True while a group alpha on its object changed since the last layout pass.</summary>
+    internal bool IsFaded;
 
     /// <summary>Lower-left anchor, as a fraction of the parent rectangle (0, 0) = its bottom-left corner.</summary>
     public Vector2 AnchorMin
@@ -69,8 +89,11 @@ public class UiRect : Transform
     {
         get
         {
-            if (Object.GetComponent<Canvas>() is { } canvas) return canvas.Size;
-            return ParentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+            var stamp = UiSystem.TreeVersion;
+            if (_sizeStamp == stamp) return _size;
+            _size = CanvasHere is { } canvas ? canvas.Size : ParentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+            _sizeStamp = stamp;
+            return _size;
         }
     }
 
@@ -86,7 +109,21 @@ public class UiRect : Transform
 
     private Vector2 ParentSize => Parent is UiRect p ? p.Size : new Vector2(1920f, 1080f);
 
-    private bool IsCanvasRoot => Object.GetComponent<Canvas>() != null;
+    private bool IsCanvasRoot => CanvasHere != null;
+
+    // The canvas on this rectangle's own object, kept from when it was added: sizes and positions ask for it on
+    // every read, and a component search there would walk the object's components each time.
+    private Canvas? CanvasHere
+    {
+        get
+        {
+            if (_canvas is { IsDestroyed: true }) _canvas = Object.GetComponent<Canvas>();
+            return _canvas;
+        }
+    }
+
+    /// <summary>Remembers a canvas added to this rectangle's object (the first one counts, as a component search would find it).</summary>
+    internal void NoteCanvas(Canvas canvas) => _canvas ??= canvas;
 
     /// <summary>Puts the local position where the anchors and anchored position say (a parent may have resized). Called by the layout pass.</summary>
     internal void Refresh()
@@ -94,6 +131,9 @@ public class UiRect : Transform
         Sync();
         Apply();
     }
+
+    /// <inheritdoc />
+    private protected override void OnTouched() => UiSystem.NoteMoved(this);
 
     // Point of the parent's space (relative to the parent's pivot) that the anchored position is measured from.
     private Vector2 AnchorPoint()
@@ -107,7 +147,16 @@ public class UiRect : Transform
     private void Change(ref Vector2 field, Vector2 value)
     {
         Sync();
-        field = value;
+        if (field != value)
+        {
+            field = value;
+            _sizeStamp = int.MinValue;
+            // Children are sized and placed from this rectangle, and a layout places its children by their sizes and
+            // pivots: either way more than this one rectangle moves, and the next pass lays out the whole tree again.
+            // A lone rectangle only moves itself, which the write below reports.
+            if (ChildCount > 0 || Parent is UiRect { Object: var parent } && parent.GetComponent<UiLayout>() != null) UiSystem.NoteStructureChanged();
+        }
+
         Apply();
     }
 

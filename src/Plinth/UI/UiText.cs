@@ -24,4 +24,10 @@ public sealed class UiText : Component
 
     /// <summary>Draws with the bold face.</summary>
     public bool Bold { get; set; }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => UiSystem.NoteStructureChanged();
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => UiSystem.NoteStructureChanged();
 }

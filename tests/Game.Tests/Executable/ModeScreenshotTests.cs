@@ -6,6 +6,7 @@ using Plinth.Imaging;
 using Plinth.Raylib;
 using Vantora.GameLogic;
 using Vantora.GameModel;
+using Vantora.GameScene;
 using Vantora.GameView;
 
 namespace GameTests.Executable;
@@ -97,19 +98,7 @@ public sealed class ModeScreenshotTests
         s.Host.RunSeconds(5.2f);
         var view = s.View<ViewResultsCoop>();
         Assert.True(view.IsEnabled);
-        var records = new JsonArray();
-        string[] teams = ["Sky Kings ", "Les Tours ", "Ada Ben Cleo Dan ", "Brick Squad ", "Nine Lives "];
-        for (int i = 0; i < teams.Length; i++)
-            records.Add(new JsonObject
-            {
-                ["level_name"] = "Team",
-                ["score"] = 31.5f - i * 4.25f,
-                ["data"] = new JsonObject { ["team"] = teams[i], ["perfects"] = 12 - i },
-                ["uids"] = i == 2 ? new JsonArray("me") : new JsonArray("them" + i),
-                ["ranks"] = new JsonObject { ["world"] = i == 4 ? 0 : i + 1 },
-                ["location_country_name"] = "World",
-            });
-        var (pairs, solo) = ViewResultsCoop.ReadRecords(records, ["me"], out _);
+        var (pairs, solo) = ViewResultsCoop.ReadRecords(CoopRecords(["Sky Kings ", "Les Tours ", "Ada Ben Cleo Dan ", "Brick Squad ", "Nine Lives "], mine: 2, unranked: 4, step: 4.25f), ["me"], out _);
         view.ShowLeaderboard(pairs, solo);
         Assert.Matches(@"^\d+\.\d\dm$", view._thisRoundScore!.Text);
         Assert.Matches(@"^\d+\.\d\dm$", view._highscore!.Text);
@@ -120,6 +109,48 @@ public sealed class ModeScreenshotTests
         Assert.True(Count(shot, 840, 300, 900, 420, p => Near(p, 255, 235, 4, 40)) > 150, "our line is not in yellow");
         Assert.True(Count(shot, 840, 830, 900, 80, p => Near(p, 255, 235, 4, 40)) > 150, "our entry is not repeated at the bottom");
         Assert.True(Count(shot, 100, 260, 680, 120, p => p.R > 240 && p.G > 240 && p.B > 240) > 2000, "no height of this round");
+    }
+
+    [DisplayFact]
+    public void A_coop_board_with_more_lines_than_it_shows_turns_to_its_next_page()
+    {
+        using var s = new ViewScene();
+        s.Fixture.AllowedWarnings.Add(ViewResultsCoop.HUB_UNAVAILABLE);
+        s.Play(GameMode.Coop);
+        s.EndRound();
+        s.Host.RunSeconds(5.2f);
+        var view = s.View<ViewResultsCoop>();
+        var teams = Enumerable.Range(1, ResultsBuilder.VISIBLE_LINES + 3).Select(i => "Team " + i + " ").ToArray();
+        var (pairs, solo) = ViewResultsCoop.ReadRecords(CoopRecords(teams, mine: -1, unranked: -1, step: 2.5f), ["me"], out _);
+        view.ShowLeaderboard(pairs, solo);
+        s.Host.RunFrames(2);
+        // White team names in a row of the board (rows 72 units apart from the top of the board).
+        int Names(Image shot, int row) => Count(shot, 1144, 206 + row * 72, 340, 32, p => p.R > 235 && p.G > 235 && p.B > 235);
+        var first = Capture("coop-results-page-1");
+        Assert.All(Enumerable.Range(0, ResultsBuilder.VISIBLE_LINES), row => Assert.True(Names(first, row) > 40, $"row {row + 1} of the first page is empty"));
+
+        s.Host.RunSeconds(ViewResultsCoop.PAGE_SECONDS);
+        var second = Capture("coop-results-page-2");
+        Assert.All(Enumerable.Range(0, 3), row => Assert.True(Names(second, row) > 40, $"row {row + 1} of the second page is empty"));
+        Assert.All(Enumerable.Range(3, ResultsBuilder.VISIBLE_LINES - 3), row => Assert.True(Names(second, row) < 5, $"row {row + 1} of the second page is not empty"));
+    }
+
+    // Leaderboard records as the hub answers them, step metres apart from 31.5 m down; ours (uid "me") at index mine,
+    // and the one at index unranked not ranked.
+    private static JsonArray CoopRecords(string[] teams, int mine, int unranked, float step)
+    {
+        var records = new JsonArray();
+        for (int i = 0; i < teams.Length; i++)
+            records.Add(new JsonObject
+            {
+                ["level_name"] = "Team",
+                ["score"] = 31.5f - i * step,
+                ["data"] = new JsonObject { ["team"] = teams[i], ["perfects"] = 12 - i },
+                ["uids"] = i == mine ? new JsonArray("me") : new JsonArray("them" + i),
+                ["ranks"] = new JsonObject { ["world"] = i == unranked ? 0 : i + 1 },
+                ["location_country_name"] = "World",
+            });
+        return records;
     }
 
     [DisplayFact]

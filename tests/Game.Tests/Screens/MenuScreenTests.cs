@@ -90,6 +90,37 @@ public class MenuScreenTests
     }
 
     [DisplayFact]
+    public async Task With_six_players_beside_the_join_card_the_carousel_stays_readable_between_the_columns()
+    {
+        await using var hub = await Plinth.Hub.HubServer.StartAsync(new Plinth.Hub.HubOptions
+        {
+            Port = 0,
+            BindAddress = System.Net.IPAddress.Loopback,
+            DataFolder = GameRun.NewDataPath("capture-hub"),
+        });
+        float scale = 0f, centre = 0f, arrowX = 0f, rightColumnX = 0f;
+        var shot = ScreenCapture.Run("menu-join-card-carousel.png", 60, frame =>
+        {
+            if (frame == 0)
+                foreach (var p in HalvaneCtrl.CreateTestPlayers().Take(6)) HalvaneCtrl.Model!.AddPlayer(p);
+            var layout = Scene.FindFirst<MenuLayout>()!;
+            scale = layout._stage!.LocalScale.X;
+            centre = layout.StageCentre;
+            arrowX = layout._arrows[1].AnchoredPosition.X;
+            rightColumnX = 1920f + layout._rightColumn!.AnchoredPosition.X - MenuLayout.COLUMN_WIDTH;
+        }, afterReset: () => Plinth.Hubs.ControllerHub.Service = hub);
+
+        // The mode's line at least 28 px tall at 1080p, and the carousel with its arrows between the two columns.
+        Assert.True(scale * MenuBuilder.TAGLINE_SIZE >= 28f, $"the mode's line is {scale * MenuBuilder.TAGLINE_SIZE:0.#} px tall");
+        var halfWidth = scale * MathF.Max(arrowX + MenuBuilder.ARROW_SIZE / 2f, MenuBuilder.MODE_PANEL_WIDTH / 2f);
+        Assert.True(centre - halfWidth >= MenuLayout.MARGIN + MenuLayout.COLUMN_WIDTH, $"the carousel reaches {centre - halfWidth} on the left");
+        Assert.True(centre + halfWidth <= rightColumnX, $"the carousel reaches {centre + halfWidth}, the right column starts at {rightColumnX}");
+        // Its gold line under the picture.
+        var lineY = (int)(540f - scale * (MenuBuilder.PANEL_Y - 202f));
+        Assert.True(ScreenCapture.Share(shot, (int)centre - 150, lineY - 20, 300, 40, p => ScreenCapture.Near(p, MenuKit.GOLD, 50)) > 0.05, "no gold line under the mode's picture");
+    }
+
+    [DisplayFact]
     public void Team_creation_shows_the_cards_in_the_left_right_and_teamless_slots_without_positions()
     {
         var positionsShown = -1;

@@ -112,6 +112,30 @@ public sealed class ResultsTests
     }
 
     [Fact]
+    public void A_board_with_more_lines_than_it_shows_turns_a_page_every_few_seconds_and_comes_back_to_the_first()
+    {
+        var records = new JsonArray();
+        for (int i = 0; i < ResultsBuilder.VISIBLE_LINES * 2 + 1; i++) records.Add(Record("T" + i + " ", 100f - i, i + 1, "z"));
+        var (pairs, _) = ViewResultsCoop.ReadRecords(records, ["a"], out _);
+        using var s = new ViewScene();
+        var view = s.View<ViewResultsCoop>();
+        view.Enable();
+        view.ShowLeaderboard(pairs, solo: false);
+        string[] Shown() => view.Lines.Where(l => l.Object.ActiveSelf).Select(l => l.Pair.team.Trim()).ToArray();
+        string[] Page(int first, int count) => Enumerable.Range(first, count).Select(i => "T" + i).ToArray();
+
+        s.Host.RunSeconds(ViewResultsCoop.PAGE_SECONDS - 0.1f);
+        Assert.Equal(Page(0, ResultsBuilder.VISIBLE_LINES), Shown());
+        s.Host.RunSeconds(0.2f);
+        Assert.Equal(Page(ResultsBuilder.VISIBLE_LINES, ResultsBuilder.VISIBLE_LINES), Shown());
+        // The last page holds what is left, then the first comes back.
+        s.Host.RunSeconds(ViewResultsCoop.PAGE_SECONDS);
+        Assert.Equal(Page(2 * ResultsBuilder.VISIBLE_LINES, 1), Shown());
+        s.Host.RunSeconds(ViewResultsCoop.PAGE_SECONDS);
+        Assert.Equal(Page(0, ResultsBuilder.VISIBLE_LINES), Shown());
+    }
+
+    [Fact]
     public void Fun_facts_tell_what_happened_and_with_nothing_else_worst_and_height_come_about_half_the_time_each()
     {
         var players = HalvaneCtrlPlayers();

@@ -21,7 +21,7 @@ internal static class MenuBuilder
     public const string HINT_KEYS = "Keyboard:  ← → change the mode  •  H how to play  •  Enter starts";
 
     /// <summary>Height of the carousel's middle above the screen's middle: the panels stay clear of the title on the hillside.</summary>
-    public const float PANEL_Y = 130f;
+    public const float PANEL_Y = 150f;
 
     /// <summary>Canvas units between two panels of the carousel.</summary>
     public const float PANEL_SPACING = ViewStart.PANEL_WIDTH;
@@ -29,8 +29,17 @@ internal static class MenuBuilder
     /// <summary>Distance of the arrows from the carousel's middle.</summary>
     public const float ARROW_X = 380f;
 
+    /// <summary>Width of a mode's panel on the carousel.</summary>
+    public const float MODE_PANEL_WIDTH = 680f;
+
     /// <summary>Width the carousel needs at full size: a panel and the two arrows beside it.</summary>
-    public const float CAROUSEL_WIDTH = 2f * ARROW_X + 84f;
+    public const float CAROUSEL_WIDTH = 2f * ARROW_X + ARROW_SIZE;
+
+    /// <summary>Diameter of an arrow, canvas units.</summary>
+    public const float ARROW_SIZE = 84f;
+
+    /// <summary>Line height of the mode's line under its picture, canvas units.</summary>
+    public const int TAGLINE_SIZE = 44;
 
     private const float SLOT_PITCH = 116f;
     private const float COLUMN_TOP = 150f;
@@ -70,8 +79,7 @@ internal static class MenuBuilder
         var dots = new List<UiImage>();
         for (var i = 0; i < RING.Length; i++) dots.Add(MenuKit.Dot("Dot " + RING[i], stage, new Vector2((i - 1.5f) * 48f, PANEL_Y - 290f), 24f, MenuKit.WHITE));
         layout._dots = dots.ToArray();
-        Arrow(stage, "←", -ARROW_X);
-        Arrow(stage, "→", ARROW_X);
+        layout._arrows = [Arrow(stage, "←", -ARROW_X), Arrow(stage, "→", ARROW_X)];
 
         var help = MenuKit.Stretch("Help", menu.Transform);
         layout._help = help;
@@ -104,18 +112,19 @@ internal static class MenuBuilder
 
     private static (UiRect, UiGroup) ModePanel(UiRect slider, GameMode mode)
     {
-        var panel = MenuKit.Panel(mode + " Panel", slider, MenuKit.CENTRE, new Vector2(680f, 520f), new Vector2(PanelX(mode), PANEL_Y), MenuKit.INK, 48f);
+        var panel = MenuKit.Panel(mode + " Panel", slider, MenuKit.CENTRE, new Vector2(MODE_PANEL_WIDTH, 520f), new Vector2(PanelX(mode), PANEL_Y), MenuKit.INK, 48f);
         var group = panel.Object.AddComponent<UiGroup>();
         MenuKit.Text("Name", panel.Transform, Title(mode), 100, new Vector2(0.5f, 1f), new Vector2(640f, 120f), new Vector2(0f, -24f), MenuKit.WHITE, bold: true);
         ModePictures.Mode(MenuKit.Rect("Picture", panel.Transform, MenuKit.CENTRE, new Vector2(560f, 300f), new Vector2(0f, -10f)), mode);
-        MenuKit.Text("Line", panel.Transform, Tagline(mode), 44, new Vector2(0.5f, 0f), new Vector2(640f, 60f), new Vector2(0f, 28f), MenuKit.GOLD, bold: true);
+        MenuKit.Text("Line", panel.Transform, Tagline(mode), TAGLINE_SIZE, new Vector2(0.5f, 0f), new Vector2(640f, 60f), new Vector2(0f, 28f), MenuKit.GOLD, bold: true);
         return ((UiRect)panel.Transform, group);
     }
 
-    private static void Arrow(UiRect stage, string glyph, float x)
+    private static UiRect Arrow(UiRect stage, string glyph, float x)
     {
-        var back = MenuKit.Dot("Arrow " + glyph, stage, new Vector2(x, PANEL_Y), 84f, MenuKit.INK);
-        MenuKit.Text("Glyph", back.Transform, glyph, 56, MenuKit.CENTRE, new Vector2(84f, 84f), Vector2.Zero, MenuKit.WHITE, bold: true);
+        var back = MenuKit.Dot("Arrow " + glyph, stage, new Vector2(x, PANEL_Y), ARROW_SIZE, MenuKit.INK);
+        MenuKit.Text("Glyph", back.Transform, glyph, 56, MenuKit.CENTRE, new Vector2(ARROW_SIZE, ARROW_SIZE), Vector2.Zero, MenuKit.WHITE, bold: true);
+        return (UiRect)back.Transform;
     }
 
     private static UiRect Column(Transform parent, string name, Vector2 corner, Vector2 position)

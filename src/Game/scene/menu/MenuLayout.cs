@@ -8,7 +8,8 @@ namespace Vantora.GameScene;
 
 /// <summary>
 /// Keeps the menu clear of the join card: while the card stands on the right, the right column of cards stands just
-/// beside it, the carousel centres between the columns (smaller when they leave it too little room), and the
+/// beside it, the carousel centres between the columns (smaller when they leave it too little room, its arrows on the
+/// panel's edges when it would grow too small to read), and the
 /// instructions and the hint line centre in the space left of the card (the open instructions may cover the left column
 /// for as long as they are read). Lays out in the frame's update; draws nothing. Also marks the selected mode among the dots under the carousel (the menu animator's poses call it).
 /// </summary>
@@ -23,11 +24,21 @@ public sealed class MenuLayout : Script
     /// <summary>Width of a column of cards.</summary>
     public const float COLUMN_WIDTH = 360f;
 
+    /// <summary>Canvas units the carousel keeps from a column of cards on either side.</summary>
+    public const float STAGE_GAP = 8f;
+
+    /// <summary>Smallest scale of the carousel: its mode's line stays 30 px tall at 1080p, readable from the sofa.</summary>
+    public const float MIN_STAGE_SCALE = 30f / MenuBuilder.TAGLINE_SIZE;
+
+    /// <summary>Arrows' distance from the carousel's middle when the room is short: on the panel's edges, inside it.</summary>
+    public const float TUCKED_ARROW_X = MenuBuilder.MODE_PANEL_WIDTH / 2f - MenuBuilder.ARROW_SIZE / 2f - 6f;
+
     internal UiRect? _stage;
     internal UiRect? _help;
     internal UiRect? _hint;
     internal UiRect? _rightColumn;
     internal UiImage[] _dots = [];
+    internal UiRect[] _arrows = [];
     internal UiRect? _slider;
     internal (UiRect Rect, UiGroup Group)[] _panels = [];
     private JoinOverlay? _join;
@@ -53,7 +64,18 @@ public sealed class MenuLayout : Script
         var leftEdge = MARGIN + COLUMN_WIDTH;
         var rightEdge = rightColumnUsed ? right - COLUMN_WIDTH - MARGIN : (cardShown ? right : 1920f - leftEdge);
         StageCentre = (leftEdge + rightEdge) / 2f;
-        var scale = MathF.Min(1f, (rightEdge - leftEdge) / MenuBuilder.CAROUSEL_WIDTH);
+        var room = rightEdge - leftEdge - 2f * STAGE_GAP;
+        var scale = MathF.Min(1f, room / MenuBuilder.CAROUSEL_WIDTH);
+        // Short of room (many players beside the join card) the arrows move onto the panel's edges, so that the panel
+        // alone sets the scale and its line stays readable.
+        var tucked = scale < MIN_STAGE_SCALE;
+        if (tucked) scale = MathF.Min(MIN_STAGE_SCALE, room / MenuBuilder.MODE_PANEL_WIDTH);
+        for (var i = 0; i < _arrows.Length; i++)
+        {
+            var x = (i == 0 ? -1f : 1f) * (tucked ? TUCKED_ARROW_X : MenuBuilder.ARROW_X);
+            if (_arrows[i].AnchoredPosition.X != x) _arrows[i].AnchoredPosition = new Vector2(x, MenuBuilder.PANEL_Y);
+        }
+
         if (_stage != null)
         {
             _stage.AnchoredPosition = new Vector2(StageCentre - 960f, 0f);

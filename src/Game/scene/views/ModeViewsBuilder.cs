@@ -179,7 +179,9 @@ public static class ModeViewsBuilder
 
     private static UiText[] TeamScore(UiRect parent, string label, bool left)
     {
-        var pill = UiKit.Rect(label, parent, new Vector2(left ? 0f : 1f, 1f), new Vector2(260f, 130f), new Vector2(left ? COLUMN_INSET : -COLUMN_INSET, -90f));
+        // Flush with the outer edge of the column of cards below it, as far as it goes from the crane masts in the middle.
+        const float PILL_WIDTH = 260f, INSET = COLUMN_INSET - (CardTemplate.WIDTH - PILL_WIDTH) / 2f;
+        var pill = UiKit.Rect(label, parent, new Vector2(left ? 0f : 1f, 1f), new Vector2(PILL_WIDTH, 130f), new Vector2(left ? INSET : -INSET, -90f));
         UiKit.Panel(pill, UiKit.Ink, 28f);
         UiKit.Text(UiKit.Rect("Label", pill, new Vector2(0.5f, 1f), new Vector2(240f, 40f), new Vector2(0f, -26f)), label, 30, UiKit.Soft, bold: true);
         var score = UiKit.Text(UiKit.Rect("Score", pill, new Vector2(0.5f, 0f), new Vector2(240f, 84f), new Vector2(0f, 46f)), "0", 72, Color.White, bold: true);

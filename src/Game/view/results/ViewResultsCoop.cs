@@ -23,6 +23,9 @@ public partial class ViewResultsCoop : AbstractLocalView
     /// <summary>Most leaderboard lines built from one answer; the rest of the records are still read for our own entry.</summary>
     public const int MAX_LINES = 100;
 
+    /// <summary>Seconds a page of the leaderboard stays when the answer holds more lines than the board shows at once.</summary>
+    public const float PAGE_SECONDS = 4f;
+
     /// <summary>The warning when the round cannot be stored.</summary>
     public const string HUB_UNAVAILABLE = "The coop results were not fetched: the controller hub is unavailable.";
 
@@ -39,11 +42,25 @@ public partial class ViewResultsCoop : AbstractLocalView
     internal int _visibleLines = int.MaxValue;
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly List<TeamDisplay> _lines = new();
+    private int _firstShown;
+    private float _pageClock;
     private ControllerHub? _hub;
     private Binding? _highscoreBinding;
 
     /// <summary>The leaderboard lines of the last answer, in order.</summary>
     public IReadOnlyList<TeamDisplay> Lines => _lines;
+
+    // More lines than the board holds turn over a page at a time, back to the first page after the last.
+    public override void VUpdate()
+    {
+        base.VUpdate();
+        if (_lines.Count <= _visibleLines) return;
+        _pageClock += Time.DeltaTime;
+        if (_pageClock < PAGE_SECONDS) return;
+        _pageClock = 0f;
+        _firstShown = _firstShown + _visibleLines >= _lines.Count ? 0 : _firstShown + _visibleLines;
+        for (int i = 0; i < _lines.Count; i++) _lines[i].Object.SetActive(i >= _firstShown && i < _firstShown + _visibleLines);
+    }
 
     public override void VAwake()
     {
@@ -149,6 +166,8 @@ public partial class ViewResultsCoop : AbstractLocalView
         SetText(_leaderboardMode, solo ? "Single player leaderboard" : "Team leaderboard");
         foreach (var line in _lines) Scene.Destroy(line.Object);
         _lines.Clear();
+        _firstShown = 0;
+        _pageClock = 0f;
         for (int i = 0; i < pairs.Count; i++)
         {
             var pair = pairs[i];
@@ -159,7 +178,7 @@ public partial class ViewResultsCoop : AbstractLocalView
                 if (obj.GetComponent<TeamDisplay>() is { } line)
                 {
                     line.SetPair(pair, flag);
-                    // The board has room for a few lines; the others wait off screen.
+                    // The board has room for a few lines; the others wait for their page.
                     if (_lines.Count >= _visibleLines) line.Object.SetActive(false);
                     _lines.Add(line);
                 }
