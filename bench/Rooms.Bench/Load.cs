@@ -13,7 +13,9 @@ namespace RoomsBench;
 /// </summary>
 internal static class Load
 {
-    private const double MEASURE_SECONDS = 10;
+    /// <summary>Seconds each load is measured for (after a 3-second warm-up); --seconds N sets it.</summary>
+    public static double MeasureSeconds = 10;
+    private const double QUIET_CORES = 1;
 
     public static async Task RunAsync(int[] sizes, bool twoNodes, string? otherBuild = null)
     {
@@ -55,7 +57,7 @@ internal static class Load
         store.WaitListening();
         using var a = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--cluster", $"redis://127.0.0.1:{redisPort}", "--quiet");
         a.WaitListening();
-        using var b = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--cluster", $"redis://127.0.0.1:{redisPort}", "--quiet");
+        using var b = Proc.StartNode(1, "dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--cluster", $"redis://127.0.0.1:{redisPort}", "--quiet");
         b.WaitListening();
         await Task.Delay(3000); // both silos in the membership table
         await RunOnceAsync(rooms, [a, b], label);
@@ -63,9 +65,11 @@ internal static class Load
 
     private static async Task RunOnceAsync(int rooms, Proc[] nodes, string label, bool bare = false)
     {
-        var latencies = new List<double>[Environment.ProcessorCount];
-        for (int i = 0; i < latencies.Length; i++) latencies[i] = new List<double>(rooms * 44 / latencies.Length + 1024);
+        // Each sample keeps the second of the measurement it arrived in, so seconds when other work crowded the machine can be told apart.
+        var latencies = new List<(int Second, double Ms)>[Environment.ProcessorCount];
+        for (int i = 0; i < latencies.Length; i++) latencies[i] = new List<(int, double)>(rooms * 44 / latencies.Length + 1024);
         bool measuring = false;
+        double measureStartMs = 0;
         var screens = new List<BenchSocket>();
         var setup = Stopwatch.StartNew();
         // Pairs join in batches; each pair has its own application id, so it meets exactly its partner.
@@ -90,7 +94,8 @@ internal static class Load
                         {
                             double sent = BinaryPrimitives.ReadDoubleLittleEndian(bytes.AsSpan(count - 8, 8));
                             var list = latencies[Environment.CurrentManagedThreadId % latencies.Length];
-                            lock (list) list.Add(Stats.NowMs - sent * 1000);
+                            double now = Stats.NowMs;
+                            lock (list) list.Add(((int)((now - Volatile.Read(ref measureStartMs)) / 1000), now - sent * 1000));
                         }
                     };
                     if (!bare) await (k == 0 ? master : other).SendAsync(new WireMessage { Op = WireOp.Hello, Text = app, Text2 = "1", Number = RoomWire.PROTOCOL_VERSION });
@@ -149,22 +154,28 @@ internal static class Load
         var before = nodes.Select(n => Stats.Process(n.Pid)).ToArray();
         var clientBefore = Stats.Process(Environment.ProcessId);
         var machineBefore = Stats.MachineTicks();
+        Volatile.Write(ref measureStartMs, Stats.NowMs);
         Volatile.Write(ref measuring, true);
-        await Task.Delay(TimeSpan.FromSeconds(MEASURE_SECONDS));
+        var othersCores = await Stats.OthersCoresEachSecondAsync(nodes.Select(n => n.Pid).Append(Environment.ProcessId).ToArray(), (int)MeasureSeconds);
         Volatile.Write(ref measuring, false);
         var machineAfter = Stats.MachineTicks();
         var after = nodes.Select(n => Stats.Process(n.Pid)).ToArray();
-        double clientCpu = (Stats.Process(Environment.ProcessId).CpuSeconds - clientBefore.CpuSeconds) / MEASURE_SECONDS;
+        double clientCpu = (Stats.Process(Environment.ProcessId).CpuSeconds - clientBefore.CpuSeconds) / MeasureSeconds;
         stop.Cancel();
         await Task.WhenAll(senders);
 
-        var all = latencies.SelectMany(l => l).ToList();
+        var all = latencies.SelectMany(l => l).Select(x => x.Ms).ToList();
+        // The seconds when everyone else together took less than one core, in that second and the one before (a busy
+        // second leaves queues behind it): what this machine shows when it is not shared.
+        var quietSeconds = Enumerable.Range(1, othersCores.Length - 1).Where(i => othersCores[i] < QUIET_CORES && othersCores[i - 1] < QUIET_CORES).ToHashSet();
+        var quiet = latencies.SelectMany(l => l).Where(x => quietSeconds.Contains(x.Second)).Select(x => x.Ms).ToList();
         double machineBusy = Stats.MachineBusy(machineBefore, machineAfter);
-        double cpu = after.Zip(before, (x, y) => x.CpuSeconds - y.CpuSeconds).Sum() / MEASURE_SECONDS;
+        double cpu = after.Zip(before, (x, y) => x.CpuSeconds - y.CpuSeconds).Sum() / MeasureSeconds;
         double rss = after.Sum(x => x.RssMb);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{label} {rooms,5} rooms ({screens.Count} screens, set up in {setupSeconds:F1} s): relay {Stats.Percentiles(all)}; " +
-            $"{all.Count / MEASURE_SECONDS:F0} frames/s delivered; server CPU {cpu * 100:F0}% of a core; server memory {rss:F0} MB; load client CPU {clientCpu * 100:F0}%; whole machine {machineBusy * 100:F0}% busy"));
+            $"{all.Count / MeasureSeconds:F0} frames/s delivered; server CPU {cpu * 100:F0}% of a core; server memory {rss:F0} MB; load client CPU {clientCpu * 100:F0}%; whole machine {machineBusy * 100:F0}% busy, " +
+            $"others {othersCores.Min():F1}-{othersCores.Max():F1} cores; in the {quietSeconds.Count} s when others took under {QUIET_CORES:F0} core (and the second before): {Stats.Percentiles(quiet)}"));
         await Task.WhenAll(screens.Select(s => s.CloseAsync()));
     }
 
@@ -194,10 +205,22 @@ internal sealed class Proc : IDisposable
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    public static Proc Start(string file, params string[] args)
+    /// <summary>
+    /// Cores (taskset lists) the benchmark's server processes run on, one list for all or "A/B" for the first and second
+    /// node of a pair; null: wherever the scheduler puts them.
+    /// </summary>
+    public static string? NodeCpus;
+
+    public static Proc Start(string file, params string[] args) => StartNode(0, file, args);
+
+    /// <summary>Starts the <paramref name="node"/>-th server process of a run (0 or 1) on its cores.</summary>
+    public static Proc StartNode(int node, string file, params string[] args)
     {
         int port = int.Parse(args[Array.IndexOf(args, "--port") + 1], CultureInfo.InvariantCulture);
-        var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true };
+        var lists = NodeCpus?.Split('/');
+        string? cpus = lists?[node % lists.Length];
+        var info = new ProcessStartInfo(cpus is null ? file : "taskset") { UseShellExecute = false, RedirectStandardOutput = true };
+        if (cpus is not null) { info.ArgumentList.Add("-c"); info.ArgumentList.Add(cpus); info.ArgumentList.Add(file); }
         foreach (var a in args) info.ArgumentList.Add(a);
         var p = Process.Start(info)!;
         p.OutputDataReceived += (_, _) => { };

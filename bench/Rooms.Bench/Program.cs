@@ -14,14 +14,25 @@ using RoomsBench;
 // dotnet run -c Release --project bench/Rooms.Bench -- load [ROOMS...]     (nodes run as their own processes; needs redis-server for two)
 // dotnet run -c Release --project bench/Rooms.Bench -- load-one [ROOMS...] (one node only)
 //   either with --against DIR[,DIR...]: the same loads on nodes of other builds too (e.g. main's bin folder), side by side
+//   and with --node-cpus LIST[/LIST]: the nodes under taskset on those cores, the second list for a pair's second node
+//   (run the bench itself under taskset on others), and --seconds N to measure each load for N seconds (10)
 string mode = args.Length > 0 ? args[0] : "latency";
 if (mode == "latency") await Latency.RunAsync();
 else if (mode is "load" or "load-one")
 {
     // --against DIR[,DIR...] also runs, in the same run and beside the others, a node from another build (DIR holds its Plinth.Rooms.dll).
-    int against = Array.IndexOf(args, "--against");
-    string? otherBuild = against > 0 && against + 1 < args.Length ? args[against + 1] : null;
-    var numbers = args.Skip(1).Where((a, i) => against < 0 || (i + 1 != against && i + 1 != against + 1)).ToArray();
+    // --node-cpus LIST runs every node (and the bare relay) under taskset on those cores; start the bench itself under
+    // taskset on others so the load client and the server never share a core.
+    string? Option(string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at > 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+    string? otherBuild = Option("--against");
+    Proc.NodeCpus = Option("--node-cpus");
+    if (Option("--seconds") is { } seconds) Load.MeasureSeconds = double.Parse(seconds, CultureInfo.InvariantCulture);
+    // Room counts are the arguments that are neither an option nor an option's value (args[i] is the one before a).
+    var numbers = args.Skip(1).Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && !args[i].StartsWith("--", StringComparison.Ordinal)).ToArray();
     int[] sizes = numbers.Length > 0 ? numbers.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [500, 2000, 5000];
     await Load.RunAsync(sizes, twoNodes: mode == "load", otherBuild);
 }

@@ -39,6 +39,30 @@ internal static class Stats
     public static double MachineBusy((long Busy, long Total) before, (long Busy, long Total) after) =>
         (after.Busy - before.Busy) / (double)Math.Max(1, after.Total - before.Total);
 
+    /// <summary>
+    /// For each of the next <paramref name="seconds"/> seconds, the cores that processes other than <paramref name="ours"/>
+    /// kept busy: the whole machine's busy ticks less ours, from /proc.
+    /// </summary>
+    public static async Task<double[]> OthersCoresEachSecondAsync(int[] ours, int seconds)
+    {
+        var result = new double[seconds];
+        var machine = MachineTicks();
+        double mine = ours.Sum(p => Process(p).CpuSeconds);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; i < seconds; i++)
+        {
+            var wait = TimeSpan.FromSeconds(i + 1) - clock.Elapsed;
+            if (wait > TimeSpan.Zero) await Task.Delay(wait);
+            var machineNow = MachineTicks();
+            double mineNow = ours.Sum(p => Process(p).CpuSeconds);
+            double now = clock.Elapsed.TotalSeconds;
+            result[i] = ((machineNow.Busy - machine.Busy) / 100.0 - (mineNow - mine)) / (now - last);
+            (machine, mine, last) = (machineNow, mineNow, now);
+        }
+        return result;
+    }
+
     /// <summary>CPU seconds (user + system) and resident memory in MB of a process, from /proc.</summary>
     public static (double CpuSeconds, double RssMb) Process(int pid)
     {

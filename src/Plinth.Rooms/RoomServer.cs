@@ -62,6 +62,7 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Services.AddSingleton(node);
         builder.Services.AddSingleton(options);
         builder.Services.AddHostedService<PresenceReporter>();
+        builder.Services.AddHostedService<ConnectionWatch>();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(5));
         builder.UseOrleans(silo => ConfigureSilo(silo, options));
 

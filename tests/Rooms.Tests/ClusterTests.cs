@@ -2,11 +2,11 @@ using Plinth.Rooms;
 
 namespace RoomsTests;
 
-/// <summary>Two nodes in separate processes that share a Redis membership table, and what losing one of them does.</summary>
+/// <summary>Nodes in separate processes that share a Redis membership table, and what losing one of them does.</summary>
 public sealed class ClusterTests
 {
     [RedisFact]
-    public void Two_gateways_share_one_room_and_losing_its_node_disconnects_both_and_the_survivor_hosts_a_new_room()
+    public void Gateways_share_rooms_a_lost_gateway_loses_its_members_and_losing_the_rooms_node_disconnects_both_and_the_survivor_hosts_a_new_room()
     {
         int redisPort = NodeProcess.FreePort();
         using var redis = NodeProcess.Start(RedisFactAttribute.RedisPath!, "--port", redisPort.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -16,6 +16,8 @@ public sealed class ClusterTests
         Assert.True(first.WaitListening(), "the first node did not start: " + first.Output);
         using var second = NodeProcess.Node(redisPort, "second");
         Assert.True(second.WaitListening(), "the second node did not start: " + second.Output);
+        using var third = NodeProcess.Node(redisPort, "third");
+        Assert.True(third.WaitListening(), "the third node did not start: " + third.Output);
 
         string app = "cluster-" + Guid.NewGuid().ToString("N");
         using var master = TestScreen.Connected(first.Uri, app);
@@ -41,6 +43,20 @@ public sealed class ClusterTests
         var guestOrder = guest.Lines.Where(l => l.StartsWith("call") || l.StartsWith("event") || l.StartsWith("room-props")).ToList();
         Assert.Equal(Enumerable.Range(0, 10).SelectMany(_ => new[] { "call SpawnRemoteBlock on 1001 from 1", "event 20 from 1" }).Append("room-props TeamLeft,Members,Country"), guestOrder);
 
+        // A room on the first node whose guest came through the third: losing the guest's gateway, not the room's node,
+        // drops the guest once its lease runs out, and the host stays in the room.
+        string otherApp = "cluster-" + Guid.NewGuid().ToString("N");
+        using var host = TestScreen.Connected(first.Uri, otherApp);
+        host.Create();
+        using var stranded = TestScreen.Connected(third.Uri, otherApp);
+        Assert.True(stranded.JoinRandom(), "the guest on the third gateway found no room: " + string.Join(", ", stranded.Lines));
+        third.Kill();
+        var lost = DateTime.UtcNow;
+        Pump.Require(() => host.Lines.Contains("player-left 2"), "the lost gateway's member to be dropped", seconds: 20);
+        Assert.InRange((DateTime.UtcNow - lost).TotalSeconds, 8, 16);
+        Assert.True(host.Client.InRoom);
+        Assert.Null(host.Disconnected);
+
         first.Kill();
         var killed = DateTime.UtcNow;
         Pump.Require(() => master.Disconnected is not null && guest.Disconnected is not null, "both screens to see the node go", seconds: 15);
@@ -49,14 +65,14 @@ public sealed class ClusterTests
         Assert.True((DateTime.UtcNow - killed).TotalSeconds < 10, "the disconnect took too long");
 
         // The survivor takes the next match (it may refuse while the lost node is still being declared dead).
-        using var host = TestScreen.Connected(second.Uri, app);
+        using var next = TestScreen.Connected(second.Uri, app);
         using var joiner = TestScreen.Connected(second.Uri, app);
         Assert.True(Pump.Until(() =>
         {
-            if (!host.Client.InRoom && host.Client.IsConnectedAndReady) host.Client.CreateRoom();
-            return host.Client.InRoom;
-        }, 30), "no room could be created on the survivor: " + string.Join(", ", host.Lines.TakeLast(10)));
+            if (!next.Client.InRoom && next.Client.IsConnectedAndReady) next.Client.CreateRoom();
+            return next.Client.InRoom;
+        }, 30), "no room could be created on the survivor: " + string.Join(", ", next.Lines.TakeLast(10)));
         Assert.True(Pump.Until(() => joiner.JoinRandom(), 30), "no room could be joined on the survivor: " + string.Join(", ", joiner.Lines.TakeLast(10)));
-        Assert.Equal(host.Client.RoomName, joiner.Client.RoomName);
+        Assert.Equal(next.Client.RoomName, joiner.Client.RoomName);
     }
 }

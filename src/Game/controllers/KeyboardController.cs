@@ -19,6 +19,8 @@ public class KeyboardController : GameBehaviour
     private static readonly Key[] s_playerKeys = [Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
 
     private Controller? _controller;
+    // Found once per scene: a search of the scene every frame of a NoMercy round cost about 36 KB a frame.
+    private ITeamCreation? _teamCreation;
 
     public override void VUpdate()
     {
@@ -36,7 +38,7 @@ public class KeyboardController : GameBehaviour
             return;
         }
 
-        if (game is GameNoMercy && Scene.FindObjectsOfType<ITeamCreation>(includeInactive: true).FirstOrDefault() is { IsEnabled: true })
+        if (game is GameNoMercy && (_teamCreation ??= Scene.FindObjectsOfType<ITeamCreation>(includeInactive: true).FirstOrDefault()) is { IsEnabled: true })
         {
             if (PressedPlayer(model) is { } player)
                 Request(player, Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? R.JOIN_RIGHT : R.JOIN_LEFT);

@@ -22,22 +22,40 @@ internal static class EdgeRules
     /// <summary>Whether the view id is one an owner can hold at all.</summary>
     public static bool IsViewId(int viewId) => viewId > 0 && viewId % VIEWS_PER_OWNER != 0;
 
-    public static string? CheckText(string value, int max, string what, bool allowEmpty = false) =>
-        (!allowEmpty && value.Length == 0) || value.Length > max ? $"{what} must be {(allowEmpty ? 0 : 1)} to {max} characters" : null;
+    public static string? CheckText(string value, int max, string what, bool allowEmpty = false) => CheckLength(value.Length, max, what, allowEmpty);
+
+    /// <summary>Null when a text of <paramref name="length"/> UTF-16 chars fits the rule for <paramref name="what"/>.</summary>
+    public static string? CheckLength(int length, int max, string what, bool allowEmpty = false) =>
+        (!allowEmpty && length == 0) || length > max ? $"{what} must be {(allowEmpty ? 0 : 1)} to {max} characters" : null;
 
     public static string? CheckTime(double seconds) =>
         double.IsFinite(seconds) && seconds >= 0 ? null : "the send time must be a finite, non-negative number of seconds";
 
     public static string? CheckValues(RoomValue[] values)
     {
-        if (values.Length > MAX_VALUES) return $"at most {MAX_VALUES} values";
+        bool finite = true;
+        int longest = 0;
         foreach (var v in values)
         {
-            if (!v.IsFinite) return "floats must be finite";
-            if (v.Kind == RoomValueKind.String && v.AsString.Length > MAX_STRING) return $"strings must be at most {MAX_STRING} characters";
+            finite &= v.IsFinite;
+            if (v.Kind == RoomValueKind.String) longest = Math.Max(longest, v.AsString.Length);
         }
-        return null;
+        return CheckValues(values.Length, finite, longest);
     }
+
+    /// <summary>The value-list rules, from a list's count, whether its floats are all finite and its longest string (chars).</summary>
+    public static string? CheckValues(int count, bool allFinite, int longestString) =>
+        count > MAX_VALUES ? $"at most {MAX_VALUES} values"
+        : !allFinite ? "floats must be finite"
+        : longestString > MAX_STRING ? $"strings must be at most {MAX_STRING} characters"
+        : null;
+
+    /// <summary>Null when a scanned call or state may be relayed as far as its shape and ranges go (ownership aside).</summary>
+    public static string? CheckRelay(in RelayScan scan) =>
+        (scan.Op == WireOp.Call ? CheckLength(scan.NameChars, MAX_NAME, "a method name") : null)
+        ?? CheckTime(scan.Time)
+        ?? CheckValues(scan.ValueCount, scan.AllFinite, scan.LongestString)
+        ?? (IsViewId(scan.ViewId) ? null : $"view id {scan.ViewId} is in no owner's range");
 
     public static string? CheckProps(List<KeyValuePair<string, RoomValue>> props)
     {

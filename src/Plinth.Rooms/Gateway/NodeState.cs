@@ -58,7 +58,7 @@ public sealed class NodeState
 
     internal void RemoveConnection() => Interlocked.Decrement(ref _connections);
 
-    private readonly ConcurrentDictionary<long, IRoomMember> _local = new();
+    private readonly ConcurrentDictionary<long, RoomConnection> _local = new();
 
     /// <summary>
     /// A connection of this node, by number: a room on this node hands its fan-out straight to it instead of through an
@@ -66,11 +66,30 @@ public sealed class NodeState
     /// </summary>
     internal IRoomMember? FindLocal(long connection) => _local.GetValueOrDefault(connection);
 
-    internal void AddLocal(long connection, IRoomMember member) => _local[connection] = member;
+    internal void AddLocal(long connection, RoomConnection member) => _local[connection] = member;
+
+    /// <summary>This node's open connections, for the watch that looks at each a few times a second.</summary>
+    internal IEnumerable<RoomConnection> LocalConnections => _local.Select(kv => kv.Value);
 
     internal void RemoveLocal(long connection) => _local.TryRemove(connection, out _);
 
-    internal void RoomActivated() => Interlocked.Increment(ref _rooms);
+    private readonly ConcurrentDictionary<string, RoomLine> _lines = new(StringComparer.Ordinal);
 
-    internal void RoomDeactivated() => Interlocked.Decrement(ref _rooms);
+    /// <summary>
+    /// The fan-out of a room whose grain is active on this node, by room id: this node's members of it relay their
+    /// frames through it without a grain call. Null when the room lives elsewhere.
+    /// </summary>
+    internal RoomLine? FindLine(string roomId) => _lines.GetValueOrDefault(roomId);
+
+    internal void RoomActivated(string roomId, RoomLine line)
+    {
+        _lines[roomId] = line;
+        Interlocked.Increment(ref _rooms);
+    }
+
+    internal void RoomDeactivated(string roomId, RoomLine line)
+    {
+        _lines.TryRemove(new KeyValuePair<string, RoomLine>(roomId, line));
+        Interlocked.Decrement(ref _rooms);
+    }
 }

@@ -12,7 +12,7 @@ internal sealed partial class RoomConnection
     /// per frame, so its state machine comes from a pool rather than the heap.
     /// </summary>
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
-    private async ValueTask<string?> HandleAsync(WireMessage m, ReadOnlyMemory<byte> raw)
+    private async ValueTask<string?> HandleAsync(WireMessage m)
     {
         if (!_greeted && m.Op != WireOp.Hello) return $"{m.Op} before Hello";
         switch (m.Op)
@@ -32,7 +32,7 @@ internal sealed partial class RoomConnection
             case WireOp.LeaveRoom: return await LeaveAsync();
         }
 
-        var (room, actor, token) = Membership();
+        var (room, line, actor, token) = Membership();
         if (room is null)
         {
             // A screen may still send a few messages for the room it has just left: not its fault.
@@ -54,7 +54,7 @@ internal sealed partial class RoomConnection
                 return null;
             case WireOp.RaiseEvent:
                 if (EdgeRules.CheckTime(m.Time) is { } badTime) return badTime;
-                return await RelayAsync(room, actor, token, new WireMessage { Op = WireOp.Event, Actor = actor, Code = m.Code, Time = m.Time }, includeSender: true);
+                return await RelayAsync(room, line, actor, token, new Frame(RoomWire.Encode(new WireMessage { Op = WireOp.Event, Actor = actor, Code = m.Code, Time = m.Time })), includeSender: true);
             case WireOp.Instantiate:
             {
                 string? bad = EdgeRules.CheckText(m.Text, EdgeRules.MAX_NAME, "a template name")
@@ -64,31 +64,37 @@ internal sealed partial class RoomConnection
                 if (bad is not null) return bad;
                 m.Op = WireOp.Instantiated;
                 m.Actor = actor;
-                return await RelayAsync(room, actor, token, m, includeSender: false);
-            }
-            case WireOp.Call or WireOp.State:
-            {
-                string? bad = (m.Op == WireOp.Call ? EdgeRules.CheckText(m.Text, EdgeRules.MAX_NAME, "a method name") : null)
-                    ?? EdgeRules.CheckTime(m.Time)
-                    ?? EdgeRules.CheckValues(m.Values)
-                    ?? (EdgeRules.IsViewId(m.ViewId) ? null : $"view id {m.ViewId} is in no owner's range");
-                if (bad is not null) return bad;
-                int owner = EdgeRules.OwnerOf(m.ViewId);
-                if (owner != 0 && owner != actor)
-                {
-                    // Only a view's owner speaks for it; the room's own views answer to every member.
-                    if (++_warnings <= WARNINGS_PER_CONNECTION)
-                        _log.LogWarning("{Conn}: dropped a {Op} on view {View}, owned by actor {Owner}", _id, m.Op, m.ViewId, owner);
-                    return null;
-                }
-                // The hot path (ten states a second per screen): the checked frame is stamped by copying its bytes.
-                var stamped = new Frame(RoomWire.Stamp(raw.Span, m.Op == WireOp.Call ? WireOp.Called : WireOp.Streamed, actor));
-                await room.Relay(actor, token, stamped, includeSender: false);
-                return null;
+                return await RelayAsync(room, line, actor, token, new Frame(RoomWire.Encode(m)), includeSender: false);
             }
             default:
                 return $"{m.Op} is not a screen's message";
         }
+    }
+
+    /// <summary>
+    /// The hot path, ten states a second per screen: a call or state checked in place, then stamped by copying its bytes,
+    /// without decoding it into a message. Returns why it was refused, or null; throws only when the service fails.
+    /// </summary>
+    private ValueTask<string?> RelayFrameAsync(ReadOnlyMemory<byte> raw)
+    {
+        if (!RoomWire.TryScanRelay(raw.Span, out var scan, out string malformed)) return ValueTask.FromResult<string?>(malformed);
+        var (room, line, actor, token) = Membership();
+        if (room is null)
+        {
+            _log.LogDebug("{Conn}: {Op} outside a room dropped", _id, scan.Op);
+            return ValueTask.FromResult<string?>(null);
+        }
+        if (EdgeRules.CheckRelay(scan) is { } bad) return ValueTask.FromResult<string?>(bad);
+        int owner = EdgeRules.OwnerOf(scan.ViewId);
+        if (owner != 0 && owner != actor)
+        {
+            // Only a view's owner speaks for it; the room's own views answer to every member.
+            if (++_warnings <= WARNINGS_PER_CONNECTION)
+                _log.LogWarning("{Conn}: dropped a {Op} on view {View}, owned by actor {Owner}", _id, scan.Op, scan.ViewId, owner);
+            return ValueTask.FromResult<string?>(null);
+        }
+        var stamped = new Frame(RoomWire.Stamp(raw.Span, scan.Op == WireOp.Call ? WireOp.Called : WireOp.Streamed, actor));
+        return RelayAsync(room, line, actor, token, stamped, includeSender: false);
     }
 
     private string? Hello(WireMessage m)
@@ -199,6 +205,7 @@ internal sealed partial class RoomConnection
                 return reply;
             }
             _room = room;
+            _line = _node.FindLine(roomId);
             _actor = reply.Actor;
             _blocked = false;
             Enqueue(reply.Snapshot.Bytes);
@@ -209,17 +216,22 @@ internal sealed partial class RoomConnection
 
     private async Task<string?> LeaveAsync()
     {
-        var (room, actor, token) = Membership();
+        var (room, _, actor, token) = Membership();
         if (room is null) return null;
-        lock (_gate) { _token = 0; _room = null; }
+        lock (_gate) { _token = 0; _room = null; _line = null; }
         await room.Leave(actor, token);
         Enqueue(RoomWire.Encode(new WireMessage { Op = WireOp.Left }));
         return null;
     }
 
-    private static async Task<string?> RelayAsync(IRoomGrain room, int actor, int token, WireMessage stamped, bool includeSender)
+    /// <summary>
+    /// Hands a stamped frame to the room. A room on this node takes it through its fan-out, in the room's order, without a
+    /// grain call; a frame from a membership the room no longer holds is dropped either way.
+    /// </summary>
+    private static async ValueTask<string?> RelayAsync(IRoomGrain room, RoomLine? line, int actor, int token, Frame stamped, bool includeSender)
     {
-        await room.Relay(actor, token, new Frame(RoomWire.Encode(stamped)), includeSender);
+        if (line is not null) line.TryRelay(actor, token, stamped, includeSender);
+        else await room.Relay(actor, token, stamped, includeSender);
         return null;
     }
 

@@ -1,6 +1,6 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 
 namespace Plinth.Rooms.Server;
@@ -31,7 +31,7 @@ internal sealed partial class RoomConnection : IRoomMember
     private readonly NodeState _node;
     private readonly RoomServerOptions _options;
     private readonly ILogger _log;
-    private readonly Channel<byte[]> _outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<byte[]> _outbox = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly RateLimit _rate;
@@ -40,7 +40,12 @@ internal sealed partial class RoomConnection : IRoomMember
     private readonly string _id;
     private IRoomMember? _self;
     private int _queued;
+    private int _sending;
+    private volatile bool _outboxClosed;
+    private CancellationToken _sendCancel;
     private long _lastHeardTicks;
+    private long _lastTouchTicks;
+    private bool _touching;
 
     // Membership; written under _gate.
     private int _token;
@@ -48,6 +53,7 @@ internal sealed partial class RoomConnection : IRoomMember
     private long _nextSeq;
     private bool _blocked;
     private IRoomGrain? _room;
+    private RoomLine? _line;
     private int _actor;
 
     // Reader-side state (one thread at a time).
@@ -87,10 +93,10 @@ internal sealed partial class RoomConnection : IRoomMember
         }
         using var link = CancellationTokenSource.CreateLinkedTokenSource(aborted, _stop.Token);
         _self = _grains.CreateObjectReference<IRoomMember>(this);
-        _node.AddLocal(_number, this);
         Volatile.Write(ref _lastHeardTicks, NowTicks);
-        var sending = SendLoopAsync(link.Token);
-        var watching = WatchLoopAsync(link.Token);
+        _lastTouchTicks = NowTicks;
+        _sendCancel = link.Token;
+        _node.AddLocal(_number, this);
         try
         {
             await ReceiveLoopAsync(link.Token);
@@ -106,7 +112,6 @@ internal sealed partial class RoomConnection : IRoomMember
         finally
         {
             await CloseAsync(RoomDisconnectCause.ClientDisconnect, tellScreen: false);
-            try { await Task.WhenAll(sending, watching); } catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException) { }
             _node.RemoveLocal(_number);
             _grains.DeleteObjectReference<IRoomMember>(_self);
             _node.RemoveConnection();
@@ -153,11 +158,12 @@ internal sealed partial class RoomConnection : IRoomMember
             if (oversize) { Strike($"a frame over {RoomWire.MAX_FRAME_BYTES} bytes"); continue; }
             if (result.MessageType != WebSocketMessageType.Binary) { Strike("a text frame"); continue; }
             if (!_rate.TryTake(now)) { Strike($"over {MAX_MESSAGES_PER_SECOND} messages a second"); continue; }
-            if (!RoomWire.TryDecode(buffer.AsSpan(0, length), out var message, out string error)) { Strike(error); continue; }
+            var frame = buffer.AsMemory(0, length);
             string? refusal;
             try
             {
-                refusal = await HandleAsync(message, buffer.AsMemory(0, length));
+                if (_greeted && length > 0 && (WireOp)buffer[0] is WireOp.Call or WireOp.State) refusal = await RelayFrameAsync(frame);
+                else refusal = RoomWire.TryDecode(frame.Span, out var message, out string malformed) ? await HandleAsync(message) : malformed;
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
@@ -189,57 +195,75 @@ internal sealed partial class RoomConnection : IRoomMember
         }
     }
 
-    private async Task SendLoopAsync(CancellationToken cancel)
+    /// <summary>
+    /// Writes queued frames in order until the queue is empty; one drain at a time. The first writes run on the thread
+    /// that queued them (a relaying screen's reader, or the room's turn), as a plain relay would, and only a write
+    /// that must wait for the socket moves the rest to the thread pool.
+    /// </summary>
+    private async Task DrainAsync()
     {
         try
         {
-            await foreach (var frame in _outbox.Reader.ReadAllAsync(cancel))
+            while (true)
             {
-                Interlocked.Decrement(ref _queued);
-                await _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, true, cancel);
+                while (_outbox.TryDequeue(out var frame))
+                {
+                    Interlocked.Decrement(ref _queued);
+                    await _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, true, _sendCancel).ConfigureAwait(false);
+                }
+                Volatile.Write(ref _sending, 0);
+                // A frame queued after the last dequeue but before the flag cleared found a drain running: take it now.
+                if (_outbox.IsEmpty || Interlocked.CompareExchange(ref _sending, 1, 0) != 0) return;
             }
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        catch (Exception e)
         {
+            if (e is not (WebSocketException or OperationCanceledException or IOException or ObjectDisposedException))
+                _log.LogDebug(e, "{Conn}: a write failed", _id);
             _stop.Cancel();
         }
     }
 
-    private async Task WatchLoopAsync(CancellationToken cancel)
+    /// <summary>
+    /// One look at the connection by the node's watch (<see cref="ConnectionWatch"/>, one thread, a few times a second):
+    /// drops a screen silent for too long, and every <see cref="TOUCH_SECONDS"/> tells the room it still holds the member.
+    /// </summary>
+    internal void Watch()
     {
-        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(500));
-        long silenceTicks = TimeSpan.FromSeconds(_options.SilenceSeconds).Ticks;
-        long touchTicks = TimeSpan.FromSeconds(TOUCH_SECONDS).Ticks;
-        long lastTouch = NowTicks;
-        while (await timer.WaitForNextTickAsync(cancel))
+        if (Volatile.Read(ref _closing) != 0) return;
+        long now = NowTicks;
+        if (now - Volatile.Read(ref _lastHeardTicks) > TimeSpan.FromSeconds(_options.SilenceSeconds).Ticks)
         {
-            long now = NowTicks;
-            if (now - Volatile.Read(ref _lastHeardTicks) > silenceTicks)
-            {
-                _log.LogInformation("{Conn}: silent for {Seconds} s, dropped", _id, _options.SilenceSeconds);
-                await CloseAsync(RoomDisconnectCause.TimedOut, tellScreen: true);
-                return;
-            }
-            if (now - lastTouch < touchTicks) continue;
-            lastTouch = now;
-            var (room, actor, token) = Membership();
-            if (room is null) continue;
-            bool known;
-            try
-            {
-                known = await room.Touch(actor, token);
-            }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                _log.LogInformation("{Conn}: the room's node is lost ({Error})", _id, e.GetType().Name);
-                known = false;
-            }
-            if (!known && Membership().Token == token)
-            {
-                await CloseAsync(RoomDisconnectCause.ServerLost, tellScreen: true);
-                return;
-            }
+            _log.LogInformation("{Conn}: silent for {Seconds} s, dropped", _id, _options.SilenceSeconds);
+            _ = CloseAsync(RoomDisconnectCause.TimedOut, tellScreen: true);
+            return;
         }
+        if (now - _lastTouchTicks < TimeSpan.FromSeconds(TOUCH_SECONDS).Ticks || Volatile.Read(ref _touching)) return;
+        _lastTouchTicks = now;
+        var (room, line, actor, token) = Membership();
+        if (room is null) return;
+        if (line is null)
+        {
+            Volatile.Write(ref _touching, true);
+            _ = TouchAsync(room, actor, token);
+        }
+        else if (!line.Touch(actor, token)) _ = CloseAsync(RoomDisconnectCause.ServerLost, tellScreen: true);
+    }
+
+    private async Task TouchAsync(IRoomGrain room, int actor, int token)
+    {
+        bool known;
+        try
+        {
+            known = await room.Touch(actor, token);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            _log.LogInformation("{Conn}: the room's node is lost ({Error})", _id, e.GetType().Name);
+            known = false;
+        }
+        Volatile.Write(ref _touching, false);
+        if (!known && Membership().Token == token) await CloseAsync(RoomDisconnectCause.ServerLost, tellScreen: true);
     }
 
     /// <summary>Ends the connection once: tells the screen why, leaves the room, stops the loops.</summary>
@@ -247,10 +271,10 @@ internal sealed partial class RoomConnection : IRoomMember
     {
         if (Interlocked.Exchange(ref _closing, 1) != 0) return;
         _cause = cause;
-        var (room, actor, token) = Membership();
-        lock (_gate) { _token = 0; _room = null; }
+        var (room, _, actor, token) = Membership();
+        lock (_gate) { _token = 0; _room = null; _line = null; }
         if (tellScreen) Enqueue(RoomWire.Encode(new WireMessage { Op = WireOp.Disconnect, Code = (byte)cause }));
-        _outbox.Writer.TryComplete();
+        _outboxClosed = true;
         if (room is not null && cause != RoomDisconnectCause.ServerLost)
         {
             try { await room.Leave(actor, token); }
@@ -268,21 +292,26 @@ internal sealed partial class RoomConnection : IRoomMember
         _stop.Cancel();
     }
 
-    private (IRoomGrain? Room, int Actor, int Token) Membership()
+    /// <summary>The current membership: the room, its fan-out when the room lives on this node, the actor and token.</summary>
+    private (IRoomGrain? Room, RoomLine? Line, int Actor, int Token) Membership()
     {
-        lock (_gate) return (_room, _actor, _token);
+        lock (_gate) return (_room, _line, _actor, _token);
     }
 
+    /// <summary>Queues a frame for the screen and starts a drain when none runs; frames after the close are dropped.</summary>
     private void Enqueue(byte[] frame)
     {
+        if (_outboxClosed) return;
         if (Interlocked.Increment(ref _queued) > MAX_QUEUED_FRAMES)
         {
+            Interlocked.Decrement(ref _queued);
             // A screen that reads nothing while its room keeps talking would hold memory without end.
             _log.LogWarning("{Conn}: dropped, it stopped reading ({Count} frames queued)", _id, MAX_QUEUED_FRAMES);
             _ = CloseAsync(RoomDisconnectCause.TimedOut, tellScreen: false);
             return;
         }
-        _outbox.Writer.TryWrite(frame);
+        _outbox.Enqueue(frame);
+        if (Interlocked.CompareExchange(ref _sending, 1, 0) == 0) _ = DrainAsync();
     }
 
     /// <summary>A frame of the room's fan-out; written in sequence order, held while earlier ones are on their way.</summary>

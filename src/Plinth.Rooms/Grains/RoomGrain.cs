@@ -19,6 +19,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     private readonly ILogger<RoomGrain> _log;
     private readonly NodeState _node;
     private readonly SortedDictionary<int, Member> _members = new();
+    private readonly RoomLine _line;
     private readonly Dictionary<string, RoomValue> _props = new(StringComparer.Ordinal);
     private bool _created;
     private bool _open = true;
@@ -33,6 +34,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     {
         _log = log;
         _node = node;
+        _line = new RoomLine(log);
     }
 
     private sealed class Member
@@ -40,21 +42,21 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         public required IRoomMember Observer;
         public required int Token;
         public required string UserId;
-        public long Seq;
-        public DateTime LastSeenUtc;
         public readonly Dictionary<string, RoomValue> Props = new(StringComparer.Ordinal);
     }
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
-        _node.RoomActivated();
-        this.RegisterGrainTimer(ExpireMembers, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2));
+        _node.RoomActivated(this.GetPrimaryKeyString(), _line);
+        // Members on this node relay and renew their leases through the line, not by calls: the timer keeps the room alive.
+        this.RegisterGrainTimer(ExpireMembers, new GrainTimerCreationOptions(TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2)) { KeepAlive = true });
         return Task.CompletedTask;
     }
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
-        _node.RoomDeactivated();
+        _line.Close();
+        _node.RoomDeactivated(this.GetPrimaryKeyString(), _line);
         return Task.CompletedTask;
     }
 
@@ -79,9 +81,10 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
         int actor = _nextActor++;
         var local = request.Node == _node.Name ? _node.FindLocal(request.Connection) : null;
-        var member = new Member { Observer = local ?? request.Member, Token = request.Token, UserId = request.UserId, LastSeenUtc = DateTime.UtcNow };
+        var member = new Member { Observer = local ?? request.Member, Token = request.Token, UserId = request.UserId };
         if (_members.Count == 0) _master = actor;
         _members.Add(actor, member);
+        _line.Add(actor, member.Token, member.Observer);
 
         var entered = Encode(new WireMessage { Op = WireOp.PlayerEntered, Players = { Describe(actor, member) } });
         FanOut(entered, except: actor);
@@ -106,12 +109,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         await Remove(actor);
     }
 
-    public Task<bool> Touch(int actor, int token)
-    {
-        var m = Find(actor, token);
-        if (m is not null) m.LastSeenUtc = DateTime.UtcNow;
-        return Task.FromResult(m is not null);
-    }
+    public Task<bool> Touch(int actor, int token) => Task.FromResult(Find(actor, token) is not null && _line.Touch(actor, token));
 
     public Task<bool> SetPlayerProperties(int actor, int token, Frame update) =>
         Task.FromResult(Find(actor, token) is not { } m || Apply(m.Props, update));
@@ -137,12 +135,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         await UpdateLobby();
     }
 
-    public Task<bool> Relay(int actor, int token, Frame frame, bool includeSender)
-    {
-        if (Find(actor, token) is null) return Task.FromResult(false);
-        FanOut(frame, except: includeSender ? 0 : actor);
-        return Task.FromResult(true);
-    }
+    public Task<bool> Relay(int actor, int token, Frame frame, bool includeSender) =>
+        Task.FromResult(Find(actor, token) is not null && _line.TryRelay(actor, token, frame, includeSender));
 
     private Member? Find(int actor, int token) =>
         _members.TryGetValue(actor, out var m) && m.Token == token ? m : null;
@@ -150,6 +144,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     private async Task Remove(int actor)
     {
         _members.Remove(actor);
+        _line.Remove(actor);
         if (actor == _master) _master = _members.Count > 0 ? _members.Keys.First() : 0;
         FanOut(Encode(new WireMessage { Op = WireOp.PlayerLeft, Actor = actor, Number = _master }), except: 0);
         await UpdateLobby();
@@ -158,8 +153,13 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     private async Task ExpireMembers(CancellationToken cancel)
     {
-        var cutoff = DateTime.UtcNow - MEMBER_LEASE;
-        foreach (int actor in _members.Where(kv => kv.Value.LastSeenUtc < cutoff).Select(kv => kv.Key).ToArray())
+        if (_members.Count == 0)
+        {
+            // Only a call for a room that was never made (or is gone) activates an empty grain: let it go.
+            DeactivateOnIdle();
+            return;
+        }
+        foreach (int actor in _line.Lapsed(MEMBER_LEASE))
         {
             _log.LogInformation("Room {Room}: actor {Actor} lost its gateway", this.GetPrimaryKeyString(), actor);
             await Remove(actor);
@@ -168,22 +168,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         await UpdateLobby(again: true);
     }
 
-    private void FanOut(Frame frame, int except)
-    {
-        foreach (var (actor, m) in _members)
-        {
-            if (actor == except) continue;
-            try
-            {
-                _ = m.Observer.Deliver(m.Token, ++m.Seq, frame);
-            }
-            catch (Exception e)
-            {
-                // A member whose gateway is gone is removed by its lease; the others still get the frame.
-                _log.LogDebug(e, "Delivery to actor {Actor} failed", actor);
-            }
-        }
-    }
+    private void FanOut(Frame frame, int except) => _line.FanOut(frame, except);
 
     private async Task UpdateLobby(bool again = false)
     {

@@ -128,6 +128,43 @@ internal static class RoomWire
         }
     }
 
+    /// <summary>
+    /// Checks a screen's <see cref="WireOp.Call"/> or <see cref="WireOp.State"/> frame in place, building nothing: true
+    /// for exactly the frames <see cref="TryDecode"/> accepts, with what the service checks of them. Never throws.
+    /// </summary>
+    public static bool TryScanRelay(ReadOnlySpan<byte> frame, out RelayScan scan, out string error)
+    {
+        scan = default;
+        error = "";
+        var op = frame.Length > 0 ? (WireOp)frame[0] : default;
+        try
+        {
+            if (op is not (WireOp.Call or WireOp.State)) throw new FormatException("not a call or a state");
+            var r = new Reader(frame);
+            r.Byte();
+            int viewId = r.Int();
+            int nameChars = op == WireOp.Call ? r.SkipString() : 0;
+            int count = r.Byte();
+            bool finite = true;
+            int longest = 0;
+            for (int i = 0; i < count; i++) r.SkipValue(ref finite, ref longest);
+            double time = r.Double();
+            if (!r.AtEnd) { error = $"{op}: {r.Remaining} bytes left over"; return false; }
+            scan = new RelayScan(op, viewId, nameChars, count, finite, longest, time);
+            return true;
+        }
+        catch (FormatException e)
+        {
+            error = $"{op}: {e.Message}";
+            return false;
+        }
+        catch (DecoderFallbackException)
+        {
+            error = $"{op}: a string is not UTF-8";
+            return false;
+        }
+    }
+
     private static void WriteInstantiate(Writer w, WireMessage m)
     {
         w.String(m.Text); w.Vector3(m.Position); w.Quaternion(m.Rotation); w.Int(m.ViewId); w.Bool(m.Flag); w.Double(m.Time);
@@ -255,6 +292,33 @@ internal static class RoomWire
                 case RoomValueKind.Quaternion: return RoomValue.FromFloats(kind, Float(), Float(), Float(), Float());
                 default: throw new FormatException($"unknown value kind {(byte)kind}");
             }
+        }
+
+        /// <summary>Steps over a string, checking its UTF-8; its length in UTF-16 chars.</summary>
+        public int SkipString()
+        {
+            int length = BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+            return s_utf8.GetCharCount(Take(length));
+        }
+
+        /// <summary>Steps over one value as <see cref="Value"/> reads it, noting non-finite floats and the longest string.</summary>
+        public void SkipValue(ref bool finite, ref int longestString)
+        {
+            var kind = (RoomValueKind)Byte();
+            int floats = 0;
+            switch (kind)
+            {
+                case RoomValueKind.Null: return;
+                case RoomValueKind.Int: Take(4); return;
+                case RoomValueKind.Bool: Bool(); return;
+                case RoomValueKind.String: longestString = Math.Max(longestString, SkipString()); return;
+                case RoomValueKind.Float: floats = 1; break;
+                case RoomValueKind.Vector2: floats = 2; break;
+                case RoomValueKind.Vector3: floats = 3; break;
+                case RoomValueKind.Quaternion: floats = 4; break;
+                default: throw new FormatException($"unknown value kind {(byte)kind}");
+            }
+            for (int i = 0; i < floats; i++) finite &= float.IsFinite(Float());
         }
 
         public RoomValue[] Values()
