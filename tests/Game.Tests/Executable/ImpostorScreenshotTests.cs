@@ -18,7 +18,8 @@ public sealed class ImpostorScreenshotTests
         HalvaneCtrl.Instance!.NetworkedGameBootstraper!.Bootstrap(game);
         DevelopmentStart.Bot = true;
         Assert.True(f.Host.RunUntil(() => game.CurrentRound is RoundOnline, 120));
-        Assert.True(f.Host.RunUntil(() => game.TeamRight.Players.All(p => p.Picture != null), 120));
+        f.Host.RunFrames(1);
+        Assert.All(game.TeamRight.Players, p => Assert.NotNull(p.Picture));
         f.Host.RunSeconds(12f);
         var round = (RoundOnline)game.CurrentRound!;
         Assert.Equal(RoundState.Started, round.State);

@@ -25,11 +25,12 @@ internal static partial class TwoScreenMatch
 
     /// <summary>
     /// The host searches first, so the guest finds its room rather than opening one of its own. The host's bot misses
-    /// most of its drops and the guest's aims them all, so the towers seldom fall within a moment of each other.
+    /// every drop and the guest's aims them all, so the two towers do not fall within a moment of each other: a point
+    /// that the other screen's later report moves after the third point was given is not what this test is about.
     /// </summary>
     public static void PlayMatch(Uri hostService, Uri guestService)
     {
-        using var host = Screen("host", hostService, 21, "0.3");
+        using var host = Screen("host", hostService, 21, "0");
         Assert.True(host.WaitForLine("status: Looking for an opponent.", 60), "the host never searched\n" + host.Transcript);
         using var guest = Screen("guest", guestService, 22, "1");
         bool bothEnded = host.WaitForExit(MATCH_SECONDS) & guest.WaitForExit(MATCH_SECONDS);

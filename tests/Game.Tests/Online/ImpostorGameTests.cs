@@ -201,7 +201,8 @@ public class ImpostorGameTests
         using var f = new SceneFixture();
         var game = NewImpostorGame();
         Go(game);
-        f.Host.RunUntil(() => game.TeamRight.Players.All(p => p.Picture != null), 120);
+        Assert.All(game.TeamRight.Players, p => Assert.Null(p.Picture));
+        f.Host.RunFrames(1);
         Assert.All(game.TeamRight.Players, p =>
         {
             Assert.NotNull(p.Picture);

@@ -61,22 +61,19 @@ public static class IdenticonPictures
     }
 
     /// <summary>
-    /// Draws the identicon of <paramref name="url"/> off the main thread and hands it to <paramref name="onReady"/> on the
-    /// main thread, unless <paramref name="owner"/> was destroyed meanwhile. False (and nothing called) when the address is
-    /// not an identicon address.
+    /// Draws the identicon of <paramref name="url"/> and hands it to <paramref name="onReady"/> at the start of the next
+    /// frame, as a download would arrive, unless <paramref name="owner"/> was destroyed meanwhile. Main thread; a 320-pixel
+    /// picture takes about a millisecond and a half. False (and nothing called) when the address is not an identicon address.
     /// </summary>
     public static bool TryDraw(string url, Action<Texture> onReady, Component? owner = null)
     {
         ArgumentNullException.ThrowIfNull(onReady);
         if (!TryParse(url, out var nickname, out var size)) return false;
-        _ = Task.Run(() =>
+        var picture = Texture.FromImage(Identicon.Render(nickname, size), "Identicon");
+        App.Post(() =>
         {
-            var image = Identicon.Render(nickname, size);
-            App.Post(() =>
-            {
-                if (owner is { IsDestroyed: true }) return;
-                onReady(Texture.FromImage(image, "Identicon"));
-            });
+            if (owner is { IsDestroyed: true }) return;
+            onReady(picture);
         });
         return true;
     }
