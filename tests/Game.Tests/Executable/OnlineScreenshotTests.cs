@@ -72,8 +72,8 @@ public sealed class OnlineScreenshotTests
             });
             if (i < 3) m.Reload();
         }
-        Assert.Equal(GameState.Ended, m.Game.State);
         m.Host.RunSeconds(3.2f);
+        Assert.Equal(GameState.Ended, m.Game.State);
         var results = m.Results;
         Assert.True(results.IsEnabled);
         Assert.Equal(ViewResultsOnline.MENU_BACK_COOLDOWN, results._cooldownTarget!.Text);

@@ -150,6 +150,7 @@ public class OnlineGameTests : IDisposable
             Assert.NotEqual(GameState.Ended, game.State);
             PlayRound(game, loser);
         }
+        _fx.Seconds(GameOnline.POINT_SETTLE_SECONDS + ModelFixture.FRAME_SECONDS);
         Assert.Equal((left, right, GameState.Ended, 1), (game.TeamLeft.Score, game.TeamRight.Score, game.State, ended));
         Assert.Same(left > right ? game.TeamLeft : game.TeamRight, game.GetWinner());
     }
@@ -166,7 +167,9 @@ public class OnlineGameTests : IDisposable
 
     /// <summary>
     /// The first collapse known closes and scores the round; the other screen's report of its own collapse, on the
-    /// same clock, moves the point when it happened strictly earlier, and may make or unmake the third point.
+    /// same clock, moves the point when it happened strictly earlier, and may make or unmake the third point: a third
+    /// point won by the first collapse known ends the game only once that point has settled, so both screens end the
+    /// same match.
     /// </summary>
     [Theory]
     [InlineData(0, 0, 'L', 99.5, 1, 0, "Pending", false)]
@@ -174,7 +177,8 @@ public class OnlineGameTests : IDisposable
     [InlineData(0, 0, 'L', 100.0, 0, 1, "Pending", true)]
     [InlineData(0, 0, 'R', 99.5, 0, 1, "Pending", false)]
     [InlineData(2, 1, 'L', 99.5, 3, 1, "Ended", false)]
-    [InlineData(1, 2, 'L', 99.5, 2, 2, "Ended", false)]
+    [InlineData(1, 2, 'L', 99.5, 2, 2, "Pending", false)]
+    [InlineData(0, 2, 'L', 100.5, 0, 3, "Ended", true)]
     [InlineData(2, 2, 'R', 99.5, 2, 3, "Ended", false)]
     [InlineData(1, 1, 'R', 100.5, 2, 1, "Pending", true)]
     public void A_late_collapse_report_that_happened_earlier_moves_the_point_and_the_third_point_ends_the_game(
@@ -198,6 +202,7 @@ public class OnlineGameTests : IDisposable
             NetworkClock.Source = () => otherTime;
             round.Tower.Collapse((Player?)null);
         }
+        _fx.Seconds(GameOnline.POINT_SETTLE_SECONDS + ModelFixture.FRAME_SECONDS);
 
         Assert.Equal((finalLeft, finalRight), (game.TeamLeft.Score, game.TeamRight.Score));
         Assert.Equal(state, game.State.ToString());
@@ -218,6 +223,7 @@ public class OnlineGameTests : IDisposable
         game.SetTeamLeft(Team("P1's crew", local: true, game.Players));
         game.SetTeamRight(Team("Bo's crew", local: false));
         foreach (char loser in "RRR") PlayRound(game, loser);
+        _fx.Seconds(GameOnline.POINT_SETTLE_SECONDS + ModelFixture.FRAME_SECONDS);
         Assert.Null(root.CurrentGame);
     }
 }

@@ -85,6 +85,9 @@ public sealed class MatchFlowTests(RoomServiceFixture service) : IClassFixture<R
         game.TeamRight.Score = 2;
         var second = Start(scene, peer, game);
         second.Tower.Collapse((Player?)null);
+        // The third point ends the match once no earlier collapse of the other screen can still move it.
+        Assert.Equal((GameState.Pending, 3), (game.State, game.TeamRight.Score));
+        scene.RunFor(GameOnline.POINT_SETTLE_SECONDS + 0.1);
         Assert.Equal((GameState.Ended, 3), (game.State, game.TeamRight.Score));
 
         // The match is over: the screen leaves the room and the service, and the menu comes back.

@@ -8,7 +8,14 @@ public class GameOnline : AbstractGame, INetworkedGame
 {
     private const int WINNING_SCORE = 3;
 
+    /// <summary>
+    /// Seconds a round's first point waits before it can end the game: the other screen's report of an earlier
+    /// collapse may still be on its way and move the point, and both screens must end the same match.
+    /// </summary>
+    public const float POINT_SETTLE_SECONDS = 1f;
+
     private bool _isImpostor;
+    private Delay? _settle;
     private GameOnlineStatus _status;
     private readonly TeamOnline _teamLeft;
     private readonly TeamOnline _teamRight;
@@ -119,10 +126,27 @@ public class GameOnline : AbstractGame, INetworkedGame
         return round;
     }
 
-    /// <summary>The round is over; a team with 3 points ends the game.</summary>
+    /// <summary>
+    /// The round is over; a team with 3 points ends the game once the point has settled. Against the computer both
+    /// collapses are seen here and nothing can move the point: the game ends at once.
+    /// </summary>
     protected override void OnRoundEndedHandler(object? sender, EventArgs args)
     {
         base.OnRoundEndedHandler(sender, args);
+        if (!HasWinningScore()) return;
+        if (_isImpostor)
+        {
+            End();
+            return;
+        }
+        ModelTimers.Cancel(_settle);
+        _settle = ModelTimers.After(POINT_SETTLE_SECONDS, EndIfWon, "the round's point settling");
+    }
+
+    private void EndIfWon()
+    {
+        _settle = null;
+        if (State == GameState.Ended || State == GameState.Cancelled) return;
         if (HasWinningScore()) End();
     }
 
@@ -137,6 +161,7 @@ public class GameOnline : AbstractGame, INetworkedGame
 
     // A late report can move a closed round's point; it may make the third point, and then the game is over. A
     // game already over stays so, whatever the corrected score; the scores shown are the corrected ones.
+    // A correction comes from the earlier of the two collapses, so the corrected point is final.
     private void OnRoundScoreCorrectedHandler(object? sender, EventArgs args)
     {
         if (State == GameState.Ended || State == GameState.Cancelled) return;
