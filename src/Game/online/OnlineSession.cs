@@ -46,7 +46,9 @@ public static class OnlineSession
         if (s_client is not { } client) return;
         s_client = null;
         if (ReferenceEquals(NetworkObjects.Client, client)) NetworkObjects.Use(null);
-        Vantora.GameView.NetworkPing.Source = null;
+        // The last round trip stays on show: a match against the computer goes on offline and reads like any other.
+        int lastPing = client.PingMs;
+        Vantora.GameView.NetworkPing.Source = () => lastPing;
         client.Dispose();
     }
 
