@@ -34,6 +34,12 @@ public class NetworkedGameBootstraper : GameBehaviour, IRoomCallbacks
     /// <summary>Seconds a screen waits for the room's game controller before it gives the match up.</summary>
     public const float GAME_CTRL_WAIT = 15f;
 
+    /// <summary>
+    /// Seconds "Opponent found! Let's start!" stays on the host (and "Game joined! Waiting for host..." on the guest)
+    /// before the room's game controller is made: long enough to be read from across the room.
+    /// </summary>
+    public const float FOUND_HOLD = 1.5f;
+
     /// <summary>Seconds the "could not connect" status stays before the game is cancelled.</summary>
     public const float UNREACHABLE_CANCEL_DELAY = 5f;
 
@@ -66,6 +72,8 @@ public class NetworkedGameBootstraper : GameBehaviour, IRoomCallbacks
     // The wait for the room's game controller (a guest after joining, either screen after a reload).
     private Delay? _gameCtrlWait;
     private Delay? _unreachableDelay;
+    // The host's pause on "Opponent found!" before it makes the room's game controller.
+    private Delay? _foundHold;
     private RoomClient? _client;
 
     /// <summary>The game being brought into a room.</summary>
@@ -260,13 +268,22 @@ public class NetworkedGameBootstraper : GameBehaviour, IRoomCallbacks
         ClearImpostorDelay();
         _gameFound = true;
         client.SetRoomOpen(false);
-        CreateGameCtrl();
+        if (Timers is not { } timers)
+        {
+            CreateGameCtrl();
+            return;
+        }
+        _foundHold = timers.CreateDelay(FOUND_HOLD, () =>
+        {
+            _foundHold = null;
+            if (_game is { State: not GameState.Cancelled } && _client is { InRoom: true, PlayerCount: MAX_PLAYERS_PER_ROOM }) CreateGameCtrl();
+        });
     }
 
     public void OnPlayerLeftRoom(RoomPlayer player)
     {
         // Waiting for the game controller with nobody left to make it (or to play against): the match is over.
-        if (_gameCtrlWait != null && _client is { PlayerCount: < MAX_PLAYERS_PER_ROOM }) GiveUpMatch("the other screen left");
+        if ((_gameCtrlWait != null || _foundHold != null) && _client is { PlayerCount: < MAX_PLAYERS_PER_ROOM }) GiveUpMatch("the other screen left");
     }
 
     public void OnPlayerPropertiesUpdate(RoomPlayer player, IReadOnlyList<string> changedKeys)
@@ -377,6 +394,8 @@ public class NetworkedGameBootstraper : GameBehaviour, IRoomCallbacks
     private void ClearWaits()
     {
         ClearGameCtrlWait();
+        if (_foundHold != null) Timers?.SilentRemoveDelay(_foundHold);
+        _foundHold = null;
         if (_impostorStart != null) Timers?.SilentRemoveDelay(_impostorStart);
         _impostorStart = null;
         if (_unreachableDelay != null) Timers?.SilentRemoveDelay(_unreachableDelay);

@@ -29,6 +29,11 @@ public sealed class MatchmakingTests(RoomServiceFixture service) : IClassFixture
 
         var peer = scene.Peer();
         peer.Client.JoinRandomRoom();
+        // "Opponent found! Let's start!" stays long enough to be read before the round is set up.
+        scene.Require(() => game.Status.Status == NetworkedGameBootstraper.FOUND, "the opponent found");
+        float foundAt = Time.GameTime;
+        scene.Require(() => peer.Lines.Contains("event 10"), "the room's game controller");
+        Assert.InRange(Time.GameTime - foundAt, NetworkedGameBootstraper.FOUND_HOLD - 0.05f, NetworkedGameBootstraper.FOUND_HOLD + 1f);
         scene.Require(() => peer.Lines.Contains("event 20") && peer.Lines.Contains("call " + RoundOnlineCtrl.PREPARE_REMOTE_TOWER), "the round controller and the host's tower");
         Assert.Equal(new[] { "Connecting...", NetworkedGameBootstraper.CREATING, NetworkedGameBootstraper.LOOKING, NetworkedGameBootstraper.FOUND, GameOnlineCtrl.ROUND_READY }, scene.Statuses);
         Assert.False(scene.Bootstrap.IsImpostorPending);
@@ -76,6 +81,20 @@ public sealed class MatchmakingTests(RoomServiceFixture service) : IClassFixture
         peer.Client.SetRoomProperties([new(GameOnlineCtrl.TEAM_RIGHT, "Eve's crew")]);
         scene.Require(() => game.TeamRight.Name == "Eve's crew", "the partial update");
         Assert.Equal((0, "world"), (game.TeamRight.Players.Count, game.TeamRight.CountryCode));
+    }
+
+    [Fact]
+    public void A_guest_leaving_while_the_host_shows_the_opponent_found_gives_the_match_up()
+    {
+        using var scene = new OnlineScene(service);
+        var game = scene.StartOnline();
+        scene.Require(() => game.Status.Status == NetworkedGameBootstraper.LOOKING, "the host's search");
+        var peer = scene.Peer();
+        peer.Client.JoinRandomRoom();
+        scene.Require(() => game.Status.Status == NetworkedGameBootstraper.FOUND, "the opponent found");
+        peer.Client.LeaveRoom();
+        scene.Require(() => game.State == GameState.Cancelled && scene.Client.State == RoomClientState.Disconnected, "the match given up");
+        Assert.DoesNotContain("event 10", peer.Lines);
     }
 
     [Fact]
