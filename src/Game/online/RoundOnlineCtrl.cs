@@ -14,7 +14,7 @@ namespace Vantora.GameLogic;
 /// mirrors the other screen's tower when its announcement arrives, runs the round's clock, drives the camera and the
 /// level indicators, and cancels the round when the other screen (or this one's connection) goes. Main thread only.
 /// </summary>
-public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
+public class RoundOnlineCtrl : VersusRoundCtrl, IRoomCallbacks, INetworkCallTarget
 {
     /// <summary>The remote call announcing a screen's own tower.</summary>
     public const string PREPARE_REMOTE_TOWER = "PrepareRemoteTower";
@@ -30,16 +30,9 @@ public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
     public const float CAMERA_DEPTH = 20f;
 
     internal string _towerPrefabName = "";
-    internal Template? _levelIndicatorPrefab;
-    private List<LevelIndicator> _indicators = new();
-    private CameraHandler? _camera;
-    private RoundOnline? _round;
     private RoomClient? _client;
     private TowerOnlineCtrl? _tower;
     private TowerOnlineCtrl? _remoteTower;
-
-    /// <summary>The attached round.</summary>
-    public RoundOnline? Round => _round;
 
     /// <summary>This screen's tower, once made.</summary>
     public TowerOnlineCtrl? Tower => _tower;
@@ -47,36 +40,7 @@ public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
     /// <summary>The other screen's tower as mirrored here, once announced.</summary>
     public TowerOnlineCtrl? RemoteTower => _remoteTower;
 
-    /// <summary>The level indicators shown for the round.</summary>
-    public IReadOnlyList<LevelIndicator> Indicators => _indicators;
-
     private bool IsMaster => _client is { IsMasterClient: true };
-
-    /// <summary>Follows <paramref name="model"/>, an online round.</summary>
-    public void AttachModel(IRound model)
-    {
-        UnsubscribeFromRound();
-        _round = model as RoundOnline;
-        if (_round == null)
-        {
-            Plinth.Log.Warning("An online round controller needs an online round.", this);
-            return;
-        }
-        _round.PropertyChanged += OnRoundPropertyChangedHandler;
-        _round.Started += OnRoundStartedHandler;
-        _round.Ended += OnRoundEndedHandler;
-        _round.Cancelled += OnRoundCancelledHandler;
-    }
-
-    /// <summary>Stops following the round.</summary>
-    public void UnsubscribeFromRound()
-    {
-        if (_round == null) return;
-        _round.PropertyChanged -= OnRoundPropertyChangedHandler;
-        _round.Started -= OnRoundStartedHandler;
-        _round.Ended -= OnRoundEndedHandler;
-        _round.Cancelled -= OnRoundCancelledHandler;
-    }
 
     /// <summary>
     /// Makes this screen's tower at <paramref name="position"/> as its own networked object, sets the camera and the
@@ -107,24 +71,6 @@ public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
 
     /// <summary>Where a screen's rope starts: the master leads in odd rounds, the other screen in even ones.</summary>
     public static float RopeOffset(int roundNumber, bool isMaster) => (roundNumber % 2 != 0) == isMaster ? ROPE_LEAD : 0f;
-
-    /// <summary>An indicator at the height of every level of <paramref name="tower"/> above the ground.</summary>
-    public void SetLevelIndicators(Tower tower, float cameraDepth)
-    {
-        if (_levelIndicatorPrefab == null) return;
-        foreach (var level in tower.Levels)
-        {
-            if (level.RequiredHeight == 0f) continue;
-            var o = Scene.Instantiate(_levelIndicatorPrefab, Vector3.Zero);
-            GameManager.instance?.RegisterBehaviour(o, true, true, true);
-            var indicator = o.GetComponent<LevelIndicator>();
-            if (indicator == null) continue;
-            indicator.Transform.Position = Vector3.Zero;
-            indicator.Transform.Translate(new Vector3(0f, level.RequiredHeight, 0f));
-            indicator.Setup(cameraDepth);
-            _indicators.Add(indicator);
-        }
-    }
 
     /// <summary>"PrepareRemoteTower" (view id, theme, rope offset): the other screen's tower is mirrored here.</summary>
     public bool OnRemoteCall(NetworkView view, RoomCallEventArgs call)
@@ -178,19 +124,6 @@ public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
 
     public void OnDisconnected(RoomDisconnectCause cause) => _round?.HandleOpponentDisconnection(CONNECTION_LOST);
 
-    public override void VAwake()
-    {
-        base.VAwake();
-        _camera = Scene.FindFirst<CameraHandler>();
-        _indicators = new List<LevelIndicator>();
-    }
-
-    public override void VUpdate()
-    {
-        base.VUpdate();
-        _round?.Update(Time.DeltaTime);
-    }
-
     protected override void Awake()
     {
         base.Awake();
@@ -201,20 +134,6 @@ public class RoundOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
     protected override void OnDestroy()
     {
         _client?.RemoveCallbackTarget(this);
-        UnsubscribeFromRound();
         base.OnDestroy();
     }
-
-    private void OnRoundPropertyChangedHandler(object? sender, PropertyChangedEventArgs e)
-    {
-        if (e.PropertyName != nameof(IRound.HeightLevel) || _round == null) return;
-        _camera?.SetTarget(_round.HeightLevel);
-        foreach (var indicator in _indicators) indicator.UpdateState(_round.HeightLevel);
-    }
-
-    private void OnRoundStartedHandler(object? sender, EventArgs e) { }
-
-    private void OnRoundEndedHandler(object? sender, EventArgs e) => _camera?.SetForEnd();
-
-    private void OnRoundCancelledHandler(object? sender, RoundCancelledEventArgs e) => _camera?.SetForEnd();
 }
