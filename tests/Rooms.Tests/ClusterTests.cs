@@ -8,14 +8,9 @@ public sealed class ClusterTests
     [RedisFact]
     public void Gateways_share_rooms_and_losing_the_rooms_node_disconnects_both_and_the_survivor_hosts_a_new_room()
     {
-        int redisPort = NodeProcess.FreePort();
-        using var redis = NodeProcess.Start(RedisFactAttribute.RedisPath!, "--port", redisPort.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
-        Assert.True(redis.WaitListening(10), "redis-server did not start: " + redis.Output);
-        using var first = NodeProcess.Node(redisPort, "first");
-        Assert.True(first.WaitListening(), "the first node did not start: " + first.Output);
-        using var second = NodeProcess.Node(redisPort, "second");
-        Assert.True(second.WaitListening(), "the second node did not start: " + second.Output);
+        using var redis = StartRedis(out int redisPort);
+        using var first = StartNode(redisPort, "first");
+        using var second = StartNode(redisPort, "second");
 
         string app = "cluster-" + Guid.NewGuid().ToString("N");
         using var master = TestScreen.Connected(first.Uri, app);
@@ -65,14 +60,9 @@ public sealed class ClusterTests
     [RedisFact(Skip = "intermittent: a room sometimes never drops the member of a lost gateway")]
     public void A_lost_gateway_loses_its_members_and_the_host_stays_in_the_room()
     {
-        int redisPort = NodeProcess.FreePort();
-        using var redis = NodeProcess.Start(RedisFactAttribute.RedisPath!, "--port", redisPort.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
-        Assert.True(redis.WaitListening(10), "redis-server did not start: " + redis.Output);
-        using var first = NodeProcess.Node(redisPort, "first");
-        Assert.True(first.WaitListening(), "the first node did not start: " + first.Output);
-        using var third = NodeProcess.Node(redisPort, "third");
-        Assert.True(third.WaitListening(), "the third node did not start: " + third.Output);
+        using var redis = StartRedis(out int redisPort);
+        using var first = StartNode(redisPort, "first");
+        using var third = StartNode(redisPort, "third");
 
         // A room on the first node whose guest came through the third: losing the guest's gateway, not the room's node,
         // drops the guest once its lease runs out, and the host stays in the room.
@@ -88,5 +78,25 @@ public sealed class ClusterTests
         Assert.True(host.Client.InRoom);
         Assert.Null(host.Disconnected);
 
+    }
+
+    private static NodeProcess StartRedis(out int port)
+    {
+        port = NodeProcess.FreePort();
+        var redis = NodeProcess.Start(RedisFactAttribute.RedisPath!, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
+        if (redis.WaitListening(10)) return redis;
+        string output = redis.Output;
+        redis.Dispose();
+        throw new Xunit.Sdk.XunitException("redis-server did not start: " + output);
+    }
+
+    private static NodeProcess StartNode(int redisPort, string name)
+    {
+        var node = NodeProcess.Node(redisPort, name);
+        if (node.WaitListening()) return node;
+        string output = node.Output;
+        node.Dispose();
+        throw new Xunit.Sdk.XunitException($"the {name} node did not start: " + output);
     }
 }

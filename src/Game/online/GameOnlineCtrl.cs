@@ -95,7 +95,7 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
         [
             new(IsMaster ? TEAM_LEFT : TEAM_RIGHT, GetTeamName(_game)),
             new(MEMBERS, GetMembersAsString(_game.Players)),
-            new(COUNTRY, Controller.CountryCode ?? "world"),
+            new(COUNTRY, Controller.CountryCode ?? OnlineSession.WORLD),
         ]);
     }
 

@@ -26,9 +26,6 @@ public partial class ImpostorGameCtrl : GameBehaviour
     /// <summary>Members text of a team built on this screen.</summary>
     public const string LOCAL_MEMBERS = "-";
 
-    /// <summary>Country code when the hub gives none.</summary>
-    public const string WORLD = "world";
-
     // The flags the computer's teams fly: lowercase codes, in this order (note "uk" as well as "gb").
     private static readonly string[] s_impostorCountries =
     [
@@ -209,7 +206,7 @@ public partial class ImpostorGameCtrl : GameBehaviour
     {
         var players = game.Players;
         string name = players.Count == 0 ? ALONE_TEAM_NAME : players[0].Nickname + CREW_SUFFIX;
-        var team = new TeamOnline(name, LOCAL_MEMBERS, Controller.CountryCode ?? WORLD, true);
+        var team = new TeamOnline(name, LOCAL_MEMBERS, Controller.CountryCode ?? Networking.OnlineSession.WORLD, true);
         foreach (var player in players) team.AddPlayer(player);
         return team;
     }
