@@ -111,6 +111,19 @@ public sealed class RoomServer : IAsyncDisposable
             silo.Configure<ClusterOptions>(o => { o.ServiceId = SERVICE_ID; o.ClusterId = SERVICE_ID; });
             silo.ConfigureEndpoints(options.AdvertisedAddress ?? IPAddress.Loopback, siloPort, options.GatewayPort, listenOnAnyHostAddress: true);
         }
+        // The default directory deactivates every grain whose registration a dead node held, whatever node the grain
+        // lives on: losing any node would close about a node's share of the rooms on the survivors too. The distributed
+        // directory rebuilds a lost partition from the activations the survivors still hold, so only the dead node's
+        // rooms are lost.
+        // Still marked for evaluation in this Orleans; the cluster tests lose a node with rooms on the others to hold it to that.
+#pragma warning disable ORLEANSEXP003
+        silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
+        // After a node crashes, the directory would hold back new registrations in the range it owned for half a
+        // minute, in case the node still runs somewhere: no new match could start for a share of the room ids all that
+        // time. A node declared dead stops itself as soon as it reads the table (every 2 s), and a room keeps nothing
+        // worth guarding, so the survivors take new rooms at once.
+        silo.Configure<GrainDirectoryOptions>(o => o.RangeLeaseDuration = TimeSpan.Zero);
         // A game cannot wait half a minute for a lost node: probe often, declare it dead after two missed probes.
         silo.Configure<ClusterMembershipOptions>(o =>
         {

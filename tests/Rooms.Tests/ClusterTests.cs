@@ -52,13 +52,11 @@ public sealed class ClusterTests
             return next.Client.InRoom;
         }, 30), "no room could be created on the survivor: " + string.Join(", ", next.Lines.TakeLast(10)));
         Assert.True(Pump.Until(() => joiner.JoinRandom(), 30), "no room could be joined on the survivor: " + string.Join(", ", joiner.Lines.TakeLast(10)));
-        Assert.Equal(next.Client.RoomName, joiner.Client.RoomName);
+        Assert.True(next.Client.RoomName == joiner.Client.RoomName, $"two rooms on the survivor: {next.Client.RoomName} ({string.Join(", ", next.Lines)}) and {joiner.Client.RoomName} ({string.Join(", ", joiner.Lines)})\nsurvivor: {second.Output}");
     }
 
-    // About one run in three the room never drops the member whose gateway was lost (seen with a 60-s wait); the
-    // room's activation may be lost with the directory partition the dead node held. Skipped until that is mended.
-    [RedisFact(Skip = "intermittent: a room sometimes never drops the member of a lost gateway")]
-    public void A_lost_gateway_loses_its_members_and_the_host_stays_in_the_room()
+    [RedisFact]
+    public void A_lost_gateway_loses_its_members_and_every_room_on_the_survivors_plays_on()
     {
         using var redis = StartRedis(out int redisPort);
         using var first = StartNode(redisPort, "first");
@@ -66,18 +64,53 @@ public sealed class ClusterTests
 
         // A room on the first node whose guest came through the third: losing the guest's gateway, not the room's node,
         // drops the guest once its lease runs out, and the host stays in the room.
-        string otherApp = "cluster-" + Guid.NewGuid().ToString("N");
-        using var host = TestScreen.Connected(first.Uri, otherApp);
+        string app = "cluster-" + Guid.NewGuid().ToString("N");
+        using var host = TestScreen.Connected(first.Uri, app);
         host.Create();
-        using var stranded = TestScreen.Connected(third.Uri, otherApp);
+        using var stranded = TestScreen.Connected(third.Uri, app);
         Assert.True(stranded.JoinRandom(), "the guest on the third gateway found no room: " + string.Join(", ", stranded.Lines));
-        third.Kill();
-        var lost = DateTime.UtcNow;
-        Pump.Require(() => host.Lines.Contains("player-left 2"), "the lost gateway's member to be dropped", seconds: 20);
-        Assert.InRange((DateTime.UtcNow - lost).TotalSeconds, 8, 16);
-        Assert.True(host.Client.InRoom);
-        Assert.Null(host.Disconnected);
 
+        // Rooms wholly on the first node. Some of them are registered with the third node, whatever node they live on:
+        // losing it must not close them.
+        string bystanderApp = "cluster-" + Guid.NewGuid().ToString("N");
+        var bystanders = new List<(TestScreen Master, TestScreen Guest)>();
+        try
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                var master = TestScreen.Connected(first.Uri, bystanderApp);
+                master.Create();
+                var guest = TestScreen.Connected(first.Uri, bystanderApp);
+                bystanders.Add((master, guest));
+                Assert.True(guest.JoinRandom(), $"bystander {i} found no room: " + string.Join(", ", guest.Lines));
+                guest.AddView(1001); // the master's view, as the guest sees it
+            }
+
+            third.Kill();
+            var lost = DateTime.UtcNow;
+            Assert.True(Pump.Until(() => host.Lines.Contains("player-left 2"), 20),
+                "the lost gateway's member was not dropped: " + string.Join(", ", host.Lines.TakeLast(5)) + "\nroom node: " + first.Output);
+            Assert.InRange((DateTime.UtcNow - lost).TotalSeconds, 8, 16);
+            Assert.True(host.Client.InRoom);
+            Assert.Null(host.Disconnected);
+
+            foreach (var (master, _) in bystanders) master.Client.CallOthers(1001, "UpdateRemoteHeight", 1f);
+            Pump.Require(() => bystanders.All(b => b.Guest.Calls.Count == 1), "every bystander room to relay a call after the loss");
+            Assert.All(bystanders, b =>
+            {
+                Assert.Null(b.Master.Disconnected);
+                Assert.Null(b.Guest.Disconnected);
+                Assert.Equal(b.Master.Client.RoomName, b.Guest.Client.RoomName);
+            });
+        }
+        finally
+        {
+            foreach (var (master, guest) in bystanders)
+            {
+                master.Dispose();
+                guest.Dispose();
+            }
+        }
     }
 
     private static NodeProcess StartRedis(out int port)

@@ -16,6 +16,9 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     /// <summary>Keys a property table (a player's or the room's) may hold, so no peer can grow a room without end.</summary>
     public const int MAX_KEYS = 64;
 
+    /// <summary>How long a join waits for the matchmaker to hear of the room before it answers anyway.</summary>
+    public static readonly TimeSpan LOBBY_WAIT = TimeSpan.FromSeconds(1);
+
     private readonly ILogger<RoomGrain> _log;
     private readonly NodeState _node;
     private readonly SortedDictionary<int, Member> _members = new();
@@ -29,6 +32,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     private int _nextActor = 1;
     private int _master;
     private bool _lastJoinable;
+    private Task? _lobbyWork;
+    private bool _lobbyAgain;
 
     public RoomGrain(ILogger<RoomGrain> log, NodeState node)
     {
@@ -55,6 +60,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
+        if (_members.Count > 0)
+            _log.LogWarning("Room {Room} closed with {Count} member(s): {Reason}", this.GetPrimaryKeyString(), _members.Count, reason.ToString());
         _line.Close();
         _node.RoomDeactivated(this.GetPrimaryKeyString(), _line);
         return Task.CompletedTask;
@@ -99,14 +106,15 @@ internal sealed class RoomGrain : Grain, IRoomGrain
             Props = _props.ToList(),
         };
         foreach (var (a, m) in _members) snapshot.Players.Add(Describe(a, m));
-        await UpdateLobby();
+        // The creator hears of its room once a random join can find it, unless the matchmaker is slow to answer.
+        await UpdateLobbyBriefly();
         return new JoinReply { Ok = true, Actor = actor, Snapshot = new Frame(RoomWire.Encode(snapshot)) };
     }
 
-    public async Task Leave(int actor, int token)
+    public Task Leave(int actor, int token)
     {
-        if (Find(actor, token) is null) return;
-        await Remove(actor);
+        if (Find(actor, token) is not null) Remove(actor);
+        return Task.CompletedTask;
     }
 
     public Task<bool> Touch(int actor, int token) => Task.FromResult(Find(actor, token) is not null && _line.Touch(actor, token));
@@ -132,7 +140,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     {
         if (Find(actor, token) is null) return;
         _open = open;
-        await UpdateLobby();
+        await UpdateLobbyBriefly();
     }
 
     public Task<bool> Relay(int actor, int token, Frame frame, bool includeSender) =>
@@ -141,49 +149,84 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     private Member? Find(int actor, int token) =>
         _members.TryGetValue(actor, out var m) && m.Token == token ? m : null;
 
-    private async Task Remove(int actor)
+    private void Remove(int actor)
     {
         _members.Remove(actor);
         _line.Remove(actor);
         if (actor == _master) _master = _members.Count > 0 ? _members.Keys.First() : 0;
         FanOut(Encode(new WireMessage { Op = WireOp.PlayerLeft, Actor = actor, Number = _master }), except: 0);
-        await UpdateLobby();
+        _ = UpdateLobby();
         if (_members.Count == 0) DeactivateOnIdle();
     }
 
-    private async Task ExpireMembers(CancellationToken cancel)
+    private Task ExpireMembers(CancellationToken cancel)
     {
         if (_members.Count == 0)
         {
             // Only a call for a room that was never made (or is gone) activates an empty grain: let it go.
             DeactivateOnIdle();
-            return;
+            return Task.CompletedTask;
         }
         foreach (int actor in _line.Lapsed(MEMBER_LEASE))
         {
             _log.LogInformation("Room {Room}: actor {Actor} lost its gateway", this.GetPrimaryKeyString(), actor);
-            await Remove(actor);
+            Remove(actor);
         }
         // A waiting room says so again now and then: the matchmaker may have been lost with its node and begun anew.
-        await UpdateLobby(again: true);
+        _ = UpdateLobby(again: true);
+        return Task.CompletedTask;
     }
 
     private void FanOut(Frame frame, int except) => _line.FanOut(frame, except);
 
-    private async Task UpdateLobby(bool again = false)
+    /// <summary>
+    /// Tells the lobby's matchmaker whether the room takes joiners, in the background: no member waits long for a
+    /// matchmaker that may be on a node being lost. One update is on its way at a time, and each sends the room's
+    /// state as it is then, so the last word is always the current one.
+    /// </summary>
+    private Task UpdateLobby(bool again = false)
     {
-        bool joinable = _created && _open && _members.Count > 0 && _members.Count < _maxPlayers;
-        if (_lobby.Length == 0 || (joinable == _lastJoinable && !(again && joinable))) return;
-        _lastJoinable = joinable;
+        _lobbyAgain |= again;
+        if (_lobbyWork is not null) return _lobbyWork;
+        var work = PublishLobbyAsync();
+        if (!work.IsCompleted) _lobbyWork = work;
+        return work;
+    }
+
+    /// <summary>The update, waited for at most <see cref="LOBBY_WAIT"/>.</summary>
+    private async Task UpdateLobbyBriefly()
+    {
+        var work = UpdateLobby();
+        if (!work.IsCompleted) await Task.WhenAny(work, Task.Delay(LOBBY_WAIT));
+    }
+
+    private async Task PublishLobbyAsync()
+    {
         try
         {
-            await GrainFactory.GetGrain<IMatchmakerGrain>(_lobby).Update(this.GetPrimaryKeyString(), joinable);
+            while (true)
+            {
+                bool joinable = _created && _open && _members.Count > 0 && _members.Count < _maxPlayers;
+                bool again = _lobbyAgain && joinable;
+                _lobbyAgain = false;
+                if (_lobby.Length == 0 || (joinable == _lastJoinable && !again)) return;
+                try
+                {
+                    await GrainFactory.GetGrain<IMatchmakerGrain>(_lobby).Update(this.GetPrimaryKeyString(), joinable);
+                    _lastJoinable = joinable;
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Matchmaking is lost with its node: the room still works, it is only not found by random joins
+                    // until the next look (every 2 s) gets through.
+                    _log.LogWarning("Room {Room}: the matchmaker could not be told ({Error})", this.GetPrimaryKeyString(), e.Message);
+                    return;
+                }
+            }
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        finally
         {
-            // Matchmaking is lost with its node: the room still works, it is only not found by random joins.
-            _lastJoinable = !joinable;
-            _log.LogWarning("Room {Room}: the matchmaker could not be told ({Error})", this.GetPrimaryKeyString(), e.Message);
+            _lobbyWork = null;
         }
     }
 
