@@ -29,7 +29,7 @@ public sealed partial class RaylibRenderer
             switch (item.Source)
             {
                 case UiImage image:
-                    DrawImage(image, corners, item.Alpha, s * MathF.Abs(localToCanvas.M11));
+                    DrawImage(image, corners, w, h, item.Alpha, s * MathF.Abs(localToCanvas.M11));
                     break;
                 case UiText text when text.Text.Length > 0:
                     DrawUiText(text, corners, item.Alpha, toScreen);
@@ -38,7 +38,7 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    private void DrawImage(UiImage image, ReadOnlySpan<Vector2> corners, float alpha, float pixelsPerUnit)
+    private void DrawImage(UiImage image, ReadOnlySpan<Vector2> corners, float w, float h, float alpha, float pixelsPerUnit)
     {
         var color = image.Color with { A = image.Color.A * alpha };
         if (color.A <= 0f) return;
@@ -60,8 +60,45 @@ public sealed partial class RaylibRenderer
             return;
         }
 
+        if (image.CornerRadius > 0f)
+        {
+            DrawTurnedRoundedRect(corners, w, h, MathF.Min(image.CornerRadius, MathF.Min(w, h) * 0.5f), c);
+            return;
+        }
+
         RL.DrawTriangle(corners[0], corners[1], corners[2], c);
         RL.DrawTriangle(corners[0], corners[2], corners[3], c);
+    }
+
+    private const int ARC_SEGMENTS = 6;
+
+    /// <summary>
+    /// A rounded rectangle turned (or skewed) on screen, as a fan of triangles from its centre: the outline is built in
+    /// the rectangle's own units (<paramref name="w"/> by <paramref name="h"/>, corners of <paramref name="radius"/>) and
+    /// carried onto the screen quad. <paramref name="corners"/> are the quad's (0, h), (0, 0), (w, 0), (w, h) on screen.
+    /// </summary>
+    private static void DrawTurnedRoundedRect(ReadOnlySpan<Vector2> corners, float w, float h, float radius, Raylib_cs.Color color)
+    {
+        var origin = corners[1];
+        var alongW = (corners[2] - origin) / w;
+        var alongH = (corners[0] - origin) / h;
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        Span<Vector2> outline = stackalloc Vector2[4 * (ARC_SEGMENTS + 1)];
+        // Counter-clockwise in the rectangle's own space, as the quad's two triangles are: top-left, bottom-left,
+        // bottom-right, top-right corner arcs.
+        ReadOnlySpan<Vector2> arcCentres = [new(radius, h - radius), new(radius, radius), new(w - radius, radius), new(w - radius, h - radius)];
+        int n = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            float start = MathF.PI * 0.5f * (k + 1);
+            for (int i = 0; i <= ARC_SEGMENTS; i++)
+            {
+                float a = start + MathF.PI * 0.5f * i / ARC_SEGMENTS;
+                var local = arcCentres[k] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+                outline[n++] = origin + alongW * local.X + alongH * local.Y;
+            }
+        }
+        for (int i = 0; i < n; i++) RL.DrawTriangle(centre, outline[i], outline[(i + 1) % n], color);
     }
 
     private void DrawUiText(UiText text, ReadOnlySpan<Vector2> corners, float alpha, Matrix4x4 toScreen)

@@ -95,7 +95,7 @@ internal static class OnlineViewsBuilder
         float side = left ? 1f : -1f;
         var anchor = new Vector2(left ? 0f : 1f, 1f);
         var pill = UiKit.Rect(left ? "Left Team" : "Right Team", root, anchor, new Vector2(PILL_WIDTH, PILL_HEIGHT), new Vector2(side * (30f + PILL_WIDTH / 2f), -20f - PILL_HEIGHT / 2f));
-        UiKit.Panel(pill, UiKit.Ink, 30f);
+        UiKit.Panel(pill, UiKit.Ink.WithAlpha(1f), 30f); // opaque: the cranes' masts pass behind the corners
         var near = new Vector2(left ? 0f : 1f, 1f);
         var flag = UiKit.Picture(UiKit.Rect("Flag", pill, near, new Vector2(96f, 64f), new Vector2(side * 20f, -14f), near), UiKit.WorldFlag);
         var name = UiKit.Text(UiKit.Rect("Name", pill, near, new Vector2(PILL_WIDTH - 160f, 64f), new Vector2(side * 132f, -14f), near), "", 40, Color.White, left ? TextAlign.Left : TextAlign.Right, bold: true);
