@@ -147,6 +147,16 @@ public sealed class RoomServiceTests(ServerFixture fixture) : IClassFixture<Serv
         Pump.Require(() => master.Events.Count == 20, "the master's own events");
         Assert.Empty(master.Calls);
         Assert.False(master.OffMainThread || other.OffMainThread, "a callback ran off the main thread");
+
+        // A call made earlier keeps its time; one claiming a time ahead, or none at all, goes out stamped now.
+        double earlier = master.Client.Time - 0.25;
+        master.Client.CallOthersAt(earlier, 1, "Earlier");
+        master.Client.CallOthersAt(master.Client.Time + 60, 1, "Ahead");
+        master.Client.CallOthersAt(double.NaN, 1, "NoTime");
+        double sentBy = master.Client.Time;
+        Pump.Require(() => other.Calls.Count == 43, "the stamped calls");
+        Assert.Equal(earlier, other.Calls[40].SendTime);
+        Assert.All(other.Calls.Skip(41), c => Assert.InRange(c.SendTime, earlier, sentBy));
     }
 
     [Fact]

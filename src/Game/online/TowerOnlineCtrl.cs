@@ -170,7 +170,9 @@ public partial class TowerOnlineCtrl : TowerCtrl, INetworkCallTarget
     {
         if (_collapseSent || IsMirror || _tower is not { HasCollapsed: true }) return;
         _collapseSent = true;
-        View?.Rpc(COLLAPSE_REMOTE);
+        // Stamped with the collapse's own time: both screens then judge a close finish on the same two numbers.
+        if (OnlineModel is { CollapseTime: > 0 } online) View?.RpcAt(online.CollapseTime, COLLAPSE_REMOTE);
+        else View?.Rpc(COLLAPSE_REMOTE);
     }
 
     protected override void OnTowerWindStateChangedHandler(object? sender, TowerWindStateChangedEventArgs e)

@@ -122,11 +122,20 @@ public sealed partial class RoomClient
     }
 
     /// <summary>A remote call on the view <paramref name="viewId"/> for the other members (not this screen), reliably and in order.</summary>
-    public void CallOthers(int viewId, string method, params RoomValue[] arguments)
+    public void CallOthers(int viewId, string method, params RoomValue[] arguments) => CallOthersAt(Time, viewId, method, arguments);
+
+    /// <summary>
+    /// A remote call as <see cref="CallOthers"/>, stamped with <paramref name="sendTime"/> instead of the time now: the
+    /// network time at which this screen made the call, for one held back to pace a burst or one that tells of a moment
+    /// already stamped here, so both screens read the same time. A time that is not finite or lies ahead is taken as now.
+    /// </summary>
+    public void CallOthersAt(double sendTime, int viewId, string method, params RoomValue[] arguments)
     {
         ArgumentException.ThrowIfNullOrEmpty(method);
         if (!InRoom) return;
-        Send(new WireMessage { Op = WireOp.Call, ViewId = viewId, Text = method, Values = arguments, Time = Time });
+        double now = Time;
+        if (!double.IsFinite(sendTime) || sendTime > now) sendTime = now;
+        Send(new WireMessage { Op = WireOp.Call, ViewId = viewId, Text = method, Values = arguments, Time = sendTime });
     }
 
     /// <summary>A state update of the view <paramref name="viewId"/> for the other members (streamed views send their own).</summary>

@@ -69,6 +69,35 @@ public class NetworkExecutorTests : IDisposable
     }
 
     [Fact]
+    public void A_late_command_runs_after_the_commands_sent_before_it_that_still_wait()
+    {
+        var order = new List<string>();
+        NetworkExecutor.Execute((_, _) => order.Add("sent first"), _now - 0.12);
+        NetworkExecutor.Execute((_, _) => order.Add("sent second"), _now - 0.10);
+        Frames(1);
+        NetworkExecutor.Execute((_, _) => order.Add("late"), _now - 0.20);
+
+        Assert.Equal(new[] { "sent first", "sent second", "late" }, order);
+        Assert.Empty(NetworkExecutor.instance!.Executions);
+        NetworkExecutor.Execute((_, _) => order.Add("on time"), _now);
+        Assert.Equal(3, order.Count);
+    }
+
+    [Fact]
+    public void A_command_never_overtakes_one_sent_before_it_that_a_hitch_left_behind()
+    {
+        var order = new List<string>();
+        var sent = _now;
+        NetworkExecutor.Execute((_, _) => order.Add("first"), sent);
+        _now += 0.1; // a hitch: the network clock went on, the game's time did not
+        NetworkExecutor.Execute((_, _) => order.Add("second"), sent + 0.001);
+
+        Frames(6);
+        Assert.Equal(new[] { "first", "second" }, order);
+        Assert.Empty(NetworkExecutor.instance!.Executions);
+    }
+
+    [Fact]
     public void Commands_due_in_one_frame_run_oldest_first_and_one_queued_while_running_waits_its_own_time()
     {
         var order = new List<string>();

@@ -23,11 +23,12 @@ public class TotemMirrorTests : IDisposable
         var landed = new Vector3(-11.2f, 5.01f, 0f);
         var locked = new Vector3(-11.25f, 5.0f, 0f);
         var tilt = Transform.FromEuler(new Vector3(0f, 0f, 2f));
-        MirrorScene.Call(block.View!, BlockOnlineCtrl.LAND_REMOTE, now, MirrorScene.OWNER, landed, Vector2.Zero, 0f, tilt);
-        MirrorScene.Call(block.View!, BlockOnlineCtrl.SWAP_REMOTE, now, MirrorScene.OWNER, s_swapped.R, s_swapped.G, s_swapped.B, 777, "default");
-        MirrorScene.Call(block.View!, BlockOnlineCtrl.LOCK_REMOTE, now + 0.05, MirrorScene.OWNER, locked, tilt);
-        // The totem call itself comes late, so it runs at once, with the other three still waiting.
-        MirrorScene.Call(block.View!, BlockOnlineCtrl.TOTEMIZE_REMOTE, now - 0.3, MirrorScene.OWNER, landed, Quaternion.Identity);
+        // The totem, then what the owner sent just after it: when the totem's turn comes the other three still wait.
+        MirrorScene.Call(block.View!, BlockOnlineCtrl.TOTEMIZE_REMOTE, now, MirrorScene.OWNER, landed, Quaternion.Identity);
+        MirrorScene.Call(block.View!, BlockOnlineCtrl.LAND_REMOTE, now + 0.1, MirrorScene.OWNER, landed, Vector2.Zero, 0f, tilt);
+        MirrorScene.Call(block.View!, BlockOnlineCtrl.SWAP_REMOTE, now + 0.1, MirrorScene.OWNER, s_swapped.R, s_swapped.G, s_swapped.B, 777, "default");
+        MirrorScene.Call(block.View!, BlockOnlineCtrl.LOCK_REMOTE, now + 0.15, MirrorScene.OWNER, locked, tilt);
+        _s.Seconds(0.2f);
 
         var totem = (BlockOnlineCtrl)Assert.Single(_s.Mirror.Blocks);
         Assert.NotSame(block, totem);

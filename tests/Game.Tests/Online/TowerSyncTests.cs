@@ -42,7 +42,7 @@ public class TowerSyncTests(SyncRoomServer server)
         var mirrored = s.MirrorOf(BlockCtrl.GetCtrlOf(first)!)!;
         s.OwnModel.Collapse(s.Player);
         s.Require(() => s.MirrorModel.HasCollapsed && mirrored.IsDestroyed, "the collapse on the mirror");
-        Assert.InRange(s.MirrorModel.CollapseTime - s.OwnModel.CollapseTime, 0.0, 0.005);
+        Assert.Equal(s.OwnModel.CollapseTime, s.MirrorModel.CollapseTime);
         Assert.All(s.Mirror.Blocks.Where(b => !b.IsDestroyed), b => Assert.Equal(BodyType.Dynamic, b.Body!.BodyType));
     }
 
@@ -105,6 +105,19 @@ public class TowerSyncTests(SyncRoomServer server)
         Assert.Equal(Enumerable.Range(1, CALLS).Select(i => 4f + i), heights);
         Assert.True(s.A.InRoom && s.A.IsConnected);
         Assert.Equal(0, Vantora.GameLogic.Networking.NetworkObjects.WaitingCalls(s.A));
+    }
+
+    [Fact]
+    public void A_collapse_held_back_behind_a_burst_still_tells_the_mirror_the_moment_it_happened()
+    {
+        using var s = new TwoScreens(server.Address).WithTowers();
+        for (var i = 1; i <= 250; i++) s.Own.View!.Rpc(TowerOnlineCtrl.UPDATE_REMOTE_HEIGHT, 4f + i);
+        s.OwnModel.Collapse(s.Player);
+        Assert.True(Vantora.GameLogic.Networking.NetworkObjects.WaitingCalls(s.A) > 0, "the collapse waits behind the burst");
+
+        s.Require(() => s.MirrorModel.HasCollapsed, "the collapse on the mirror", 8);
+        // Both screens judge a close finish on these two numbers: they must be one.
+        Assert.Equal(s.OwnModel.CollapseTime, s.MirrorModel.CollapseTime);
     }
 
     [Fact]

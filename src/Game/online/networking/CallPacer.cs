@@ -6,7 +6,8 @@ namespace Vantora.GameLogic.Networking;
 /// <summary>
 /// Keeps one screen's remote calls under what the room service takes from a screen (it drops what goes over 200 messages
 /// a second and disconnects a screen that keeps doing so): calls go out at once while the budget lasts, and wait, in
-/// order, for the next frames when a burst (a tall tower falling, each block telling of itself) would go over it.
+/// order, for the next frames when a burst (a tall tower falling, each block telling of itself) would go over it. A call
+/// keeps the network time it was made at, so one that waited still tells the other screen when it happened.
 /// Main thread only.
 /// </summary>
 internal sealed class CallPacer
@@ -18,7 +19,7 @@ internal sealed class CallPacer
     public const int BURST = 100;
 
     private readonly RoomClient _client;
-    private readonly Queue<(int ViewId, string Method, RoomValue[] Arguments)> _waiting = new();
+    private readonly Queue<(double Time, int ViewId, string Method, RoomValue[] Arguments)> _waiting = new();
     private double _tokens = BURST;
     private long _last = Stopwatch.GetTimestamp();
 
@@ -27,17 +28,20 @@ internal sealed class CallPacer
     /// <summary>Calls waiting for the budget.</summary>
     public int Waiting => _waiting.Count;
 
-    /// <summary>Sends the call now if the budget allows and nothing waits before it; otherwise queues it.</summary>
-    public void Call(int viewId, string method, RoomValue[] arguments)
+    /// <summary>
+    /// Sends the call, stamped <paramref name="time"/> (network time), now if the budget allows and nothing waits before
+    /// it; otherwise queues it.
+    /// </summary>
+    public void Call(double time, int viewId, string method, RoomValue[] arguments)
     {
         Refill();
         if (_waiting.Count == 0 && _tokens >= 1)
         {
             _tokens -= 1;
-            _client.CallOthers(viewId, method, arguments);
+            _client.CallOthersAt(time, viewId, method, arguments);
             return;
         }
-        _waiting.Enqueue((viewId, method, arguments));
+        _waiting.Enqueue((time, viewId, method, arguments));
     }
 
     /// <summary>Sends what waits, as far as the budget allows; what waits is dropped once this screen left its room.</summary>
@@ -53,8 +57,8 @@ internal sealed class CallPacer
         while (_waiting.Count > 0 && _tokens >= 1)
         {
             _tokens -= 1;
-            var (viewId, method, arguments) = _waiting.Dequeue();
-            _client.CallOthers(viewId, method, arguments);
+            var (time, viewId, method, arguments) = _waiting.Dequeue();
+            _client.CallOthersAt(time, viewId, method, arguments);
         }
     }
 

@@ -29,6 +29,12 @@ public class ForwardExecution
     /// <summary>Seconds to wait before running.</summary>
     public float Duration { get; }
 
+    /// <summary>
+    /// A command from the other screen, which sent its commands in order: it never runs before one of these queued
+    /// before it (their due times differ by less than a frame's rounding).
+    /// </summary>
+    public bool InSendOrder { get; init; }
+
     /// <summary>What the command is handed when it runs (may be none).</summary>
     public object? Receiver => _receiver;
 

@@ -8,7 +8,8 @@ namespace Vantora.GameLogic.Networking;
 /// <summary>
 /// Runs every command received from the other screen <see cref="REMOTE_DELAY"/> seconds after it was sent, on the
 /// room service's shared clock, so both screens play the same events in the same rhythm. A command that arrives later
-/// than that runs at once and is told how late it is (its forward, in seconds). One per scene; main thread only.
+/// than that runs at once and is told how late it is (its forward, in seconds), after the ones still waiting (sent
+/// before it). One per scene; main thread only.
 /// </summary>
 public class NetworkExecutor : GameBehaviour
 {
@@ -17,6 +18,8 @@ public class NetworkExecutor : GameBehaviour
 
     private readonly List<ForwardExecution> _executions = new();
     private readonly List<ForwardExecution> _walk = new();
+    private readonly List<ForwardExecution> _due = new();
+    private readonly List<ForwardExecution> _waitingInOrder = new();
     private readonly List<BlockBodyView> _playing = new();
 
     /// <summary>The executor of the loaded scene, or none.</summary>
@@ -36,8 +39,27 @@ public class NetworkExecutor : GameBehaviour
     {
         ArgumentNullException.ThrowIfNull(execution);
         var executeIn = (float)(REMOTE_DELAY - (NetworkClock.Now - remoteTime));
-        if (executeIn > 0f) AddExecution(executeIn, execution, receiver);
-        else execution(-executeIn, receiver);
+        if (executeIn > 0f)
+        {
+            if (instance is { IsDestroyed: false } queue) queue._executions.Insert(0, new ForwardExecution(executeIn, execution, receiver) { InSendOrder = true });
+            else AddExecution(executeIn, execution, receiver);
+            return;
+        }
+        // Commands come in the order they were sent: those still waiting were sent before this one and are due by now
+        // as well, so they run first (a spawn before the release that follows it, a height before the next).
+        if (instance is { IsDestroyed: false } executor) executor.RunWaiting();
+        execution(-executeIn, receiver);
+    }
+
+    /// <summary>Runs every waiting command now, oldest first (commands they queue wait their own time).</summary>
+    private void RunWaiting()
+    {
+        if (_executions.Count == 0) return;
+        _due.Clear();
+        _due.AddRange(_executions);
+        _executions.Clear();
+        for (var i = _due.Count - 1; i >= 0; i--) _due[i].Invoke();
+        _due.Clear();
     }
 
     /// <summary>Queues <paramref name="callback"/> to run in <paramref name="executeIn"/> seconds of scaled game time.</summary>
@@ -98,7 +120,8 @@ public class NetworkExecutor : GameBehaviour
 
     /// <summary>
     /// Sends this screen's calls that waited for the room service's budget, then counts the frame's scaled time for every
-    /// waiting command queued before this frame and runs those whose wait is used up, oldest first.
+    /// waiting command queued before this frame and runs those whose wait is used up, oldest first; the other screen's
+    /// commands queued before one that runs go with it, so none overtakes another.
     /// </summary>
     public override void VUpdate()
     {
@@ -109,15 +132,28 @@ public class NetworkExecutor : GameBehaviour
         // A command may queue others while it runs: walk a copy, so they wait from the next frame on.
         _walk.Clear();
         _walk.AddRange(_executions);
+        _waitingInOrder.Clear();
         for (var i = _walk.Count - 1; i >= 0; i--)
         {
             var e = _walk[i];
             if (e.QueuedFrame == Time.FrameCount) continue;
             e.Tx += dt;
-            if (e.Tx < e.Duration) continue;
-            _executions.Remove(e);
-            e.Invoke();
+            if (e.Tx < e.Duration)
+            {
+                if (e.InSendOrder) _waitingInOrder.Add(e);
+                continue;
+            }
+            // The other screen's commands that came before this one go first, though their count is a frame short.
+            if (e.InSendOrder)
+            {
+                foreach (var earlier in _waitingInOrder)
+                    if (_executions.Remove(earlier)) earlier.Invoke();
+                _waitingInOrder.Clear();
+            }
+            // A command run above may have run the rest already.
+            if (_executions.Remove(e)) e.Invoke();
         }
+        _waitingInOrder.Clear();
         _walk.Clear();
     }
 

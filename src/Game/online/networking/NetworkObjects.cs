@@ -92,8 +92,15 @@ public static class NetworkObjects
     public static void Call(RoomClient client, int viewId, string method, RoomValue[] arguments)
     {
         ArgumentNullException.ThrowIfNull(client);
+        CallAt(client, client.Time, viewId, method, arguments);
+    }
+
+    /// <summary>As <see cref="Call"/>, stamped with the network time <paramref name="time"/> at which it happened.</summary>
+    public static void CallAt(RoomClient client, double time, int viewId, string method, RoomValue[] arguments)
+    {
+        ArgumentNullException.ThrowIfNull(client);
         if (!s_pacers.TryGetValue(client, out var pacer)) s_pacers[client] = pacer = new CallPacer(client);
-        pacer.Call(viewId, method, arguments);
+        pacer.Call(time, viewId, method, arguments);
     }
 
     /// <summary>Remote calls still waiting to go out through <paramref name="client"/>.</summary>

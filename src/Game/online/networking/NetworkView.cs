@@ -111,6 +111,13 @@ public sealed class NetworkView : Component, IRoomView
         NetworkObjects.Call(client, ViewId, method, arguments);
     }
 
+    /// <summary>As <see cref="Rpc"/>, for something that happened at the network time <paramref name="time"/>: the other screen reads that time.</summary>
+    public void RpcAt(double time, string method, params RoomValue[] arguments)
+    {
+        if (Client is not { InRoom: true } client || ViewId <= 0) return;
+        NetworkObjects.CallAt(client, time, ViewId, method, arguments);
+    }
+
     /// <summary>Whether <paramref name="call"/> was made by the owner of this view.</summary>
     public bool IsFromOwner(RoomCallEventArgs call) => call.Sender == OwnerActor;
 
