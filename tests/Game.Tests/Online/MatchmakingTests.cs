@@ -91,7 +91,8 @@ public sealed class MatchmakingTests(RoomServiceFixture service) : IClassFixture
         scene.Require(() => game.Status.Status == NetworkedGameBootstraper.LOOKING, "the host's search");
         var peer = scene.Peer();
         peer.Client.JoinRandomRoom();
-        scene.Require(() => game.Status.Status == NetworkedGameBootstraper.FOUND, "the opponent found");
+        // The host may hear of the guest before the guest hears it joined (two sockets): a leave needs the guest in the room.
+        scene.Require(() => game.Status.Status == NetworkedGameBootstraper.FOUND && peer.Client.InRoom, "the opponent found");
         peer.Client.LeaveRoom();
         scene.Require(() => game.State == GameState.Cancelled && scene.Client.State == RoomClientState.Disconnected, "the match given up");
         Assert.DoesNotContain("event 10", peer.Lines);
