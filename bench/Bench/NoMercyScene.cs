@@ -22,17 +22,7 @@ internal sealed class NoMercyScene : IDisposable
     {
         GameProcessState.Reset(seed);
         Host = new HeadlessHost(FRAME, _data);
-        // The census of destroyed objects is a test aid; the game does not run with it.
-        SceneCensus.IsEnabled = false;
-        // The game as players get it: no development displays.
-        Orvik.GameSetup.SetInstance(new Orvik.GameSetup(Orvik.EnvironmentType.PRODUCTION));
-        MainScene.Register();
-        Host.Boot(MainScene.NAME);
-        var commands = Scene.FindFirst<GameLogicCommands>()!;
-        commands.CreateGame(new GameConfig(GameMode.NoMercy));
-        commands.RandomizeTeams();
-        commands.CreateRound();
-        commands.StartRound();
+        BootNoMercyRound(Host);
         Towers = Scene.FindObjectsOfType<TowerCtrl>();
         if (Towers.Length != 2) throw new InvalidOperationException($"a NoMercy round should have two towers, found {Towers.Length}");
 
@@ -56,6 +46,22 @@ internal sealed class NoMercyScene : IDisposable
     public HeadlessHost Host { get; }
 
     public TowerCtrl[] Towers { get; }
+
+    /// <summary>Boots the game's scene on <paramref name="host"/> as players get it and starts a NoMercy round with teams drawn.</summary>
+    internal static void BootNoMercyRound(HeadlessHost host)
+    {
+        // The census of destroyed objects is a test aid; the game does not run with it.
+        SceneCensus.IsEnabled = false;
+        // The game as players get it: no development displays.
+        Orvik.GameSetup.SetInstance(new Orvik.GameSetup(Orvik.EnvironmentType.PRODUCTION));
+        MainScene.Register();
+        host.Boot(MainScene.NAME);
+        var commands = Scene.FindFirst<GameLogicCommands>()!;
+        commands.CreateGame(new GameConfig(GameMode.NoMercy));
+        commands.RandomizeTeams();
+        commands.CreateRound();
+        commands.StartRound();
+    }
 
     /// <summary>
     /// Drops the blocks of <paramref name="towers"/> one by one, a second apart, until each stands <paramref name="blocksPerTower"/>

@@ -65,15 +65,7 @@ internal sealed class OnlineScene : IAsyncDisposable
 
     private void Build(int blocksPerTower)
     {
-        SceneCensus.IsEnabled = false;
-        GameSetup.SetInstance(new GameSetup(EnvironmentType.PRODUCTION));
-        MainScene.Register();
-        Host.Boot(MainScene.NAME);
-        var commands = Scene.FindFirst<GameLogicCommands>()!;
-        commands.CreateGame(new GameConfig(GameMode.NoMercy));
-        commands.RandomizeTeams();
-        commands.CreateRound();
-        commands.StartRound();
+        NoMercyScene.BootNoMercyRound(Host);
         foreach (var local in Scene.FindObjectsOfType<TowerCtrl>())
         {
             local.Tower!.Stop();

@@ -102,19 +102,7 @@ public class RoundCtrl : GameBehaviour
 
     private void SetLevelIndicators(TowerCtrl tower, float cameraDepth)
     {
-        if (_levelIndicatorPrefab == null || tower.Tower == null) return;
-        foreach (var level in tower.Tower.Levels)
-        {
-            if (level.RequiredHeight == 0f) continue;
-            var o = Scene.Instantiate(_levelIndicatorPrefab, Vector3.Zero);
-            GameManager.instance?.RegisterBehaviour(o, true, true, true);
-            var indicator = o.GetComponent<LevelIndicator>();
-            if (indicator == null) continue;
-            indicator.Transform.Position = Vector3.Zero;
-            indicator.Transform.Translate(new Vector3(0f, level.RequiredHeight, 0f));
-            indicator.Setup(cameraDepth);
-            _indicators.Add(indicator);
-        }
+        if (_levelIndicatorPrefab != null && tower.Tower != null) LevelIndicator.CreateFor(_levelIndicatorPrefab, tower.Tower, cameraDepth, _indicators);
     }
 
     private void Unsubscribe()

@@ -1,5 +1,4 @@
 using System.ComponentModel;
-using System.Numerics;
 using Orvik;
 using Plinth;
 using Vantora.GameModel;
@@ -53,19 +52,7 @@ public abstract class VersusRoundCtrl : GameBehaviour
     /// <summary>An indicator at the height of every level of <paramref name="tower"/> above the ground, laid out for <paramref name="cameraDepth"/>.</summary>
     public void SetLevelIndicators(Tower tower, float cameraDepth)
     {
-        if (_levelIndicatorPrefab == null) return;
-        foreach (var level in tower.Levels)
-        {
-            if (level.RequiredHeight == 0f) continue;
-            var o = Scene.Instantiate(_levelIndicatorPrefab, Vector3.Zero);
-            GameManager.instance?.RegisterBehaviour(o, true, true, true);
-            var indicator = o.GetComponent<LevelIndicator>();
-            if (indicator == null) continue;
-            indicator.Transform.Position = Vector3.Zero;
-            indicator.Transform.Translate(new Vector3(0f, level.RequiredHeight, 0f));
-            indicator.Setup(cameraDepth);
-            _indicators.Add(indicator);
-        }
+        if (_levelIndicatorPrefab != null) LevelIndicator.CreateFor(_levelIndicatorPrefab, tower, cameraDepth, _indicators);
     }
 
     public override void VAwake()

@@ -196,8 +196,14 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     /// <summary>The update, waited for at most <see cref="LOBBY_WAIT"/>.</summary>
     private async Task UpdateLobbyBriefly()
     {
-        var work = UpdateLobby();
-        if (!work.IsCompleted) await Task.WhenAny(work, Task.Delay(LOBBY_WAIT));
+        try
+        {
+            await UpdateLobby().WaitAsync(LOBBY_WAIT);
+        }
+        catch (TimeoutException)
+        {
+            // The update goes on in the background.
+        }
     }
 
     private async Task PublishLobbyAsync()

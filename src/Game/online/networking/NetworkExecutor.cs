@@ -41,8 +41,7 @@ public class NetworkExecutor : GameBehaviour
         var executeIn = (float)(REMOTE_DELAY - (NetworkClock.Now - remoteTime));
         if (executeIn > 0f)
         {
-            if (instance is { IsDestroyed: false } queue) queue._executions.Insert(0, new ForwardExecution(executeIn, execution, receiver) { InSendOrder = true });
-            else AddExecution(executeIn, execution, receiver);
+            AddExecution(executeIn, execution, receiver, inSendOrder: true);
             return;
         }
         // Commands come in the order they were sent: those still waiting were sent before this one and are due by now
@@ -63,11 +62,14 @@ public class NetworkExecutor : GameBehaviour
     }
 
     /// <summary>Queues <paramref name="callback"/> to run in <paramref name="executeIn"/> seconds of scaled game time.</summary>
-    public static void AddExecution(float executeIn, Action<float, object?> callback, object? receiver)
+    public static void AddExecution(float executeIn, Action<float, object?> callback, object? receiver) =>
+        AddExecution(executeIn, callback, receiver, inSendOrder: false);
+
+    private static void AddExecution(float executeIn, Action<float, object?> callback, object? receiver, bool inSendOrder)
     {
         if (instance is { IsDestroyed: false } executor)
         {
-            executor._AddExecution(executeIn, callback, receiver);
+            executor._executions.Insert(0, new ForwardExecution(executeIn, callback, receiver) { InSendOrder = inSendOrder });
             return;
         }
         Log.Warning("No network executor in the scene: a remote command runs at once.");
@@ -101,9 +103,9 @@ public class NetworkExecutor : GameBehaviour
     /// <summary>Every queued command for <paramref name="src"/> applies to <paramref name="tgt"/> instead.</summary>
     public static void TransferCallbackOwner(object src, object tgt) => instance?._TransferCallbackowner(src, tgt);
 
-    /// <summary>Queues a command on this executor (newest first).</summary>
-    public void _AddExecution(float executeIn, Action<float, object?> callback, object? receiver) =>
-        _executions.Insert(0, new ForwardExecution(executeIn, callback, receiver));
+    /// <summary>Queues a command on this executor (newest first); <paramref name="inSendOrder"/> for the other screen's commands.</summary>
+    public void _AddExecution(float executeIn, Action<float, object?> callback, object? receiver, bool inSendOrder = false) =>
+        _executions.Insert(0, new ForwardExecution(executeIn, callback, receiver) { InSendOrder = inSendOrder });
 
     /// <summary>Re-points the queued commands of <paramref name="src"/> (exactly that object) to <paramref name="tgt"/>.</summary>
     public void _TransferCallbackowner(object src, object tgt)
