@@ -22,6 +22,7 @@ internal sealed class AppOptions
     public bool Local { get; private set; }
     public bool Dev { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public bool HostRooms { get; private set; }
     public int RoomsPort { get; private set; } = 7780;
     public Uri? RoomsAddress { get; private set; }
@@ -30,7 +31,50 @@ internal sealed class AppOptions
     public const string USAGE =
         "usage: halvane [--headless] [--frames N] [--screenshot PATH] [--shots DIR] [--width W] [--height H] [--fullscreen]\n" +
         "               [--mode Coop|Selfish|NoMercy|Online] [--bot] [--bot-skill S] [--seed N] [--port P] [--local] [--no-hub]\n" +
-        "               [--dev] [--host-rooms] [--rooms-port P] [--rooms ws://HOST:PORT] [--impostor-after S] [--data-dir DIR]";
+        "               [--dev] [--host-rooms] [--rooms-port P] [--rooms ws://HOST:PORT] [--impostor-after S] [--data-dir DIR]\n" +
+        "               [--help] [--version]\n" +
+        "halvane --help says what each option does.";
+
+    /// <summary>What <c>--help</c> prints: every option and what it does.</summary>
+    public const string HELP =
+        "Halvane: a party game of tower stacking. The screen runs the game; every phone on the same Wi-Fi opens the\n" +
+        "address shown on the screen and becomes a one-button controller. Keys 1 to 8 play for the players too.\n" +
+        "\n" +
+        "usage: halvane [options]\n" +
+        "\n" +
+        "Window and capture\n" +
+        "  --width W, --height H   window size in pixels (default 1920 x 1080)\n" +
+        "  --fullscreen            start fullscreen (F11 toggles)\n" +
+        "  --headless              no window, no sound: the same game loop (servers, simulations, tests)\n" +
+        "  --frames N              stop after N frames\n" +
+        "  --screenshot PATH       save the last frame as a PNG; with --frames every frame lasts exactly 1/60 s\n" +
+        "  --shots DIR             save the screen into DIR at the moments of an online match (search, countdown, play,\n" +
+        "                          results, match end)\n" +
+        "\n" +
+        "Play\n" +
+        "  --mode M                skip the menu and start M: Coop, Selfish, NoMercy or Online\n" +
+        "  --bot                   the computer plays every tower (attract mode); prints a line per round at the end\n" +
+        "  --bot-skill S           online --bot runs: the share of drops aimed, 0 to 1 (default 1)\n" +
+        "  --impostor-after S      seconds (about) before the computer stands in for an online opponent nobody found\n" +
+        "                          (default 20)\n" +
+        "  --seed N                seed every random generator: two --bot runs with one seed play the same\n" +
+        "\n" +
+        "Phones\n" +
+        "  --port P                port of the phones' page (default 7777; 0 picks a free one)\n" +
+        "  --local                 serve the phones' page on this machine only, not on the network\n" +
+        "  --no-hub                no phones: eight test players on the keyboard\n" +
+        "\n" +
+        "Online\n" +
+        "  --rooms ws://HOST:PORT  the room service this screen plays through\n" +
+        "  --host-rooms            run a room-service node inside the game for the LAN and print its address\n" +
+        "  --rooms-port P          port of that node (default 7780)\n" +
+        "\n" +
+        "Data and diagnostics\n" +
+        "  --data-dir DIR          keep this screen's settings, scores and logs in DIR (a second screen on one machine)\n" +
+        "  --dev                   development run: environment and frame rate in the corner, and log files in the\n" +
+        "                          state folder ($XDG_STATE_HOME/halvane/logs)\n" +
+        "  --help                  this text\n" +
+        "  --version               the version";
 
     /// <summary>Parses the arguments; on a mistake returns null and a one-line reason.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -59,6 +103,7 @@ internal sealed class AppOptions
                 case "--local": o.Local = true; break;
                 case "--dev": o.Dev = true; break;
                 case "-h" or "--help": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--frames":
                     if (!Int(1, int.MaxValue, out int f)) { error = "--frames needs a whole number of at least 1"; return null; }
                     o.Frames = f; break;

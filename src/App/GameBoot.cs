@@ -9,6 +9,9 @@ internal static class GameBoot
 {
     public const string FIRST_SCENE = "Main";
 
+    /// <summary>The environment variable that, set to 1, makes a run crash while it starts (tests of the crash report).</summary>
+    public const string FORCE_CRASH_VARIABLE = "HALVANE_FORCE_CRASH";
+
     /// <summary>Before any host exists: scenes, templates, settings.</summary>
     public static void Prepare(AppOptions options)
     {
@@ -18,6 +21,10 @@ internal static class GameBoot
         // A party's run is a production run; the development inputs and displays come only when asked for.
         Plinth.ResourceStore.Register(Orvik.GameSetup.RESOURCE,
             new Orvik.GameSetup(options.Dev ? Orvik.EnvironmentType.DEVELOPMENT : Orvik.EnvironmentType.PRODUCTION));
+        if (options.Dev) LogFiles.Start();
+        // A way for the tests to see what a crash leaves behind, with nothing else of the game broken.
+        if (Environment.GetEnvironmentVariable(FORCE_CRASH_VARIABLE) == "1")
+            throw new InvalidOperationException($"a crash asked for by {FORCE_CRASH_VARIABLE}=1");
         if (options.Seed is { } seed) Orvik.Utils.RandomSeed.Apply(seed);
         Vantora.GameLogic.DevelopmentStart.Mode = options.Mode is { } mode ? Enum.Parse<Vantora.GameModel.GameMode>(mode) : null;
         Vantora.GameLogic.DevelopmentStart.Bot = options.Bot;

@@ -5,6 +5,9 @@ namespace HalvaneApp;
 
 internal static class Program
 {
+    /// <summary>The program's name and version, from the build's one Version property.</summary>
+    public static string NameAndVersion => "halvane " + ProgramVersion.Of(typeof(Program).Assembly);
+
     private static int Main(string[] args)
     {
         var options = AppOptions.Parse(args, out string? error);
@@ -16,9 +19,44 @@ internal static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(AppOptions.USAGE);
+            Console.WriteLine(AppOptions.HELP);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(NameAndVersion);
+            return 0;
+        }
+        CrashReport.Start();
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception crash) Report(crash, args);
+        };
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception crash)
+        {
+            Report(crash, args);
+            return 70;
+        }
+    }
+
+    // One line on standard error says what happened and where the whole story is; the report holds the rest.
+    private static void Report(Exception crash, string[] args)
+    {
+        if (Interlocked.Exchange(ref s_reported, 1) != 0) return;
+        string? path = CrashReport.Write(crash, NameAndVersion, args);
+        Console.Error.WriteLine(path is null
+            ? $"halvane: crashed ({crash.GetType().Name}: {crash.Message}); no report could be written in {CrashReport.Folder}"
+            : $"halvane: crashed ({crash.GetType().Name}: {crash.Message}); the report is {path}");
+    }
+
+    private static int s_reported;
+
+    private static int Run(AppOptions options)
+    {
         if (!options.Headless && !Plinth.Raylib.DesktopHost.IsDisplayAvailable(out string why))
         {
             Console.Error.WriteLine("halvane: " + why);

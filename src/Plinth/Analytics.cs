@@ -7,7 +7,8 @@ namespace Plinth;
 /// <summary>
 /// Game events for later study, one JSON line each in "analytics.jsonl" in
 /// <see cref="App.PersistentDataPath"/>: {"time": ISO-8601 UTC, "event": name, "params": {…}}.
-/// Nothing is sent anywhere. A write that fails logs one warning and the game goes on.
+/// Nothing is sent anywhere. A write that fails logs one warning and the game goes on. The file stays bounded: once it
+/// holds <see cref="MAX_FILE_BYTES"/> it becomes "analytics.1.jsonl" (replacing the one before) and a new file starts.
 /// Safe from any thread (one lock).
 /// </summary>
 public static class Analytics
@@ -15,10 +16,19 @@ public static class Analytics
     /// <summary>The name of the file in the data folder.</summary>
     public const string FILE_NAME = "analytics.jsonl";
 
+    /// <summary>The name the full file is kept under when a new one starts.</summary>
+    public const string OLD_FILE_NAME = "analytics.1.jsonl";
+
+    /// <summary>The size in bytes at which the file is set aside and a new one started (so at most twice this on disk).</summary>
+    public const long MAX_FILE_BYTES = 4L << 20;
+
     private static readonly object s_gate = new();
 
     /// <summary>The clock that stamps events (UTC); tests fix it.</summary>
     internal static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+
+    /// <summary>The size at which the file is set aside; tests make it small.</summary>
+    internal static long MaxFileBytes { get; set; } = MAX_FILE_BYTES;
 
     /// <summary>
     /// Appends the event <paramref name="name"/> with its <paramref name="parameters"/>. Strings, booleans
@@ -36,6 +46,8 @@ public static class Analytics
             try
             {
                 Directory.CreateDirectory(App.PersistentDataPath);
+                if (new FileInfo(path) is { Exists: true, Length: var size } && size >= MaxFileBytes)
+                    File.Move(path, Path.Combine(App.PersistentDataPath, OLD_FILE_NAME), overwrite: true);
                 File.AppendAllText(path, line + "\n", new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -7,6 +7,8 @@ public static class App
 {
     private static readonly ConcurrentQueue<Action> s_posted = new();
     private static string? s_dataPath;
+    private static string? s_configPath;
+    private static string? s_statePath;
     private static string s_dataFolderName = DEFAULT_DATA_FOLDER_NAME;
 
     /// <summary>The data folder's name until the game names its own (see <see cref="DataFolderName"/>).</summary>
@@ -46,11 +48,71 @@ public static class App
         }
     }
 
-    /// <summary>Uses <paramref name="directory"/> as the data folder (tests, portable installs).</summary>
+    /// <summary>
+    /// The folder of the settings a person may edit or carry to another machine (preferences, service settings), ending
+    /// with the directory separator; created on first use. <c>$XDG_CONFIG_HOME/&lt;name in lower case&gt;</c> on Linux and
+    /// the BSDs, the data folder elsewhere; the data folder itself after <see cref="SetDataPath"/>.
+    /// </summary>
+    public static string PersistentConfigPath
+    {
+        get
+        {
+            var path = s_configPath ??= DefaultFolder("XDG_CONFIG_HOME", ".config");
+            Directory.CreateDirectory(path);
+            return path;
+        }
+    }
+
+    /// <summary>
+    /// The folder of what a run leaves behind for whoever looks into a problem (log files, crash reports), ending with the
+    /// directory separator; created on first use. <c>$XDG_STATE_HOME/&lt;name in lower case&gt;</c> on Linux and the BSDs,
+    /// the data folder elsewhere; the data folder itself after <see cref="SetDataPath"/>.
+    /// </summary>
+    public static string PersistentStatePath
+    {
+        get
+        {
+            var path = s_statePath ??= DefaultFolder("XDG_STATE_HOME", Path.Combine(".local", "state"));
+            Directory.CreateDirectory(path);
+            return path;
+        }
+    }
+
+    /// <summary>
+    /// Uses <paramref name="directory"/> as the data folder, and as the settings and state folders too (tests, portable
+    /// installs, a second screen on one machine): everything of the run then lives in that one folder.
+    /// </summary>
     public static void SetDataPath(string directory)
     {
         var full = Path.GetFullPath(directory);
         s_dataPath = full.EndsWith(Path.DirectorySeparatorChar) ? full : full + Path.DirectorySeparatorChar;
+        s_configPath = s_dataPath;
+        s_statePath = s_dataPath;
+    }
+
+    /// <summary>
+    /// The path of the settings file <paramref name="fileName"/> in <see cref="PersistentConfigPath"/>. Settings files used
+    /// to live in the data folder: a file found only there is moved over first (once), so nobody's settings are lost.
+    /// A move that fails is reported and the old file is read where it is.
+    /// </summary>
+    public static string ConfigFile(string fileName)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
+        string target = Path.Combine(PersistentConfigPath, fileName);
+        string old = Path.Combine(s_dataPath ?? DefaultDataPath(), fileName);
+        if (string.Equals(Path.GetFullPath(old), Path.GetFullPath(target), StringComparison.Ordinal) || File.Exists(target) || !File.Exists(old))
+            return target;
+        try
+        {
+            File.Move(old, target);
+            Log.Info($"Moved {fileName} from {Path.GetDirectoryName(old)} to {PersistentConfigPath}.");
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not move {old} to {target} ({e.Message}); reading it where it is.");
+            return old;
+        }
     }
 
     /// <summary>Desired frames per second; −1 leaves it to the platform (vsync).</summary>
@@ -126,6 +188,8 @@ public static class App
         s_posted.Clear();
         s_captureRequest = null;
         s_dataPath = null;
+        s_configPath = null;
+        s_statePath = null;
         s_dataFolderName = DEFAULT_DATA_FOLDER_NAME;
         Title = DEFAULT_TITLE;
         TargetFrameRate = -1;
@@ -134,15 +198,19 @@ public static class App
         IsQuitRequested = false;
     }
 
-    private static string DefaultDataPath()
+    private static string DefaultDataPath() => DefaultFolder("XDG_DATA_HOME", Path.Combine(".local", "share"));
+
+    // The XDG base folder named by the variable (or its usual place under the home folder) on Linux and the BSDs; the
+    // platform's local application data elsewhere, where data, settings and state share one folder.
+    private static string DefaultFolder(string xdgVariable, string homeRelative)
     {
         string root;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var xdg = Environment.GetEnvironmentVariable(xdgVariable);
             root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
                 ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), homeRelative);
             root = Path.Combine(root, s_dataFolderName.ToLowerInvariant());
         }
         else

@@ -4,7 +4,8 @@ namespace Plinth;
 
 /// <summary>
 /// Small key–value settings that outlive the process (high scores and the like): float, int and string
-/// keys in one JSON file, "preferences.json" in <see cref="App.PersistentDataPath"/>.
+/// keys in one JSON file, "preferences.json" in <see cref="App.PersistentConfigPath"/> (a file left in the data folder
+/// by an older version is moved there on first use).
 /// <para>
 /// The file is read on first use. Every Set writes it at once (there are only a handful of keys, and a
 /// score must not be lost to a crash); <see cref="Save"/> writes it too. Writes are atomic: a temporary
@@ -19,12 +20,14 @@ namespace Plinth;
 /// </summary>
 public static class Preferences
 {
-    /// <summary>The name of the file in the data folder.</summary>
+    /// <summary>The name of the file in the settings folder.</summary>
     public const string FILE_NAME = "preferences.json";
 
     private static readonly object s_gate = new();
     private static readonly Dictionary<string, object> s_values = new(StringComparer.Ordinal);
+    // The settings folder the values were read for, and the file they were read from (and are written to).
     private static string? s_loadedFrom;
+    private static string? s_file;
 
     /// <summary>The float stored under <paramref name="key"/>, or <paramref name="fallback"/> when there is none.</summary>
     public static float GetFloat(string key, float fallback = 0f) => Get(key, fallback);
@@ -92,6 +95,7 @@ public static class Preferences
         {
             s_values.Clear();
             s_loadedFrom = null;
+            s_file = null;
         }
     }
 
@@ -101,6 +105,7 @@ public static class Preferences
         lock (s_gate)
         {
             s_loadedFrom = null;
+            s_file = null;
             EnsureLoaded();
         }
     }
@@ -126,17 +131,15 @@ public static class Preferences
         }
     }
 
-    private static string FilePath(string folder) => Path.Combine(folder, FILE_NAME);
-
     /// <summary>Reads the file on first use, and again whenever the data folder has changed since.</summary>
     private static void EnsureLoaded()
     {
-        string folder = App.PersistentDataPath;
+        string folder = App.PersistentConfigPath;
         if (s_loadedFrom == folder) return;
         s_loadedFrom = folder;
         s_values.Clear();
 
-        string path = FilePath(folder);
+        string path = s_file = App.ConfigFile(FILE_NAME);
         byte[] bytes;
         try
         {
@@ -249,8 +252,8 @@ public static class Preferences
 
     private static void WriteFile()
     {
-        string folder = s_loadedFrom ?? App.PersistentDataPath;
-        string path = FilePath(folder);
+        string path = s_file ?? App.ConfigFile(FILE_NAME);
+        string folder = Path.GetDirectoryName(path)!;
         string temp = path + ".tmp";
         try
         {

@@ -27,6 +27,8 @@ public sealed partial class ShutdownTests
         psi.ArgumentList.Add(dll);
         foreach (var a in args.Concat(["--port", "0"])) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = data;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(data, "config");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(data, "state");
         using var app = Process.Start(psi)!;
         var errors = app.StandardError.ReadToEndAsync();
         try
@@ -65,7 +67,7 @@ public sealed partial class ShutdownTests
             Assert.True(await phone.ClosedByHubAsync());
             using (var probe = new TcpClient())
                 await Assert.ThrowsAnyAsync<SocketException>(() => probe.ConnectAsync("127.0.0.1", port));
-            Assert.True(File.Exists(Path.Combine(data, "halvane", "preferences.json")), "the preferences were not saved");
+            Assert.True(File.Exists(Path.Combine(data, "config", "halvane", "preferences.json")), "the preferences were not saved");
             Assert.DoesNotContain("error", await errors, StringComparison.OrdinalIgnoreCase);
             Console.WriteLine($"SIG{signal} {string.Join(' ', args)}: stopped in {stopped.TotalMilliseconds:0} ms");
         }

@@ -3,13 +3,14 @@ using System.Text.Json;
 namespace Plinth.Rooms;
 
 /// <summary>
-/// The screen's room-service settings, "rooms.json" in <see cref="App.PersistentDataPath"/>: the service address (empty: the
+/// The screen's room-service settings, "rooms.json" in <see cref="App.PersistentConfigPath"/>: the service address (empty: the
 /// node inside this app), the application id, the region and the screen's country code. A missing file gives the
-/// defaults; an unreadable one is reported and replaced by them. Main thread.
+/// defaults; an unreadable one is reported and replaced by them. A file left in the data folder by an older version is
+/// moved to the settings folder on first use. Main thread.
 /// </summary>
 public sealed class RoomSettings
 {
-    /// <summary>The file's name in the data folder.</summary>
+    /// <summary>The file's name in the settings folder.</summary>
     public const string FILE_NAME = "rooms.json";
 
     /// <summary>The service address ("ws://host:port"); empty to use the node inside this app.</summary>
@@ -29,7 +30,7 @@ public sealed class RoomSettings
     /// <summary>Reads the settings file of the data folder (defaults when there is none or it is unreadable).</summary>
     public static RoomSettings Load()
     {
-        string path = Path.Combine(App.PersistentDataPath, FILE_NAME);
+        string path = App.ConfigFile(FILE_NAME);
         if (!File.Exists(path)) return new RoomSettings();
         try
         {
@@ -45,7 +46,7 @@ public sealed class RoomSettings
     /// <summary>Writes the settings file atomically (a temporary file, then a rename).</summary>
     public void Save()
     {
-        string path = Path.Combine(App.PersistentDataPath, FILE_NAME);
+        string path = App.ConfigFile(FILE_NAME);
         try
         {
             string temp = path + ".tmp";

@@ -5,14 +5,36 @@ namespace GameTests.Executable;
 /// <summary>Runs the built executable as a separate process, the way a player or a script would.</summary>
 internal static class AppRun
 {
-    public static (int ExitCode, string Output, string Errors) Run(TimeSpan timeout, params string[] args)
+    public static (int ExitCode, string Output, string Errors) Run(TimeSpan timeout, params string[] args) =>
+        RunWith(timeout, new Dictionary<string, string>(), args);
+
+    /// <summary>Runs with <paramref name="environment"/> added to the process's environment.</summary>
+    public static (int ExitCode, string Output, string Errors) RunWith(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "halvane.dll");
         Assert.True(File.Exists(dll), $"the executable was not built beside the tests: {dll}");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "halvane-apptest-" + Guid.NewGuid().ToString("N"));
+        // Data, settings and state of the run in one temporary folder of its own, removed afterwards.
+        string home = Path.Combine(Path.GetTempPath(), "halvane-apptest-" + Guid.NewGuid().ToString("N"));
+        psi.Environment["XDG_DATA_HOME"] = home;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
+        try
+        {
+            return Run(psi, timeout, args);
+        }
+        finally
+        {
+            try { if (Directory.Exists(home)) Directory.Delete(home, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static (int ExitCode, string Output, string Errors) Run(ProcessStartInfo psi, TimeSpan timeout, string[] args)
+    {
         var output = new System.Text.StringBuilder();
         var errors = new System.Text.StringBuilder();
         using var p = new Process { StartInfo = psi };

@@ -30,6 +30,51 @@ public sealed class AppTests
         Assert.Contains("usage: halvane", errors);
     }
 
+    [Fact]
+    public void Version_and_help_say_what_the_program_is_and_what_each_option_does()
+    {
+        var (code, output, _) = AppRun.Run(s_limit, "--version");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^halvane \d+\.\d+\.\d+\r?\n$", output);
+
+        (code, output, _) = AppRun.Run(s_limit, "--help");
+        Assert.Equal(0, code);
+        foreach (var option in AppOptionNames) Assert.Contains(option + " ", output);
+    }
+
+    // Every option the parser knows, read from its own usage line, so a new option without help fails here.
+    private static IEnumerable<string> AppOptionNames =>
+        System.Text.RegularExpressions.Regex.Matches(HalvaneApp.AppOptions.USAGE, @"--[a-z-]+").Select(m => m.Value).Distinct();
+
+    [Fact]
+    public void A_development_run_writes_its_log_file_in_the_state_folder_and_a_crash_leaves_a_report_there()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "halvane-logs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, _, errors) = AppRun.Run(s_limit, "--headless", "--dev", "--frames", "30", "--no-hub", "--data-dir", folder);
+            Assert.True(code == 0, errors);
+            var day = Assert.Single(Directory.GetFiles(Path.Combine(folder, "logs")));
+            Assert.Matches(@"^\d{4}-\d{2}-\d{2}$", Path.GetFileName(day));
+            Assert.Contains("Orvik : ", File.ReadAllText(day));
+
+            (code, _, errors) = AppRun.RunWith(s_limit, new Dictionary<string, string> { ["HALVANE_FORCE_CRASH"] = "1" },
+                "--headless", "--frames", "30", "--no-hub", "--data-dir", folder);
+            Assert.Equal(70, code);
+            string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            var report = Assert.Single(Directory.GetFiles(Path.Combine(folder, "logs"), "crash-*.txt"));
+            Assert.Contains("the report is " + report, line);
+            string text = File.ReadAllText(report);
+            Assert.StartsWith("halvane 0.", text);
+            Assert.Contains("HALVANE_FORCE_CRASH", text);
+            Assert.Contains("last lines:", text);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
     [DisplayFact]
     public void A_screenshot_of_the_first_scene_shows_a_sky_above_and_a_ground_below()
     {

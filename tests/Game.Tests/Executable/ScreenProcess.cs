@@ -45,6 +45,8 @@ internal sealed class ScreenProcess : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         string dataHome = Path.Combine(Path.GetTempPath(), "halvane-screen-" + Guid.NewGuid().ToString("N"));
         info.Environment["XDG_DATA_HOME"] = dataHome;
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataHome, "config");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(dataHome, "state");
         return new ScreenProcess(Process.Start(info)!, dataHome, name);
     }
 

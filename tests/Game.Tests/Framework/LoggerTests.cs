@@ -99,6 +99,29 @@ public class LoggerTests
     }
 
     [Fact]
+    public void The_log_folder_keeps_the_newest_days_and_a_full_day_file_takes_no_more_lines()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "halvane-log-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var driver = new LoggerDriverText(dir) { MaxFiles = 3, MaxFileBytes = 200 };
+            var logger = new Logger(driver, "Orvik") { Enabled = true };
+            for (int day = 0; day < 5; day++) logger.Write(new Orvik.Log(logger, LogType.Info, "day " + day, null, s_morning.AddDays(day)));
+            Assert.Equal(new[] { "2024-06-02", "2024-06-03", "2024-06-04" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+
+            for (int i = 0; i < 50; i++) logger.Write(new Orvik.Log(logger, LogType.Info, "a line of about forty characters " + i, null, s_morning.AddDays(4)));
+            var lines = File.ReadAllLines(Path.Combine(dir, "2024-06-04"));
+            Assert.InRange(new FileInfo(Path.Combine(dir, "2024-06-04")).Length, 200, 400);
+            Assert.Contains("this file is full", lines[^1]);
+            Assert.Single(lines, l => l.Contains("this file is full", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_log_folder_that_cannot_be_written_gives_a_warning_not_a_crash()
     {
         string file = Path.GetTempFileName();
@@ -129,7 +152,8 @@ public class LoggerTests
         Assert.Equal("Orvik", logger.Name);
         Assert.False(logger.Enabled);
         Assert.Equal(drivers, logger.Drivers.Select(d => d.GetType().Name));
-        if (logger.Drivers.OfType<LoggerDriverText>().SingleOrDefault() is { } text) Assert.Equal(App.PersistentDataPath, text.Path);
+        if (logger.Drivers.OfType<LoggerDriverText>().SingleOrDefault() is { } text)
+            Assert.Equal(Path.Combine(App.PersistentStatePath, "logs") + Path.DirectorySeparatorChar, text.Path);
     }
 
     [Fact]

@@ -17,6 +17,28 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_full_file_is_set_aside_once_so_at_most_two_files_stay()
+    {
+        long limit = Analytics.MaxFileBytes;
+        Analytics.MaxFileBytes = 300;
+        try
+        {
+            for (int i = 0; i < 40; i++) Analytics.CustomEvent("round", new Dictionary<string, object> { ["round"] = i });
+        }
+        finally
+        {
+            Analytics.MaxFileBytes = limit;
+        }
+        Assert.Equal([Analytics.OLD_FILE_NAME, Analytics.FILE_NAME], Directory.GetFiles(_data.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var old = File.ReadAllLines(_data.File(Analytics.OLD_FILE_NAME));
+        var current = File.ReadAllLines(_data.File(Analytics.FILE_NAME));
+        Assert.InRange(new FileInfo(_data.File(Analytics.FILE_NAME)).Length, 1, 300 + 100);
+        // Nothing lost between the two: the newest events are in order across the boundary.
+        Assert.Equal(39, JsonDocument.Parse(current[^1]).RootElement.GetProperty("params").GetProperty("round").GetInt32());
+        Assert.Equal(39 - current.Length, JsonDocument.Parse(old[^1]).RootElement.GetProperty("params").GetProperty("round").GetInt32());
+    }
+
+    [Fact]
     public void Each_event_is_one_JSON_line_appended_to_the_file()
     {
         using var log = LogCapture.Start();

@@ -5,11 +5,20 @@ namespace Orvik;
 
 /// <summary>
 /// Appends entries to one text file per day in a folder, markup removed. The file is opened and closed for every
-/// line so it is complete after a crash. Main thread only; no other writer may share the file.
+/// line so it is complete after a crash. The folder stays bounded: when a day's first line is written only the newest
+/// <see cref="MaxFiles"/> day files are kept, and a day's file stops growing at <see cref="MaxFileBytes"/> with one line
+/// saying so. Writers of one process may share the folder (one lock); no other process may.
 /// </summary>
 public class LoggerDriverText : ILoggerDriver
 {
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly object s_gate = new();
+
+    /// <summary>How many day files the folder keeps (two weeks).</summary>
+    public int MaxFiles { get; init; } = 14;
+
+    /// <summary>The size in bytes past which a day's file takes no more lines.</summary>
+    public long MaxFileBytes { get; init; } = 8L << 20;
 
     private string _path = "";
 
@@ -41,14 +50,33 @@ public class LoggerDriverText : ILoggerDriver
             string.Format(CultureInfo.InvariantCulture, "{0:HH:mm:ss}", log.Date), log.Logger.Name, TextUtils.StripTagsRegex(log.Message));
         try
         {
-            Directory.CreateDirectory(_path);
-            using var writer = new StreamWriter(file, append: true, s_utf8);
-            writer.WriteLine(line);
+            lock (s_gate)
+            {
+                Directory.CreateDirectory(_path);
+                var info = new FileInfo(file);
+                if (!info.Exists) Prune();
+                else if (info.Length >= MaxFileBytes) return;
+                long size = (info.Exists ? info.Length : 0) + s_utf8.GetByteCount(line) + Environment.NewLine.Length;
+                using var writer = new StreamWriter(file, append: true, s_utf8);
+                writer.WriteLine(line);
+                if (size >= MaxFileBytes)
+                    writer.WriteLine(string.Format(CultureInfo.InvariantCulture, "[{0:HH:mm:ss}] {1} : this file is full ({2} bytes); later lines of the day are dropped",
+                        log.Date, log.Logger.Name, MaxFileBytes));
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A log file that cannot be written must never stop the game.
             Plinth.Log.Warning($"Could not write the log file {file}: {e.Message}");
         }
+    }
+
+    // Keeps room for the day file about to be made: removes the oldest day files beyond MaxFiles - 1.
+    private void Prune()
+    {
+        var days = Directory.GetFiles(_path, "????-??-??");
+        if (days.Length < MaxFiles) return;
+        Array.Sort(days, StringComparer.Ordinal);
+        for (int i = 0; i <= days.Length - MaxFiles; i++) File.Delete(days[i]);
     }
 }

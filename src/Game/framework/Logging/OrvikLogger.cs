@@ -4,7 +4,8 @@ namespace Orvik;
 
 /// <summary>
 /// The game's shared logger "Orvik", built on first use with the drivers of the build's environment:
-/// the console unless in production, and daily text files in development. It starts disabled.
+/// the console unless in production, and daily text files in development (in <see cref="CrashReport.Folder"/>, the
+/// "logs" folder of the state folder). It starts disabled; a development run of the app enables it.
 /// </summary>
 public class OrvikLogger : Logger
 {
@@ -32,7 +33,7 @@ public class OrvikLogger : Logger
         var environment = GameSetup.Environment;
         if (environment != EnvironmentType.PRODUCTION) logger.AddDriver(new LoggerDriverEngine());
         if (environment != EnvironmentType.PRODUCTION && environment != EnvironmentType.TEST)
-            logger.AddDriver(new LoggerDriverText(App.PersistentDataPath));
+            logger.AddDriver(new LoggerDriverText(CrashReport.Folder));
         return logger;
     }
 
