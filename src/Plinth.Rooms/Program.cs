@@ -1,5 +1,12 @@
+using System.Reflection;
 using Plinth.Rooms.Server;
 
+if (args.Contains("--version"))
+{
+    string version = typeof(RoomServer).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+    Console.WriteLine("rooms " + version.Split('+')[0]);
+    return 0;
+}
 var options = RoomServerOptions.Parse(args, out string? error, out bool help);
 if (options is null)
 {
@@ -9,7 +16,7 @@ if (options is null)
 }
 if (help)
 {
-    Console.WriteLine(RoomServerOptions.USAGE);
+    Console.WriteLine(RoomServerOptions.HELP);
     return 0;
 }
 RoomServer server;

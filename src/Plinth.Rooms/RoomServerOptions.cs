@@ -47,7 +47,29 @@ public sealed class RoomServerOptions
     /// <summary>The standalone command line.</summary>
     public const string USAGE =
         "usage: dotnet run --project src/Plinth.Rooms -- [--port 7780] [--region NAME] [--max-users N]\n" +
-        "                  [--cluster redis://HOST:6379] [--silo-port P] [--gateway-port P] [--advertise IP] [--quiet]";
+        "                  [--cluster redis://HOST:6379] [--silo-port P] [--gateway-port P] [--advertise IP] [--node-name NAME]\n" +
+        "                  [--quiet] [--help] [--version]\n" +
+        "--help says what each option does.";
+
+    /// <summary>What <c>--help</c> prints: every option and what it does.</summary>
+    public const string HELP =
+        "The room service of Halvane: screens that play online meet in its rooms, two to a room, and it relays their\n" +
+        "match. One node serves alone; several nodes sharing a Redis form one cluster.\n" +
+        "\n" +
+        "usage: dotnet run --project src/Plinth.Rooms -- [options]\n" +
+        "\n" +
+        "  --port P              WebSocket port screens connect to (default 7780; 0 picks a free one)\n" +
+        "  --region NAME         the region told to screens (default local; at most 32 characters)\n" +
+        "  --max-users N         screens served at once; over it a screen is told \"limit reached\" (0: no limit)\n" +
+        "  --cluster redis://HOST:6379\n" +
+        "                        join the cluster whose membership table is in that Redis\n" +
+        "  --silo-port P         port the nodes of a cluster talk to each other on (0 picks one)\n" +
+        "  --gateway-port P      Orleans client gateway port (0: none; screens use the WebSocket)\n" +
+        "  --advertise IP        the address other nodes reach this one at (nodes on several machines)\n" +
+        "  --node-name NAME      this node's name in the cluster (made up when not given)\n" +
+        "  --quiet               log warnings and errors only\n" +
+        "  --help                this text\n" +
+        "  --version             the version";
 
     /// <summary>Parses the standalone command line; null and a one-line reason on a mistake.</summary>
     public static RoomServerOptions? Parse(IReadOnlyList<string> args, out string? error, out bool help)
