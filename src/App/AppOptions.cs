@@ -23,6 +23,7 @@ internal sealed class AppOptions
     public bool Dev { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
+    public string? ExportIconPath { get; private set; }
     public bool HostRooms { get; private set; }
     public int RoomsPort { get; private set; } = 7780;
     public Uri? RoomsAddress { get; private set; }
@@ -32,7 +33,7 @@ internal sealed class AppOptions
         "usage: halvane [--headless] [--frames N] [--screenshot PATH] [--shots DIR] [--width W] [--height H] [--fullscreen]\n" +
         "               [--mode Coop|Selfish|NoMercy|Online] [--bot] [--bot-skill S] [--seed N] [--port P] [--local] [--no-hub]\n" +
         "               [--dev] [--host-rooms] [--rooms-port P] [--rooms ws://HOST:PORT] [--impostor-after S] [--data-dir DIR]\n" +
-        "               [--help] [--version]\n" +
+        "               [--export-icon PATH] [--help] [--version]\n" +
         "halvane --help says what each option does.";
 
     /// <summary>What <c>--help</c> prints: every option and what it does.</summary>
@@ -73,6 +74,7 @@ internal sealed class AppOptions
         "  --data-dir DIR          keep this screen's settings, scores and logs in DIR (a second screen on one machine)\n" +
         "  --dev                   development run: environment and frame rate in the corner, and log files in the\n" +
         "                          state folder ($XDG_STATE_HOME/halvane/logs)\n" +
+        "  --export-icon PATH      write the game's icon as a 256 x 256 PNG (for desktop entries) and exit\n" +
         "  --help                  this text\n" +
         "  --version               the version";
 
@@ -104,6 +106,10 @@ internal sealed class AppOptions
                 case "--dev": o.Dev = true; break;
                 case "-h" or "--help": o.Help = true; break;
                 case "--version": o.Version = true; break;
+                case "--export-icon":
+                    string? icon = Next();
+                    if (string.IsNullOrWhiteSpace(icon)) { error = "--export-icon needs a file path"; return null; }
+                    o.ExportIconPath = icon; break;
                 case "--frames":
                     if (!Int(1, int.MaxValue, out int f)) { error = "--frames needs a whole number of at least 1"; return null; }
                     o.Frames = f; break;

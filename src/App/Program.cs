@@ -27,6 +27,19 @@ internal static class Program
             Console.WriteLine(NameAndVersion);
             return 0;
         }
+        if (options.ExportIconPath is { } iconPath)
+        {
+            try
+            {
+                File.WriteAllBytes(iconPath, Plinth.Imaging.Png.Encode(Vantora.GameScene.IconArt.Paint()));
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"halvane: the icon could not be written to {iconPath}: {e.Message}");
+                return 1;
+            }
+        }
         CrashReport.Start();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {

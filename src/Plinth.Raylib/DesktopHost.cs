@@ -98,12 +98,29 @@ public sealed class DesktopHost : IDisposable
         _windowOpen = true;
         RL.SetExitKey(RlKey.Null);
         RL.SetWindowMinSize(320, 180);
+        if (App.Icon is { } icon) SetIcon(icon);
         if (_options.Fullscreen) RL.ToggleBorderlessWindowed();
         App.IsHeadless = false;
         App.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         _renderer = new RaylibRenderer();
         Engine.Renderer = _renderer;
         Audio.AudioSystem.Device = RaylibAudioDevice.TryCreate();
+    }
+
+    private static unsafe void SetIcon(Plinth.Graphics.Image icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+        {
+            // Raylib copies the pixels into the window system's icon; the image only has to live for the call.
+            RL.SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     private void Loop()

@@ -20,6 +20,9 @@ public static class App
     /// <summary>The name the game shows in its window title bar; the game sets it at start-up, before a host opens a window.</summary>
     public static string Title { get; set; } = DEFAULT_TITLE;
 
+    /// <summary>The window's icon (RGBA); null leaves the platform's. The game sets it at start-up, before a host opens a window.</summary>
+    public static Graphics.Image? Icon { get; set; }
+
     /// <summary>
     /// The name of the folder under the user's data folder that <see cref="PersistentDataPath"/> uses when no
     /// <see cref="SetDataPath"/> was given: <c>$XDG_DATA_HOME/&lt;name in lower case&gt;</c> on Linux and the BSDs,
@@ -192,6 +195,7 @@ public static class App
         s_statePath = null;
         s_dataFolderName = DEFAULT_DATA_FOLDER_NAME;
         Title = DEFAULT_TITLE;
+        Icon = null;
         TargetFrameRate = -1;
         SetScreenSize(1920, 1080);
         IsHeadless = true;

@@ -4,7 +4,7 @@ using Vantora.GameLogic;
 
 namespace Vantora.GameScene;
 
-/// <summary>What the game tells the engine before the first scene: its window title, its data folder and its physics layers.</summary>
+/// <summary>What the game tells the engine before the first scene: its window title and icon, its data folder and its physics layers.</summary>
 public static class EngineSettings
 {
     /// <summary>The window title.</summary>
@@ -20,6 +20,7 @@ public static class EngineSettings
     public static void Apply()
     {
         App.Title = TITLE;
+        App.Icon = IconArt.Paint();
         App.DataFolderName = DATA_FOLDER;
         Physics2D.SetLayerNames(Layers);
     }
