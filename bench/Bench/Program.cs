@@ -37,7 +37,8 @@ internal static class Program
             }
             return 0;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        // With no arguments the whole set runs, as the README says, instead of a menu waiting for a key.
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args);
         return 0;
     }
 }
