@@ -157,7 +157,7 @@ public sealed class HighScoreStore
         foreach (var record in rows.Values)
         {
             if (total >= 0 && answer.Count >= total) break;
-            answer.Add(record);
+            answer.Add((JsonNode)record);
         }
         return answer;
     }

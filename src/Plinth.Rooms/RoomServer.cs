@@ -83,14 +83,14 @@ public sealed class RoomServer : IAsyncDisposable
             string id = $"#{number} {context.Connection.RemoteIpAddress}:{context.Connection.RemotePort}";
             await new RoomConnection(socket, grains, node, options, connectionLog, number, id).RunAsync(context.RequestAborted);
         });
-        app.MapGet("/status", () => Results.Text(JsonSerializer.Serialize(new Dictionary<string, object>
+        app.MapGet("/status", () => Results.Text(new System.Text.Json.Nodes.JsonObject
         {
             ["node"] = node.Name,
             ["region"] = node.Region,
             ["connections"] = node.Connections,
             ["players"] = node.ClusterConnections,
             ["rooms"] = node.Rooms,
-        }), "application/json"));
+        }.ToJsonString(), "application/json"));
 
         await app.StartAsync(cancel);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Plinth;
 
@@ -12,12 +12,6 @@ namespace Plinth;
 public static class ResourceStore
 {
     private static readonly Dictionary<string, object> s_registered = new(StringComparer.Ordinal);
-
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        IncludeFields = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     /// <summary>The folder that holds the "Resources" folder; the executable's folder unless a test moves it.</summary>
     internal static string BaseDirectory { get; set; } = AppContext.BaseDirectory;
@@ -41,10 +35,10 @@ public static class ResourceStore
 
     /// <summary>
     /// The resource named <paramref name="name"/> as a <typeparamref name="T"/>: the registered record, else
-    /// the JSON file deserialised (public fields and properties; enums by name or number), else null.
-    /// A bad name, a record of another type or a malformed file gives a warning and null.
+    /// the JSON file read with <paramref name="json"/> (the record's generated JSON contract: which members, how enums
+    /// read), else null. A bad name, a record of another type or a malformed file gives a warning and null.
     /// </summary>
-    public static T? Load<T>(string name) where T : class
+    public static T? Load<T>(string name, JsonTypeInfo<T> json) where T : class
     {
         if (!IsPlainName(name))
         {
@@ -64,7 +58,7 @@ public static class ResourceStore
         {
             if (!File.Exists(path)) return null;
             using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize<T>(stream, s_options);
+            return JsonSerializer.Deserialize(stream, json);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or IOException or UnauthorizedAccessException)
         {

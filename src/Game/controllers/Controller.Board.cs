@@ -169,7 +169,7 @@ public partial class Controller
                 };
                 if (round.State == RoundState.Started && tower.Players.FirstOrDefault(p => p.IsCurrent) is { } current)
                     entry[PhoneProtocol.Board.TURN] = SeatOf(current);
-                towers.Add(entry);
+                towers.Add((JsonNode)entry);
             }
             board[PhoneProtocol.Board.TOWERS] = towers;
         }
@@ -179,7 +179,7 @@ public partial class Controller
             var seat = SeatOf(player);
             seat[PhoneProtocol.Board.SCORE] = player.Score;
             seat[PhoneProtocol.Board.PERFECTS] = player.Perfects;
-            scores.Add(seat);
+            scores.Add((JsonNode)seat);
         }
         board[PhoneProtocol.Board.SCORES] = scores;
         return board;

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Orvik;
 
 /// <summary>The build's settings, loaded once from the resource "GameSetup"; development when there is none.</summary>
-public class GameSetup
+public partial class GameSetup
 {
     private static GameSetup? _instance;
 
@@ -23,8 +23,14 @@ public class GameSetup
     /// <summary>The environment of this build.</summary>
     public static EnvironmentType Environment => Instance._environment;
 
-    private static GameSetup Instance => _instance ??= Plinth.ResourceStore.Load<GameSetup>(RESOURCE) ?? new GameSetup();
+    private static GameSetup Instance => _instance ??= Plinth.ResourceStore.Load(RESOURCE, GameSetupJson.Default.GameSetup) ?? new GameSetup();
 
     /// <summary>Uses <paramref name="setup"/> in place of the resource, or forgets the loaded one with null (tests).</summary>
     internal static void SetInstance(GameSetup? setup) => _instance = setup;
+
+    // The resource file's contract, generated at build time (a trimmed build has no reflection to read it with); nested
+    // so that it reaches the private field. The environment reads by name or number.
+    [JsonSourceGenerationOptions(IncludeFields = true, UseStringEnumConverter = true)]
+    [JsonSerializable(typeof(GameSetup))]
+    internal sealed partial class GameSetupJson : JsonSerializerContext;
 }

@@ -1,7 +1,7 @@
 namespace Orvik;
 
 /// <summary>The names of the pause layers; the index of a name is its layer number. Loaded once from the resource "PauseLayers".</summary>
-public class PauseLayers
+public partial class PauseLayers
 {
     private static PauseLayers? s_instance;
 
@@ -11,7 +11,7 @@ public class PauseLayers
     /// <summary>The shared record: the resource "PauseLayers", or a single "Default layer" when there is none.</summary>
     public static PauseLayers instance
     {
-        get => s_instance ??= Plinth.ResourceStore.Load<PauseLayers>("PauseLayers") ?? new PauseLayers();
+        get => s_instance ??= Plinth.ResourceStore.Load("PauseLayers", PauseLayersJson.Default.PauseLayers) ?? new PauseLayers();
         internal set => s_instance = value;
     }
 
@@ -20,4 +20,9 @@ public class PauseLayers
 
     /// <summary>Forgets the loaded record so the next use loads it again (tests).</summary>
     internal static void Reset() => s_instance = null;
+
+    // The resource file's contract, generated at build time (a trimmed build has no reflection to read it with).
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(PauseLayers))]
+    internal sealed partial class PauseLayersJson : System.Text.Json.Serialization.JsonSerializerContext;
 }

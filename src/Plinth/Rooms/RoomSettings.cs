@@ -8,7 +8,7 @@ namespace Plinth.Rooms;
 /// defaults; an unreadable one is reported and replaced by them. A file left in the data folder by an older version is
 /// moved to the settings folder on first use. Main thread.
 /// </summary>
-public sealed class RoomSettings
+public sealed partial class RoomSettings
 {
     /// <summary>The file's name in the settings folder.</summary>
     public const string FILE_NAME = "rooms.json";
@@ -25,7 +25,10 @@ public sealed class RoomSettings
     /// <summary>The screen's lowercase two-letter country code, or "world".</summary>
     public string CountryCode { get; set; } = "world";
 
-    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
+    // The file's contract, generated at build time (a trimmed build has no reflection to read it with).
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(WriteIndented = true)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(RoomSettings))]
+    private sealed partial class RoomSettingsJson : System.Text.Json.Serialization.JsonSerializerContext;
 
     /// <summary>Reads the settings file of the data folder (defaults when there is none or it is unreadable).</summary>
     public static RoomSettings Load()
@@ -34,7 +37,7 @@ public sealed class RoomSettings
         if (!File.Exists(path)) return new RoomSettings();
         try
         {
-            return JsonSerializer.Deserialize<RoomSettings>(File.ReadAllText(path), s_json) ?? new RoomSettings();
+            return JsonSerializer.Deserialize(File.ReadAllText(path), RoomSettingsJson.Default.RoomSettings) ?? new RoomSettings();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -50,7 +53,7 @@ public sealed class RoomSettings
         try
         {
             string temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, s_json));
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, RoomSettingsJson.Default.RoomSettings));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -156,6 +156,17 @@ public class LoggerTests
             Assert.Equal(Path.Combine(App.PersistentStatePath, "logs") + Path.DirectorySeparatorChar, text.Path);
     }
 
+    [Theory]
+    [InlineData("{\"_environment\": \"TEST\"}", EnvironmentType.TEST)]
+    [InlineData("{\"_environment\": 3}", EnvironmentType.PRODUCTION)]
+    [InlineData("{}", EnvironmentType.DEVELOPMENT)]
+    public void The_build_settings_file_gives_the_environment_by_name_or_number(string json, EnvironmentType expected)
+    {
+        using var fx = new FrameworkHost();
+        GameSetup.SetInstance(System.Text.Json.JsonSerializer.Deserialize(json, GameSetup.GameSetupJson.Default.GameSetup));
+        Assert.Equal(expected, GameSetup.Environment);
+    }
+
     [Fact]
     public void The_manager_reports_its_phases_and_the_listener_reports_later_state_changes()
     {

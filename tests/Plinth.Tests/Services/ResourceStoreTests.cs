@@ -2,7 +2,7 @@ using Plinth;
 
 namespace PlinthTests.Services;
 
-public sealed class ResourceStoreTests : IDisposable
+public sealed partial class ResourceStoreTests : IDisposable
 {
     public enum Stage { DEVELOPMENT = 1, TEST = 2, PRODUCTION = 3 }
 
@@ -12,6 +12,10 @@ public sealed class ResourceStoreTests : IDisposable
         public string[] layers = ["Default layer"];
         public int Version { get; set; }
     }
+
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true, UseStringEnumConverter = true)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(SetupRecord))]
+    internal sealed partial class SetupJson : System.Text.Json.Serialization.JsonSerializerContext;
 
     private readonly TempDataFolder _folder = new();
     private readonly string _originalBase = ResourceStore.BaseDirectory;
@@ -42,17 +46,17 @@ public sealed class ResourceStoreTests : IDisposable
         ResourceStore.Register("PauseLayers", registered);
         using var log = LogCapture.Start();
 
-        var fromFile = ResourceStore.Load<SetupRecord>("GameSetup");
+        var fromFile = ResourceStore.Load("GameSetup", SetupJson.Default.SetupRecord);
         Assert.NotNull(fromFile);
         Assert.Equal(Stage.PRODUCTION, fromFile._environment);
         Assert.Equal(["Default layer", "Menu"], fromFile.layers);
         Assert.Equal(4, fromFile.Version);
 
-        Assert.Same(registered, ResourceStore.Load<SetupRecord>("PauseLayers"));
+        Assert.Same(registered, ResourceStore.Load("PauseLayers", SetupJson.Default.SetupRecord));
         ResourceStore.Unregister("PauseLayers");
-        Assert.Equal(Stage.TEST, ResourceStore.Load<SetupRecord>("PauseLayers")!._environment);
+        Assert.Equal(Stage.TEST, ResourceStore.Load("PauseLayers", SetupJson.Default.SetupRecord)!._environment);
 
-        Assert.Null(ResourceStore.Load<SetupRecord>("Missing"));
+        Assert.Null(ResourceStore.Load("Missing", SetupJson.Default.SetupRecord));
         log.AssertClean();
     }
 
@@ -65,7 +69,7 @@ public sealed class ResourceStoreTests : IDisposable
         File.WriteAllText(Path.Combine(_resources, "GameSetup.json"), content);
         using var log = LogCapture.Start();
 
-        Assert.Null(ResourceStore.Load<SetupRecord>("GameSetup"));
+        Assert.Null(ResourceStore.Load("GameSetup", SetupJson.Default.SetupRecord));
         Assert.Contains("GameSetup", Assert.Single(log.Warnings));
     }
 
@@ -75,7 +79,7 @@ public sealed class ResourceStoreTests : IDisposable
         ResourceStore.Register("GameSetup", "just a string");
         using var log = LogCapture.Start();
 
-        Assert.Null(ResourceStore.Load<SetupRecord>("GameSetup"));
+        Assert.Null(ResourceStore.Load("GameSetup", SetupJson.Default.SetupRecord));
         Assert.Single(log.Warnings);
     }
 
@@ -97,7 +101,7 @@ public sealed class ResourceStoreTests : IDisposable
         File.WriteAllText(Path.Combine(_resources, "sub", "GameSetup.json"), "{}");
         using var log = LogCapture.Start();
 
-        Assert.Null(ResourceStore.Load<SetupRecord>(name));
+        Assert.Null(ResourceStore.Load(name, SetupJson.Default.SetupRecord));
         Assert.Contains("refused", Assert.Single(log.Warnings));
         Assert.Throws<ArgumentException>(() => ResourceStore.Register(name, new SetupRecord()));
     }
@@ -110,7 +114,7 @@ public sealed class ResourceStoreTests : IDisposable
         File.WriteAllText(Path.Combine(_resources, name + ".json"), "{}");
         using var log = LogCapture.Start();
 
-        Assert.NotNull(ResourceStore.Load<SetupRecord>(name));
+        Assert.NotNull(ResourceStore.Load(name, SetupJson.Default.SetupRecord));
         log.AssertClean();
     }
 }
