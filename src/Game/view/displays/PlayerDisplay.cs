@@ -114,7 +114,8 @@ public class PlayerDisplay : AbstractLocalView
     {
         base.VUpdate();
         if (_target == null || _target.Object.IsDestroyed) return;
-        var factor = Time.DeltaTime * GLIDE_RATE;
+        // At most the whole way: a long frame (a slow machine, a stall) lands the card on its slot instead of flinging it past.
+        var factor = MathF.Min(1f, Time.DeltaTime * GLIDE_RATE);
         var from = Transform.Position;
         var to = _target.Position;
         if (from == to) return;
