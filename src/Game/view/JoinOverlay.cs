@@ -32,7 +32,7 @@ public class JoinOverlay : Script
     private const float NAME_GAP = 14f;
     private const int NAME_FONT = 30;
     /// <summary>Smallest font a player must read from the sofa, canvas units (pixels at 1080p).</summary>
-    internal const int MIN_READABLE_FONT = 28;
+    internal const int MIN_READABLE_FONT = NameFit.MIN_READABLE_FONT;
     private const int MIN_NAME_FONT = MIN_READABLE_FONT;
     private const float LIST_TOP = 636f;
 
@@ -175,37 +175,8 @@ public class JoinOverlay : Script
         }
     }
 
-    /// <summary>
-    /// Font size and text that keep <paramref name="nickname"/> within <paramref name="widthUnits"/>: the row's size
-    /// when it fits, smaller for a long name, cut with an ellipsis below the smallest legible size. Glyph widths are
-    /// estimated generously (a wide letter counts a whole em), so a name never runs into the number beside it.
-    /// </summary>
-    internal static (int FontSize, string Text) FitNickname(string nickname, float widthUnits)
-    {
-        float ems = EstimateEms(nickname);
-        if (ems * NAME_FONT <= widthUnits) return (NAME_FONT, nickname);
-        int size = (int)MathF.Floor(widthUnits / ems);
-        if (size >= MIN_NAME_FONT) return (size, nickname);
-        var cut = new StringBuilder(nickname);
-        while (cut.Length > 1 && (EstimateEms(cut.ToString()) + 1f) * MIN_NAME_FONT > widthUnits) cut.Length -= 1;
-        return (MIN_NAME_FONT, cut.ToString().TrimEnd() + "\u2026");
-    }
-
-    private static float EstimateEms(string text)
-    {
-        float ems = 0f;
-        foreach (char c in text)
-            ems += c switch
-            {
-                'W' or 'M' or 'm' or 'w' or '@' => 1f,
-                'i' or 'l' or 'j' or 'I' or '.' or ',' or '\'' or '!' or '|' or ':' or ';' => 0.32f,
-                ' ' or 'f' or 't' or 'r' or '(' or ')' or '-' => 0.42f,
-                >= 'a' and <= 'z' => 0.64f,
-                >= 'A' and <= 'Z' or >= '0' and <= '9' => 0.76f,
-                _ => 1f,
-            };
-        return ems;
-    }
+    /// <summary>Font size and text that keep <paramref name="nickname"/> within <paramref name="widthUnits"/> at the row's size or less.</summary>
+    internal static (int FontSize, string Text) FitNickname(string nickname, float widthUnits) => NameFit.Fit(nickname, widthUnits, NAME_FONT, MIN_NAME_FONT);
 
     private UiRect RowRect(string name, int index) =>
         Rect(name, _list!, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, ROW_HEIGHT), new Vector2(0f, -index * ROW_PITCH), new Vector2(0.5f, 1f));

@@ -71,6 +71,7 @@ internal static class CardTemplate
         var name = UiKit.Rect("Nickname", card, new Vector2(0f, 0.5f), new Vector2(196f, 46f), new Vector2(106f, 21f), new Vector2(0f, 0.5f));
         display._name = UiKit.Text(name, "", 32, Color.White, TextAlign.Left, bold: true);
         display._nameWidth = 196f;
+        display._nameWidthAlone = 236f;
         display._nameFontSize = 32;
 
         // The badge and its number are one object, so hiding the position hides its disc too.

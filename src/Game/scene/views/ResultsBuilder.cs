@@ -107,6 +107,7 @@ internal static class ResultsBuilder
         line._country = UiKit.Picture(flag, UiKit.WorldFlag);
         line._countryRank = Cell(rect, "Country Rank", 258f, 40f, 28, TextAlign.Left, UiKit.Soft);
         line._name = Cell(rect, "Team", 304f, 340f, 32, TextAlign.Left, Color.White);
+        line._nameWidth = 340f;
         line._score = Cell(rect, "Height", 650f, 150f, 32, TextAlign.Right, Color.White);
         UiKit.Picture(UiKit.Rect("Star", rect, new Vector2(0f, 0.5f), new Vector2(34f, 34f), new Vector2(832f, 0f)), UiKit.Star);
         line._perfects = Cell(rect, "Perfects", 852f, 44f, 30, TextAlign.Left, UiKit.Gold);

@@ -59,6 +59,7 @@ public class PlayerDisplay : AbstractLocalView
     internal UiText? _scoreNotificationShadow;
     internal UiText? _initial;
     internal float _nameWidth;
+    internal float _nameWidthAlone;
     internal int _nameFontSize = 32;
     private Player? _player;
     private bool _scoreOnTheRight = true;
@@ -157,7 +158,18 @@ public class PlayerDisplay : AbstractLocalView
 
     public void SetGlobalScoreVisibility(bool visible) => SetAll(_totalScoreGroup, visible);
 
-    public void SetPositionVisibility(bool visible) => _position?.Object.SetActive(visible);
+    public void SetPositionVisibility(bool visible)
+    {
+        _position?.Object.SetActive(visible);
+        // Without the badge the name has the whole inset to itself.
+        if (_name == null || _nameWidthAlone <= 0f || _name.Transform is not UiRect rect) return;
+        float width = visible ? _nameWidth : _nameWidthAlone;
+        if (rect.SizeDelta.X == width) return;
+        rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);
+        SetNickname();
+    }
+
+    private float NameRoom => _position is { Object.ActiveSelf: false } && _nameWidthAlone > 0f ? _nameWidthAlone : _nameWidth;
 
     public void Hide() => Object.SetActive(false);
 
@@ -194,50 +206,13 @@ public class PlayerDisplay : AbstractLocalView
         if (_player == null) return;
         if (_name != null)
         {
-            var (size, text) = FitName(_player.Nickname, _nameWidth, _nameFontSize);
+            var (size, text) = NameFit.Fit(_player.Nickname, NameRoom, _nameFontSize);
             _name.Text = text;
             _name.FontSize = size;
         }
         // The first whole character: an emoji or an accented letter is more than one char.
         if (_initial != null)
             _initial.Text = _player.Nickname.Length > 0 ? System.Globalization.StringInfo.GetNextTextElement(_player.Nickname).ToUpperInvariant() : "?";
-    }
-
-    /// <summary>
-    /// The size and text that keep a nickname within <paramref name="width"/> canvas units: full size when it fits, down to
-    /// 28 (the smallest size read from a sofa), then cut with an ellipsis. A width of 0 leaves the name as it is.
-    /// </summary>
-    public static (int FontSize, string Text) FitName(string nickname, float width, int fontSize)
-    {
-        const int MIN_FONT = 28;
-        if (width <= 0f) return (fontSize, nickname);
-        float ems = Ems(nickname);
-        if (ems * fontSize <= width) return (fontSize, nickname);
-        int size = (int)MathF.Floor(width / ems);
-        if (size >= MIN_FONT) return (size, nickname);
-        // Cut between whole characters, never inside one.
-        var starts = System.Globalization.StringInfo.ParseCombiningCharacters(nickname);
-        int count = starts.Length;
-        int End(int elements) => elements < starts.Length ? starts[elements] : nickname.Length;
-        while (count > 1 && (Ems(nickname.AsSpan(0, End(count))) + 0.6f) * MIN_FONT > width) count--;
-        return (MIN_FONT, nickname[..End(count)].TrimEnd() + "\u2026");
-    }
-
-    // Bold glyph widths, generous so that a name never runs into what stands beside it.
-    private static float Ems(ReadOnlySpan<char> text)
-    {
-        float ems = 0f;
-        foreach (char c in text)
-            ems += c switch
-            {
-                'W' or 'M' or 'm' or 'w' or '@' => 1f,
-                'i' or 'l' or 'j' or 'I' or '.' or ',' or '\'' or '!' or '|' or ':' or ';' => 0.34f,
-                ' ' or 'f' or 't' or 'r' or '(' or ')' or '-' => 0.45f,
-                >= 'a' and <= 'z' => 0.64f,
-                >= 'A' and <= 'Z' or >= '0' and <= '9' => 0.76f,
-                _ => 1f,
-            };
-        return ems;
     }
 
     public void SetCurrent()
