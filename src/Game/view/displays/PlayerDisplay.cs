@@ -39,6 +39,8 @@ public class PlayerDisplay : AbstractLocalView
 
     private const int PICTURE_SIZE = 320;
 
+    private static readonly Color s_keyInk = new(0.09f, 0.10f, 0.17f, 1f);
+
     internal bool _setIsCurrent = true;
     internal Animator? _animator;
     internal Animator? _malusAnimator;
@@ -58,6 +60,9 @@ public class PlayerDisplay : AbstractLocalView
     internal UiImage? _picture;
     internal UiText? _scoreNotificationShadow;
     internal UiText? _initial;
+    internal SceneObject? _turnFrame;
+    internal UiImage? _positionBack;
+    internal Color _positionBackColor = new(1f, 1f, 1f, 0.16f);
     internal float _nameWidth;
     internal float _nameWidthAlone;
     internal int _nameFontSize = 32;
@@ -183,12 +188,18 @@ public class PlayerDisplay : AbstractLocalView
 
     public void SetRank() => Show(_rank, _player?.Rank);
 
+    /// <summary>The badge shows the key the player presses (its number), or nothing for a number beyond the keys.</summary>
     public void SetPosition()
     {
-        if (_place == 0) Show(_position, _player?.Position);
+        if (_place != 0 || _position == null || _player == null) return;
+        if (KeyOf(_player) is { } key) Show(_position, key);
+        else _position.Text = "";
     }
 
-    /// <summary>Shows a fixed place in the position badge (a ranking), instead of the player's turn position.</summary>
+    /// <summary>The digit key that plays for <paramref name="player"/>, or null when its number has no key.</summary>
+    public static int? KeyOf(Player player) => player.Number is >= 1 and <= Controller.MAX_PLAYERS ? player.Number : null;
+
+    /// <summary>Shows a fixed place in the position badge (a ranking), instead of the player's key.</summary>
     public void ShowPlace(int place)
     {
         _place = place;
@@ -218,9 +229,12 @@ public class PlayerDisplay : AbstractLocalView
     public void SetCurrent()
     {
         if (!_setIsCurrent || _player == null) return;
-        var color = _player.IsCurrent ? CurrentColor : Color.White;
-        if (_name != null) _name.Color = color;
-        if (_position != null) _position.Color = color;
+        bool current = _player.IsCurrent;
+        if (_name != null) _name.Color = current ? CurrentColor : Color.White;
+        // On its turn the card stands out in a white frame and its badge becomes a lit key cap, the digit to press.
+        _turnFrame?.SetActive(current);
+        if (_positionBack != null) _positionBack.Color = current ? CurrentColor : _positionBackColor;
+        if (_position != null) _position.Color = current ? s_keyInk : Color.White;
     }
 
     /// <summary>Dims the card while the player's phone is away, and shows it whole again once it is back.</summary>
@@ -298,6 +312,7 @@ public class PlayerDisplay : AbstractLocalView
             case nameof(GameModel.Player.Perfects): SetPerfects(); break;
             case nameof(GameModel.Player.Rank): SetRank(); break;
             case nameof(GameModel.Player.Position): SetPosition(); break;
+            case nameof(GameModel.Player.Number): SetPosition(); break;
             case nameof(GameModel.Player.Nickname): SetNickname(); break;
             case nameof(GameModel.Player.Blocks): SetBlocks(); break;
             case nameof(GameModel.Player.IsCurrent): SetCurrent(); break;
