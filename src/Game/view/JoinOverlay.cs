@@ -35,6 +35,9 @@ public class JoinOverlay : Script
     internal const int MIN_READABLE_FONT = NameFit.MIN_READABLE_FONT;
     private const int MIN_NAME_FONT = MIN_READABLE_FONT;
     private const float LIST_TOP = 636f;
+    private const float CORNER_X = 24f;
+    private const float CORNER_WIDTH = 700f;
+    private const float CORNER_HEIGHT = 60f;
 
     /// <summary>Rows of the player list: a full party fits on the card; away phones beyond it are summed up in the last row.</summary>
     public const int MAX_ROWS = Controller.MAX_PLAYERS;
@@ -65,6 +68,21 @@ public class JoinOverlay : Script
 
     /// <summary>The QR texture on the card (null until the hub has an address).</summary>
     public Texture? QrTexture { get; private set; }
+
+    /// <summary>Canvas units the corner address takes from the screen's left edge, with a margin after it.</summary>
+    public const float CORNER_SPAN = CORNER_X + CORNER_WIDTH + 24f;
+
+    /// <summary>Canvas units the corner address takes from the screen's bottom edge, with a margin above it.</summary>
+    public const float CORNER_RISE = CORNER_X + CORNER_HEIGHT + 12f;
+
+    /// <summary>True while the address stands in the bottom-left corner (a game runs).</summary>
+    public bool IsCornerShown => _corner is { ActiveSelf: true };
+
+    /// <summary>
+    /// The centre, canvas units from the left edge, nearest <paramref name="centre"/> at which a bar of
+    /// <paramref name="width"/> along the bottom edge stands clear of the corner address while it shows.
+    /// </summary>
+    public float ClearOfCorner(float centre, float width) => IsCornerShown ? MathF.Max(centre, CORNER_SPAN + width / 2f) : centre;
 
     /// <summary>True while the card (rather than the corner address) is shown.</summary>
     public bool IsCardShown => _card is { ActiveSelf: true };
@@ -242,7 +260,7 @@ public class JoinOverlay : Script
 
         _corner = SceneObject.Create("Corner", root, ui: true);
         var corner = (UiRect)_corner.Transform;
-        Place(corner, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(700f, 60f), new Vector2(24f, 24f), new Vector2(0f, 0f));
+        Place(corner, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(CORNER_WIDTH, CORNER_HEIGHT), new Vector2(CORNER_X, CORNER_X), new Vector2(0f, 0f));
         var pill = _corner.AddComponent<UiImage>();
         pill.Color = new Color(0.1f, 0.12f, 0.2f, 0.6f);
         pill.CornerRadius = 30f;

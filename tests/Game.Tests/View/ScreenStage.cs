@@ -17,7 +17,7 @@ internal sealed class ScreenStage : IDisposable
 {
     public static readonly string[] Screens =
     [
-        "menu", "team creation", "online search",
+        "menu", "team creation", "teams not chosen", "online search",
         "Coop play", "Selfish play", "NoMercy play", "Online play",
         "Coop results", "Selfish results", "NoMercy results", "Online results",
     ];
@@ -40,6 +40,10 @@ internal sealed class ScreenStage : IDisposable
             case "menu":
                 Host.RunSeconds(1f);
                 break;
+            case "teams not chosen":
+                Commands.CreateGame(new GameConfig(GameMode.NoMercy));
+                Host.RunSeconds(2f);
+                break;
             case "team creation":
                 Scene.Fixture.Host.RunFrames(1);
                 Commands.CreateGame(new GameConfig(GameMode.NoMercy));
@@ -47,7 +51,7 @@ internal sealed class ScreenStage : IDisposable
                 // Some players chose a side, the others not yet.
                 for (int i = 0; i < players; i += 2) Commands.AddPlayerToTeamLeft(Scene.Model.Players[i]);
                 for (int i = 1; i < players; i += 4) Commands.AddPlayerToTeamRight(Scene.Model.Players[i]);
-                Host.RunSeconds(1f);
+                Host.RunSeconds(2f);
                 break;
             case "online search":
                 _match = new OnlineMatch(scene: Scene);

@@ -88,7 +88,8 @@ internal static class ScreenOverlay
         digit.Bold = true;
         digit.Color = s_keyInk;
         Label(rect, "to drop", new Vector2(306f, 0f), 196f, TextAlign.Left);
-        var mark = Child(cap, "Seat Mark", new Vector2(1f, 1f), new Vector2(46f, 46f), new Vector2(18f, 18f));
+        // On the cap's corner, clear of the digit.
+        var mark = Child(cap, "Seat Mark", new Vector2(1f, 1f), new Vector2(46f, 46f), new Vector2(30f, 30f));
         var markImage = mark.Object.AddComponent<UiImage>();
         mark.Object.SetActive(false);
 

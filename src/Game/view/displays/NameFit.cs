@@ -70,6 +70,8 @@ public static class NameFit
         ' ' or 'f' or 't' or 'r' or '(' or ')' or '-' => 0.45f,
         >= 'a' and <= 'z' => 0.64f,
         >= 'A' and <= 'Z' or >= '0' and <= '9' => 0.76f,
+        '•' or '–' => 0.6f,
+        '←' or '→' => 0.84f,
         _ => 1f,
     };
 }
