@@ -107,7 +107,7 @@ internal static class OnlineViewsBuilder
 
     private static ViewResultsOnline Results(Transform parent)
     {
-        var (o, root) = ResultsBuilder.Screen("Online Results", parent);
+        var (o, root) = ResultsBuilder.Screen("Online Results", parent, nextSteps: false);
         var view = o.AddComponent<ViewResultsOnline>();
         view._rounds = Enumerable.Range(0, ROUND_MARKERS).Select(i => Marker(root, i)).ToArray();
         view._teamLeft = Board(root, "Left Board", -BOARD_X);
