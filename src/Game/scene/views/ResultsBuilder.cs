@@ -18,6 +18,7 @@ internal static class ResultsBuilder
     public const int VISIBLE_LINES = 7;
 
     private static readonly Color s_backdrop = new(0.05f, 0.06f, 0.11f, 0.8f);
+    private static readonly Color s_panel = new(0.07f, 0.08f, 0.14f, 0.94f);
 
     /// <summary>What the results screens say comes next, with phones joined and with the keyboard alone.</summary>
     public const string NEXT_WITH_PHONES = "Next round:  N, or Next on any phone", HOME_WITH_PHONES = "Back to the menu:  Escape, or Home on any phone";
@@ -37,6 +38,8 @@ internal static class ResultsBuilder
         Label(root, "Best on this screen", new Vector2(-520f, 30f), 40);
         view._highscore = Big(root, "Best Height", new Vector2(-520f, -50f), 80, UiKit.Gold);
 
+        // The board stands on a panel of its own, so the crane and the towers behind the backdrop never show through it.
+        UiKit.Panel(UiKit.Rect("Board", root, new Vector2(0.5f, 0.5f), new Vector2(LINE_WIDTH + 60f, 660f), new Vector2(330f, 130f)), s_panel, 36f);
         view._leaderboardMode = UiKit.Text(UiKit.Rect("Board Title", root, new Vector2(0.5f, 0.5f), new Vector2(LINE_WIDTH, 70f), new Vector2(330f, 400f)), "Team leaderboard", 52, Color.White, bold: true);
         var grid = UiKit.Rect("Lines", root, new Vector2(0.5f, 0.5f), new Vector2(LINE_WIDTH, 540f), new Vector2(330f, 80f));
         var layout = grid.Object.AddComponent<UiLayout>();
@@ -47,6 +50,7 @@ internal static class ResultsBuilder
         view._visibleLines = VISIBLE_LINES;
         view._leaderboardLinePrefab = LineTemplate;
 
+        UiKit.Panel(UiKit.Rect("Own Board", root, new Vector2(0.5f, 0.5f), new Vector2(LINE_WIDTH + 60f, 150f), new Vector2(330f, -302f)), s_panel, 30f);
         Label(root, "Your team", new Vector2(330f, -268f), 34);
         var own = Scene.Instantiate(LineTemplate, parent: root, keepWorld: false);
         var ownRect = (UiRect)own.Transform;
@@ -156,6 +160,8 @@ internal static class ResultsBuilder
     private static (SceneObject, PlayerDisplay) Podium(UiRect root, string name, string label, Vector2 position, Color color)
     {
         var box = UiKit.Rect(name, root, new Vector2(0.5f, 0.5f), new Vector2(520f, 200f), position);
+        // On a panel of its own: whatever stands behind the backdrop (a tall tower's height flag) never shows through the words.
+        UiKit.Panel(UiKit.Fill("Panel", box, -16f), s_panel, 30f);
         UiKit.Text(UiKit.Rect("Label", box, new Vector2(0.5f, 1f), new Vector2(520f, 60f), new Vector2(0f, -30f)), label, 44, color, bold: true);
         var card = Scene.Instantiate(CardTemplate.Template, parent: box, keepWorld: false);
         var cardRect = (UiRect)card.Transform;
