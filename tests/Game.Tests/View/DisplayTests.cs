@@ -44,6 +44,37 @@ public sealed class DisplayTests
         Assert.Equal("Excellent!\n+320", right._scoreNotification!.Text);
     }
 
+    [Theory]
+    [InlineData(GameMode.Selfish)]
+    [InlineData(GameMode.NoMercy)]
+    public void Every_turn_the_screen_shows_whose_it_is_and_the_key_each_dropper_presses(GameMode mode)
+    {
+        using var s = new ViewScene(extraPlayers: 4);
+        s.Play(mode);
+        s.Host.RunSeconds(mode == GameMode.NoMercy ? 3.5f : 0.5f);
+        var towers = s.Model.CurrentGame!.CurrentRound!.GetTowers();
+        for (int turn = 0; turn < 3; turn++)
+        {
+            var droppers = towers.Select(t => t.CurrentBlock!.Player!).ToList();
+            foreach (var card in s.Director.PlayerDisplays)
+            {
+                var player = card.Player!;
+                Assert.Equal(player.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), card._position!.Text);
+                Assert.Equal(player.IsCurrent, card._turnFrame!.ActiveSelf);
+            }
+            Assert.All(droppers, p => Assert.True(p.IsCurrent));
+            var hint = Scene.FindFirst<DropHint>()!;
+            Assert.Equal((droppers[0].Number, droppers.Count > 1 ? droppers[1].Number : 0), (hint.PlayerNumber, hint.SecondPlayerNumber));
+            // The turn passes: each tower's block lands and the next player's hangs.
+            foreach (var tower in towers)
+            {
+                var block = tower.CurrentBlock!;
+                block.Player!.Drop();
+                Assert.True(s.Host.RunUntil(() => tower.CurrentBlock != block && tower.CurrentBlock is { State: BlockState.Hanging }, 900), "no next block");
+            }
+        }
+    }
+
     // seconds a frame lasts: a smooth screen, a slow one, one that stalls (the engine caps a frame at a third of a second)
     [Theory]
     [InlineData(1f / 60f)]
