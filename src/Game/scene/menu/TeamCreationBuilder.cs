@@ -21,7 +21,8 @@ internal static class TeamCreationBuilder
     /// <summary>Card slots per column.</summary>
     public const int SLOTS = 8;
 
-    private const float SLOT_PITCH = 104f;
+    // Eight cards card against card, the last clear of the hint line at the bottom.
+    private const float SLOT_PITCH = 100f;
     private const float COLUMN_TOP = 150f;
 
     public static readonly Color LEFT = new(0.25f, 0.45f, 0.95f, 0.95f);
