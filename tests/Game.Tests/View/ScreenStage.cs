@@ -11,7 +11,8 @@ namespace GameTests.View;
 /// <summary>
 /// Every screen a party sees, brought up on the real "Main" scene with phones joined through a hub (so the join address
 /// and the phone hints show as they do at home): the menu, team creation, the online search, each mode in play and each
-/// results screen. Nicknames are of every length a party types, a long one among them.
+/// results screen (team creation twice: with some players on a side, and before anyone chose). Nicknames are of every
+/// length a party types, a long one among them.
 /// </summary>
 internal sealed class ScreenStage : IDisposable
 {
@@ -45,7 +46,6 @@ internal sealed class ScreenStage : IDisposable
                 Host.RunSeconds(2f);
                 break;
             case "team creation":
-                Scene.Fixture.Host.RunFrames(1);
                 Commands.CreateGame(new GameConfig(GameMode.NoMercy));
                 Host.RunFrames(2);
                 // Some players chose a side, the others not yet.
