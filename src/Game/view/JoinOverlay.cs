@@ -72,9 +72,6 @@ public class JoinOverlay : Script
     /// <summary>Canvas units the corner address takes from the screen's left edge, with a margin after it.</summary>
     public const float CORNER_SPAN = CORNER_X + CORNER_WIDTH + 24f;
 
-    /// <summary>Canvas units the corner address takes from the screen's bottom edge, with a margin above it.</summary>
-    public const float CORNER_RISE = CORNER_X + CORNER_HEIGHT + 12f;
-
     /// <summary>True while the address stands in the bottom-left corner (a game runs).</summary>
     public bool IsCornerShown => _corner is { ActiveSelf: true };
 
