@@ -131,9 +131,10 @@ public partial class Controller
         switch (round)
         {
             case RoundSelfish selfish:
-                // Ties share a place: the rank is one more than the players who scored more.
-                result[PhoneProtocol.Board.RANK] = 1 + selfish.Players.Count(p => p.Score > player.Score);
-                result[PhoneProtocol.Board.OF] = selfish.Players.Count;
+                // The place the screen's ranking shows: the game's standings, the round just played breaking ties.
+                var standings = _game is GameSelfish game && game.Leaderboard.Count > 0 ? game.Leaderboard : SelfishRanking.OfRound(selfish.Players, selfish.Loser);
+                result[PhoneProtocol.Board.RANK] = 1 + IndexOf(standings, player);
+                result[PhoneProtocol.Board.OF] = standings.Count;
                 result[PhoneProtocol.Board.SCORE] = player.Score;
                 break;
             case RoundNoMercy noMercy:

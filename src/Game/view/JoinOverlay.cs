@@ -32,9 +32,12 @@ public class JoinOverlay : Script
     private const float NAME_GAP = 14f;
     private const int NAME_FONT = 30;
     /// <summary>Smallest font a player must read from the sofa, canvas units (pixels at 1080p).</summary>
-    internal const int MIN_READABLE_FONT = 28;
+    internal const int MIN_READABLE_FONT = NameFit.MIN_READABLE_FONT;
     private const int MIN_NAME_FONT = MIN_READABLE_FONT;
     private const float LIST_TOP = 636f;
+    private const float CORNER_X = 24f;
+    private const float CORNER_WIDTH = 700f;
+    private const float CORNER_HEIGHT = 60f;
 
     /// <summary>Rows of the player list: a full party fits on the card; away phones beyond it are summed up in the last row.</summary>
     public const int MAX_ROWS = Controller.MAX_PLAYERS;
@@ -65,6 +68,18 @@ public class JoinOverlay : Script
 
     /// <summary>The QR texture on the card (null until the hub has an address).</summary>
     public Texture? QrTexture { get; private set; }
+
+    /// <summary>Canvas units the corner address takes from the screen's left edge, with a margin after it.</summary>
+    public const float CORNER_SPAN = CORNER_X + CORNER_WIDTH + 24f;
+
+    /// <summary>True while the address stands in the bottom-left corner (a game runs).</summary>
+    public bool IsCornerShown => _corner is { ActiveSelf: true };
+
+    /// <summary>
+    /// The centre, canvas units from the left edge, nearest <paramref name="centre"/> at which a bar of
+    /// <paramref name="width"/> along the bottom edge stands clear of the corner address while it shows.
+    /// </summary>
+    public float ClearOfCorner(float centre, float width) => IsCornerShown ? MathF.Max(centre, CORNER_SPAN + width / 2f) : centre;
 
     /// <summary>True while the card (rather than the corner address) is shown.</summary>
     public bool IsCardShown => _card is { ActiveSelf: true };
@@ -175,37 +190,8 @@ public class JoinOverlay : Script
         }
     }
 
-    /// <summary>
-    /// Font size and text that keep <paramref name="nickname"/> within <paramref name="widthUnits"/>: the row's size
-    /// when it fits, smaller for a long name, cut with an ellipsis below the smallest legible size. Glyph widths are
-    /// estimated generously (a wide letter counts a whole em), so a name never runs into the number beside it.
-    /// </summary>
-    internal static (int FontSize, string Text) FitNickname(string nickname, float widthUnits)
-    {
-        float ems = EstimateEms(nickname);
-        if (ems * NAME_FONT <= widthUnits) return (NAME_FONT, nickname);
-        int size = (int)MathF.Floor(widthUnits / ems);
-        if (size >= MIN_NAME_FONT) return (size, nickname);
-        var cut = new StringBuilder(nickname);
-        while (cut.Length > 1 && (EstimateEms(cut.ToString()) + 1f) * MIN_NAME_FONT > widthUnits) cut.Length -= 1;
-        return (MIN_NAME_FONT, cut.ToString().TrimEnd() + "\u2026");
-    }
-
-    private static float EstimateEms(string text)
-    {
-        float ems = 0f;
-        foreach (char c in text)
-            ems += c switch
-            {
-                'W' or 'M' or 'm' or 'w' or '@' => 1f,
-                'i' or 'l' or 'j' or 'I' or '.' or ',' or '\'' or '!' or '|' or ':' or ';' => 0.32f,
-                ' ' or 'f' or 't' or 'r' or '(' or ')' or '-' => 0.42f,
-                >= 'a' and <= 'z' => 0.64f,
-                >= 'A' and <= 'Z' or >= '0' and <= '9' => 0.76f,
-                _ => 1f,
-            };
-        return ems;
-    }
+    /// <summary>Font size and text that keep <paramref name="nickname"/> within <paramref name="widthUnits"/> at the row's size or less.</summary>
+    internal static (int FontSize, string Text) FitNickname(string nickname, float widthUnits) => NameFit.Fit(nickname, widthUnits, NAME_FONT, MIN_NAME_FONT);
 
     private UiRect RowRect(string name, int index) =>
         Rect(name, _list!, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, ROW_HEIGHT), new Vector2(0f, -index * ROW_PITCH), new Vector2(0.5f, 1f));
@@ -271,7 +257,7 @@ public class JoinOverlay : Script
 
         _corner = SceneObject.Create("Corner", root, ui: true);
         var corner = (UiRect)_corner.Transform;
-        Place(corner, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(700f, 60f), new Vector2(24f, 24f), new Vector2(0f, 0f));
+        Place(corner, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(CORNER_WIDTH, CORNER_HEIGHT), new Vector2(CORNER_X, CORNER_X), new Vector2(0f, 0f));
         var pill = _corner.AddComponent<UiImage>();
         pill.Color = new Color(0.1f, 0.12f, 0.2f, 0.6f);
         pill.CornerRadius = 30f;

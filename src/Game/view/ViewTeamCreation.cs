@@ -27,6 +27,7 @@ public class ViewTeamCreation : AbstractGameView<GameNoMercy, RoundNoMercy>, ITe
     protected override void HandlePlayersChanges(IReadOnlyList<Player> players)
     {
         base.HandlePlayersChanges(players);
-        if (GetGame() is { } game) _players?.SetPlayers(game);
+        // Only while the teams are being formed: once the round exists the cards belong to the play screen, with their keys.
+        if (_isEnabled && GetGame() is { } game) _players?.SetPlayers(game);
     }
 }

@@ -188,7 +188,7 @@ public sealed class ModeScreenshotTests
         Assert.True(Count(shot, 1210, 110, 400, 160, p => p.R > 240 && p.G > 240 && p.B > 240) > 1500, "no right team score");
         Assert.True(Count(shot, 330, 330, 360, 120, p => p.R < 50 && p.B < 80) > 1500, "no left team cards");
         Assert.True(Count(shot, 1230, 330, 360, 120, p => p.R < 50 && p.B < 80) > 1500, "no right team cards");
-        Assert.True(Count(shot, 300, 910, 1320, 80, p => p.R > 240 && p.G > 240 && p.B > 240) > 800, "no fun fact at the bottom");
+        Assert.True(Count(shot, 300, 840, 1320, 80, p => p.R > 240 && p.G > 240 && p.B > 240) > 800, "no fun fact above the next steps");
     }
 
     // Waits for the rope's end over the tower's axis and drops, so the block lands square (a perfect, usually).

@@ -44,6 +44,65 @@ public sealed class DisplayTests
         Assert.Equal("Excellent!\n+320", right._scoreNotification!.Text);
     }
 
+    [Theory]
+    [InlineData(GameMode.Selfish)]
+    [InlineData(GameMode.NoMercy)]
+    public void Every_turn_the_screen_shows_whose_it_is_and_the_key_each_dropper_presses(GameMode mode)
+    {
+        using var s = new ViewScene(extraPlayers: 4);
+        s.Play(mode);
+        s.Host.RunSeconds(mode == GameMode.NoMercy ? 3.5f : 0.5f);
+        var towers = s.Model.CurrentGame!.CurrentRound!.GetTowers();
+        for (int turn = 0; turn < 3; turn++)
+        {
+            var droppers = towers.Select(t => t.CurrentBlock!.Player!).ToList();
+            foreach (var card in s.Director.PlayerDisplays)
+            {
+                var player = card.Player!;
+                Assert.Equal(player.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), card._position!.Text);
+                Assert.Equal(player.IsCurrent, card._turnFrame!.ActiveSelf);
+            }
+            Assert.All(droppers, p => Assert.True(p.IsCurrent));
+            var hint = Scene.FindFirst<DropHint>()!;
+            Assert.Equal((droppers[0].Number, droppers.Count > 1 ? droppers[1].Number : 0), (hint.PlayerNumber, hint.SecondPlayerNumber));
+            // The turn passes: each tower's block lands and the next player's hangs.
+            foreach (var tower in towers)
+            {
+                var block = tower.CurrentBlock!;
+                block.Player!.Drop();
+                Assert.True(s.Host.RunUntil(() => tower.CurrentBlock != block && tower.CurrentBlock is { State: BlockState.Hanging }, 900), "no next block");
+            }
+        }
+    }
+
+    // seconds a frame lasts: a smooth screen, a slow one, one that stalls (the engine caps a frame at a third of a second)
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.25f)]
+    [InlineData(1f)]
+    public void Cards_reach_their_slots_at_any_frame_rate_without_flying_past_them(float frameSeconds)
+    {
+        using var s = new ViewScene(extraPlayers: 4);
+        s.Fixture.AllowedWarnings.Add("cannot keep up");
+        s.Play(GameMode.Selfish);
+        var cards = s.Director.PlayerDisplays;
+        foreach (var card in cards) card.Transform.Position = new Vector3(0f, -400f, 0f);
+        s.Host.FrameSeconds = frameSeconds;
+        var widest = cards.ToDictionary(c => c, c => Vector3.Distance(c.Transform.Position, c.Target!.Position));
+        for (int frame = 0; frame < 40; frame++)
+        {
+            s.Host.RunFrames(1);
+            foreach (var card in cards)
+            {
+                var gap = Vector3.Distance(card.Transform.Position, card.Target!.Position);
+                Assert.False(float.IsNaN(gap), $"{card.Player!.Nickname}'s card lost its place");
+                Assert.True(gap <= widest[card] + 0.01f, $"{card.Player!.Nickname}'s card flew past its slot at {frameSeconds} s a frame");
+                widest[card] = gap;
+            }
+        }
+        foreach (var card in cards) Assert.True(Vector3.Distance(card.Transform.Position, card.Target!.Position) < 2f, $"{card.Player!.Nickname} is not on its slot");
+    }
+
     [Fact]
     public void A_card_shows_a_players_perfects_at_once_and_rebinding_releases_the_old_player()
     {

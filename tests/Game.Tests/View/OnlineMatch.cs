@@ -15,10 +15,11 @@ internal sealed class OnlineMatch : IDisposable
     public const int PING_MS = 42;
 
     /// <param name="weHost">This screen hosts the room, and so plays on the left; the guest plays on the right.</param>
-    public OnlineMatch(bool weHost = true)
+    /// <param name="scene">The scene to play on, its players seated; a fresh one with the four test players when null.</param>
+    public OnlineMatch(bool weHost = true, ViewScene? scene = null)
     {
         WeHost = weHost;
-        Scene = new ViewScene();
+        Scene = scene ?? new ViewScene();
         // The model is played here as the room's controllers would play it: no room bootstrap takes the game.
         NetworkedGameBootstraper.TakesOnlineGames = false;
         NetworkPing.Source = () => PING_MS;

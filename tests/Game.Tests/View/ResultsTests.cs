@@ -196,4 +196,31 @@ public sealed class ResultsTests
     }
 
     private static List<Player> HalvaneCtrlPlayers() => Vantora.GameLogic.HalvaneCtrl.CreateTestPlayers().Take(3).ToList();
+
+    // scores in seat order, the seat who toppled the tower
+    [Theory]
+    [InlineData(new[] { 900, 900, 650, 800 }, 3)]
+    [InlineData(new[] { 500, 500, 500, 500 }, 0)]
+    [InlineData(new[] { 0, 350, 350, 120 }, 1)]
+    public void The_winner_line_the_ranking_and_every_phone_tell_one_order(int[] scores, int guilty)
+    {
+        using var stage = ScreenStage.Show("Selfish play", scores.Length);
+        var round = (RoundSelfish)stage.Scene.Model.CurrentGame!.CurrentRound!;
+        var seats = stage.Scene.Model.Players.ToList();
+        for (int i = 0; i < scores.Length; i++) seats[i].Score = scores[i];
+        round.Tower.Collapse(seats[guilty]);
+        stage.Host.RunSeconds(5.2f);
+
+        var view = stage.Scene.View<ViewResultsSelfish>();
+        var ranking = view.Ranking.Select(card => card.Player!).ToList();
+        Assert.Same(view._winner!.Player, ranking[0]);
+        Assert.Same(seats[guilty], ranking[^1]);
+        for (int place = 1; place <= ranking.Count; place++)
+        {
+            var player = ranking[place - 1];
+            Assert.Equal(place.ToString(CultureInfo.InvariantCulture), view.Ranking[place - 1]._position!.Text);
+            var board = stage.Hub.To(int.Parse(player.Id, CultureInfo.InvariantCulture)).Last(m => (string?)m["type"] == "board" && m["result"] is not null);
+            Assert.Equal((place, ranking.Count), ((int)board["result"]!["rank"]!, (int)board["result"]!["of"]!));
+        }
+    }
 }

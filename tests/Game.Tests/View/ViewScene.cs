@@ -11,9 +11,10 @@ internal sealed class ViewScene : IDisposable
 {
     private readonly Action<string> _onAudio;
 
-    public ViewScene(int extraPlayers = 0, int seed = 11)
+    /// <param name="options">Process-wide settings applied after the reset, before the scene boots (a hub for phones).</param>
+    public ViewScene(int extraPlayers = 0, int seed = 11, Action? options = null)
     {
-        Fixture = new SceneFixture(seed);
+        Fixture = new SceneFixture(seed, options: options);
         _onAudio = Audio.Add;
         ModeAudio.Requested += _onAudio;
         var more = HalvaneCtrl.CreateTestPlayers();

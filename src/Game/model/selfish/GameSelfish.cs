@@ -14,7 +14,7 @@ public class GameSelfish : AbstractGame
     /// <summary>Best Selfish height known on this device, in world units.</summary>
     public float Highscore => _highscore;
 
-    /// <summary>The players by total score, then victories, best first; rebuilt after every round.</summary>
+    /// <summary>The players by total score, then victories, then the last round's order, best first; rebuilt after every round.</summary>
     public IReadOnlyList<Player> Leaderboard => _leaderboard;
 
     /// <summary>Stores the best height and notifies "Highscore", even when unchanged.</summary>
@@ -33,8 +33,9 @@ public class GameSelfish : AbstractGame
         base.OnRoundEndedHandler(sender, args);
         IList<Player> players = _players;
         ArrayUtils.ShuffleList(ref players);
-        // The sort is stable over the freshly shuffled list, so players equal on both keys are ranked at random.
-        _leaderboard = _players.OrderByDescending(p => p.TotalScore).ThenByDescending(p => p.Victories).ToList();
+        // Players equal on total and victories stand as the round just played ranked them, so the round's winner is never
+        // listed below someone it tied with; the round's turn order was shuffled, so full ties still fall at random.
+        _leaderboard = SelfishRanking.Standings(_players, (sender as RoundSelfish)?.Ranking ?? []);
         for (int i = 0; i < _leaderboard.Count; i++) _leaderboard[i].Rank = i + 1;
     }
 }

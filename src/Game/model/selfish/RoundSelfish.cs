@@ -15,6 +15,7 @@ public class RoundSelfish : AbstractRound
     private readonly Tower _tower;
     private Player? _loser;
     private Player? _winner;
+    private List<Player> _ranking = new();
 
     /// <summary>Round <paramref name="number"/> of <paramref name="players"/>, with its tower.</summary>
     public RoundSelfish(IList<Player> players, int number) : base(players, number)
@@ -32,6 +33,9 @@ public class RoundSelfish : AbstractRound
 
     /// <summary>The round's winner, once closed.</summary>
     public Player? Winner => _winner;
+
+    /// <summary>The round's players in the round's order (see <see cref="SelfishRanking.OfRound"/>); empty until it closes.</summary>
+    public IReadOnlyList<Player> Ranking => _ranking;
 
     /// <summary>The player who made the tower fall, once closed; none when the collapse named nobody.</summary>
     public Player? Loser => _loser;
@@ -88,17 +92,16 @@ public class RoundSelfish : AbstractRound
     {
         if (State == RoundState.Closed) return;
         _tower.Stop();
-        var ranking = _players.OrderByDescending(p => p.Score).ToList();
-        if (ranking.Count > 0)
+        _ranking = SelfishRanking.OfRound(_players, guiltyPlayer);
+        if (_ranking.Count > 0)
         {
             if (guiltyPlayer is not null)
             {
                 _loser = guiltyPlayer;
                 guiltyPlayer.Fails += 1;
             }
-            _winner = ranking[0];
-            // A lone player is both the loser and the winner.
-            if (_winner == _loser && ranking.Count >= 2) _winner = ranking[1];
+            // The loser comes last in the round's order, so the first is the best other scorer (or a lone loser).
+            _winner = _ranking[0];
             _winner.Victories += 1;
         }
         IList<Player> players = _players;

@@ -86,7 +86,12 @@ public sealed class MenuLayout : Script
         var free = right + (cardShown ? 0f : MARGIN);
         HelpCentre = free / 2f;
         if (_help != null) _help.AnchoredPosition = new Vector2(HelpCentre - 960f, 0f);
-        if (_hint != null) _hint.AnchoredPosition = new Vector2(HelpCentre - 960f, _hint.AnchoredPosition.Y);
+        // While a game is being set up the join address stands in the corner: the hint line keeps to its right.
+        if (_hint != null)
+        {
+            var hintCentre = _join?.ClearOfCorner(HelpCentre, _hint.SizeDelta.X) ?? HelpCentre;
+            _hint.AnchoredPosition = new Vector2(hintCentre - 960f, _hint.AnchoredPosition.Y);
+        }
 
         // Only the panel in the middle shows; a sliding pair cross-fades, so no neighbour peeks past a narrowed carousel.
         if (_slider == null) return;

@@ -12,13 +12,17 @@ namespace Vantora.GameScene;
 /// </summary>
 internal static class TeamCreationBuilder
 {
-    public const string HINT_PHONE = "Phone:  Left or Right picks your team  •  Shuffle teams  •  Start  •  Back";
-    public const string HINT_KEYS = "Keyboard:  1–8 left team  •  Shift + 1–8 right team  •  R random  •  Enter start  •  Esc back";
+    public const string HINT_PHONE = "Phone:  Left or Right picks a team  •  Shuffle  •  Start  •  Back";
+    public const string HINT_KEYS = "Keys:  1–8 left  •  Shift + 1–8 right  •  R shuffle  •  Enter start  •  Esc back";
+
+    /// <summary>Width of the hint line: it fits beside the join address in the corner.</summary>
+    public const float HINT_WIDTH = 1140f;
 
     /// <summary>Card slots per column.</summary>
     public const int SLOTS = 8;
 
-    private const float SLOT_PITCH = 104f;
+    // Eight cards card against card, the last clear of the hint line at the bottom.
+    private const float SLOT_PITCH = 100f;
     private const float COLUMN_TOP = 150f;
 
     public static readonly Color LEFT = new(0.25f, 0.45f, 0.95f, 0.95f);
@@ -33,9 +37,10 @@ internal static class TeamCreationBuilder
         players._playersTeamless = Column(screen.Transform, "No Team", new Vector2(0.5f, 1f), 0f, "No team yet", MenuKit.INK);
         players._playersRight = Column(screen.Transform, "Right Team", new Vector2(1f, 1f), -MenuLayout.MARGIN, "Right team", RIGHT);
 
-        var hint = MenuKit.Panel("Hint", screen.Transform, new Vector2(0.5f, 0f), new Vector2(1440f, 92f), new Vector2(0f, 12f), MenuKit.INK, 26f);
-        MenuKit.Text("Phone", hint.Transform, HINT_PHONE, 28, new Vector2(0.5f, 1f), new Vector2(1400f, 42f), new Vector2(0f, -6f));
-        MenuKit.Text("Keys", hint.Transform, HINT_KEYS, 28, new Vector2(0.5f, 0f), new Vector2(1400f, 42f), new Vector2(0f, 6f), MenuKit.SOFT);
+        var hint = MenuKit.Panel("Hint", screen.Transform, new Vector2(0.5f, 0f), new Vector2(HINT_WIDTH, 92f), new Vector2(0f, 12f), MenuKit.INK, 26f);
+        MenuKit.Text("Phone", hint.Transform, HINT_PHONE, 28, new Vector2(0.5f, 1f), new Vector2(HINT_WIDTH - 40f, 42f), new Vector2(0f, -6f));
+        MenuKit.Text("Keys", hint.Transform, HINT_KEYS, 28, new Vector2(0.5f, 0f), new Vector2(HINT_WIDTH - 40f, 42f), new Vector2(0f, 6f), MenuKit.SOFT);
+        screen.AddComponent<ClearOfJoinCorner>().Bar = (UiRect)hint.Transform;
 
         var view = screen.AddComponent<ViewTeamCreation>();
         view._players = players;

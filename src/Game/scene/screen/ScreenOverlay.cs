@@ -78,19 +78,13 @@ internal static class ScreenOverlay
         pill.CornerRadius = 56f;
 
         Label(rect, "Press", new Vector2(36f, 0f), 150f, TextAlign.Right);
-        var cap = Child(rect, "Key", new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(204f, 0f));
-        var face = cap.Object.AddComponent<UiImage>();
-        face.Color = s_keyFace;
-        face.CornerRadius = 18f;
-        var digit = SceneObject.Create("Digit", cap, ui: true).AddComponent<UiText>();
-        Stretch((UiRect)digit.Transform);
-        digit.FontSize = 60;
-        digit.Bold = true;
-        digit.Color = s_keyInk;
-        Label(rect, "to drop", new Vector2(306f, 0f), 196f, TextAlign.Left);
-        var mark = Child(cap, "Seat Mark", new Vector2(1f, 1f), new Vector2(46f, 46f), new Vector2(18f, 18f));
-        var markImage = mark.Object.AddComponent<UiImage>();
-        mark.Object.SetActive(false);
+        var (cap, digit, markImage) = KeyCap(rect, "Key", 204f);
+        // Two towers (NoMercy) have two droppers: "Press [a] or [b] to drop", each cap with its player's mark.
+        var or = Label(rect, "or", new Vector2(296f, 0f), 60f, TextAlign.Center);
+        var (secondCap, secondDigit, secondMark) = KeyCap(rect, "Second Key", 204f + DropHint.SECOND_KEY_SHIFT);
+        or.Object.SetActive(false);
+        secondCap.Object.SetActive(false);
+        var after = Label(rect, "to drop", new Vector2(306f, 0f), 196f, TextAlign.Left);
 
         var phone = Child(rect, "Phone Line", new Vector2(0.5f, 0f), new Vector2(600f, 52f), new Vector2(0f, -64f));
         var phoneBack = phone.Object.AddComponent<UiImage>();
@@ -105,6 +99,12 @@ internal static class ScreenOverlay
         var words = hint.AddComponent<DropHint>();
         words.Key = digit;
         words.Mark = markImage;
+        words.SecondKey = secondDigit;
+        words.SecondMark = secondMark;
+        words.SecondCap = secondCap.Object;
+        words.Or = or.Object;
+        words.After = (UiRect)after.Transform;
+        words.Pill = rect;
         words.PhoneLine = phone.Object;
         var animator = hint.AddComponent<Animator>();
         animator.Controller = s_hint;
@@ -143,7 +143,25 @@ internal static class ScreenOverlay
         return rect;
     }
 
-    private static void Label(UiRect parent, string text, Vector2 position, float width, TextAlign align)
+    // A key cap at x along the pill: its face, its digit and the seat mark on its corner, clear of the digit.
+    private static (UiRect Cap, UiText Digit, UiImage Mark) KeyCap(UiRect pill, string name, float x)
+    {
+        var cap = Child(pill, name, new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(x, 0f));
+        var face = cap.Object.AddComponent<UiImage>();
+        face.Color = s_keyFace;
+        face.CornerRadius = 18f;
+        var digit = SceneObject.Create("Digit", cap, ui: true).AddComponent<UiText>();
+        Stretch((UiRect)digit.Transform);
+        digit.FontSize = 60;
+        digit.Bold = true;
+        digit.Color = s_keyInk;
+        var mark = Child(cap, "Seat Mark", new Vector2(1f, 1f), new Vector2(46f, 46f), new Vector2(30f, 30f));
+        var markImage = mark.Object.AddComponent<UiImage>();
+        mark.Object.SetActive(false);
+        return (cap, digit, markImage);
+    }
+
+    private static UiText Label(UiRect parent, string text, Vector2 position, float width, TextAlign align)
     {
         var rect = Child(parent, text, new Vector2(0f, 0.5f), new Vector2(width, 80f), position);
         var t = rect.Object.AddComponent<UiText>();
@@ -152,5 +170,6 @@ internal static class ScreenOverlay
         t.Bold = true;
         t.Align = align;
         t.Color = new Color(1f, 1f, 1f, 1f);
+        return t;
     }
 }

@@ -3,6 +3,7 @@ using Plinth;
 using Plinth.Graphics;
 using Plinth.Physics;
 using Plinth.UI;
+using Vantora.GameConfig;
 using Vantora.GameLogic;
 
 namespace Vantora.GameScene;
@@ -16,6 +17,14 @@ internal static class SceneryBuilder
 {
     /// <summary>World y of the top of the grass; blocks that reach it are lost.</summary>
     public const float GROUND_TOP = 2.7f;
+
+    // The menu's camera stands at (0, CAMERA_MIN_Y_ONE_TOWER, -CAMERA_DEPTH_ONE_TOWER); the title keeps the place and size
+    // on screen of a 4.4-unit title 24 units back at y = -2, brought forward to just in front of the trees.
+    private const float TITLE_Z = -3f;
+    private const float TITLE_SCALE = (TITLE_Z + Tuning.CAMERA_DEPTH_ONE_TOWER) / (24f + Tuning.CAMERA_DEPTH_ONE_TOWER);
+    private const float TITLE_Y = Tuning.CAMERA_MIN_Y_ONE_TOWER + (-2f - Tuning.CAMERA_MIN_Y_ONE_TOWER) * TITLE_SCALE;
+    private const float TITLE_SIZE = 4.4f * TITLE_SCALE;
+    private const float TITLE_SHADOW = 0.22f * TITLE_SCALE;
 
     public static void Build(Transform parent)
     {
@@ -47,16 +56,19 @@ internal static class SceneryBuilder
 
         var titleCard = SceneKit.Node("Title Card", parent);
         titleCard.AddComponent<TitleFade>();
-        var title = SceneKit.Node("Title", titleCard.Transform, 0f, -2f, 24f);
+        // In front of the trees and the nibs (they stand within a unit of the towers' depth), low on the hillside, where
+        // the menu's panels and the join card leave the screen free: seen from the menu's camera it stands where a title
+        // 24 units back would, at the same size.
+        var title = SceneKit.Node("Title", titleCard.Transform, 0f, TITLE_Y, TITLE_Z);
         var text = title.AddComponent<WorldText>();
         text.Text = "HALVANE";
-        text.Size = 4.4f;
+        text.Size = TITLE_SIZE;
         text.Bold = true;
         text.Color = ArtKit.Hex(0xFFFFFF);
         text.Align = TextAlign.Center;
         text.SortingLayer = SceneKit.LAYER_BACK;
         text.SortingOrder = 5;
-        var shadow = SceneKit.Node("Title Shadow", titleCard.Transform, 0.22f, -2.22f, 24.01f);
+        var shadow = SceneKit.Node("Title Shadow", titleCard.Transform, TITLE_SHADOW, TITLE_Y - TITLE_SHADOW, TITLE_Z + 0.01f);
         var s = shadow.AddComponent<WorldText>();
         s.Text = text.Text;
         s.Size = text.Size;

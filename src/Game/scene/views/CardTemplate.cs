@@ -8,7 +8,7 @@ namespace Vantora.GameScene;
 
 /// <summary>
 /// The player card: a rounded 360×100 panel in the player's colour, a round 80-unit picture, the nickname in bold on a
-/// dark inset, the place badge, the counters (round score, perfects, games won), the pulsing malus marker and the
+/// dark inset, the badge with the player's key (a lit key cap on its turn, the card framed in white), the counters (round score, perfects, games won), the pulsing malus marker and the
 /// score pop-up that rises and fades in 0.6 s toward the side the card is told.
 /// </summary>
 internal static class CardTemplate
@@ -51,6 +51,12 @@ internal static class CardTemplate
         card.SizeDelta = new Vector2(WIDTH, HEIGHT);
         var display = o.AddComponent<PlayerDisplay>();
 
+        // Behind the colour, a little larger: the frame that marks the player whose turn it is.
+        var turn = UiKit.Fill("Turn Frame", card, -7f);
+        UiKit.Panel(turn, Color.White, 32f);
+        turn.Object.SetActive(false);
+        display._turnFrame = turn.Object;
+
         var back = UiKit.Fill("Colour", card);
         display._background = UiKit.Panel(back, Color.White, 26f);
         var inset = UiKit.Rect("Inset", card, new Vector2(0f, 0.5f), new Vector2(262f, 88f), new Vector2(92f, 0f), new Vector2(0f, 0.5f));
@@ -71,11 +77,12 @@ internal static class CardTemplate
         var name = UiKit.Rect("Nickname", card, new Vector2(0f, 0.5f), new Vector2(196f, 46f), new Vector2(106f, 21f), new Vector2(0f, 0.5f));
         display._name = UiKit.Text(name, "", 32, Color.White, TextAlign.Left, bold: true);
         display._nameWidth = 196f;
+        display._nameWidthAlone = 236f;
         display._nameFontSize = 32;
 
         // The badge and its number are one object, so hiding the position hides its disc too.
         var badge = UiKit.Rect("Place", card, new Vector2(1f, 0.5f), new Vector2(44f, 44f), new Vector2(-30f, 21f));
-        UiKit.Panel(badge, new Color(1f, 1f, 1f, 0.16f), 22f);
+        display._positionBack = UiKit.Panel(badge, display._positionBackColor, 12f);
         display._position = UiKit.Text(badge, "", 30, Color.White, bold: true);
 
         var score = UiKit.Rect("Score", card, new Vector2(0f, 0.5f), new Vector2(130f, 40f), new Vector2(106f, -22f), new Vector2(0f, 0.5f));

@@ -19,8 +19,11 @@ public static class ModeViewsBuilder
     /// <summary>Card slot heights from the screen's middle, top first.</summary>
     public static readonly float[] SlotHeights = [320f, 200f, 80f, -40f];
 
-    /// <summary>NoMercy teams may hold more than four players: six slots a side, a little closer.</summary>
-    public static readonly float[] TeamSlotHeights = [300f, 190f, 80f, -30f, -140f, -250f];
+    /// <summary>
+    /// A team may hold the whole party: eight slots a side, card against card, the last clear of the join address in the
+    /// corner below it.
+    /// </summary>
+    public static readonly float[] TeamSlotHeights = [300f, 200f, 100f, 0f, -100f, -200f, -300f, -400f];
 
     public const string COUNT_IDLE = "Idle", COUNT_POP = "Pop";
     public const string WARNING_OFF = "Calm", WARNING_ON = "Warning";

@@ -107,13 +107,13 @@ internal static class OnlineViewsBuilder
 
     private static ViewResultsOnline Results(Transform parent)
     {
-        var (o, root) = ResultsBuilder.Screen("Online Results", parent);
+        var (o, root) = ResultsBuilder.Screen("Online Results", parent, nextSteps: false);
         var view = o.AddComponent<ViewResultsOnline>();
         view._rounds = Enumerable.Range(0, ROUND_MARKERS).Select(i => Marker(root, i)).ToArray();
         view._teamLeft = Board(root, "Left Board", -BOARD_X);
         view._teamRight = Board(root, "Right Board", BOARD_X);
 
-        var next = UiKit.Rect("Next", root, new Vector2(0.5f, 0f), new Vector2(760f, 110f), new Vector2(0f, 72f));
+        var next = UiKit.Rect("Next", root, new Vector2(0.5f, 0f), new Vector2(760f, 110f), new Vector2(0f, 96f));
         UiKit.Panel(next, UiKit.Ink, 36f);
         view._cooldownTarget = UiKit.Text(UiKit.Rect("Target", next, new Vector2(0.5f, 0.5f), new Vector2(520f, 70f), new Vector2(-90f, 0f)), ViewResultsOnline.NEXT_ROUND_COOLDOWN, 48, UiKit.Soft, TextAlign.Right, bold: true);
         var digits = UiKit.Text(UiKit.Rect("Seconds", next, new Vector2(0.5f, 0.5f), new Vector2(160f, 100f), new Vector2(260f, 0f)), "10", 84, Color.White, TextAlign.Left, bold: true);
@@ -126,10 +126,11 @@ internal static class OnlineViewsBuilder
     {
         var marker = UiKit.Rect("Round " + (index + 1), root, new Vector2(0.5f, 1f), new Vector2(88f, 88f), new Vector2((index - (ROUND_MARKERS - 1) / 2f) * 116f, -90f));
         UiKit.Panel(marker, new Color(1f, 1f, 1f, 0.14f), 44f);
-        UiKit.Text(UiKit.Fill("Number", marker), NumberText(index + 1), 40, UiKit.Soft, bold: true);
+        var number = UiKit.Text(UiKit.Fill("Number", marker), NumberText(index + 1), 40, UiKit.Soft, bold: true);
         var result = marker.Object.AddComponent<ViewOnlineRoundResult>();
         result._left = Mark(marker, "Left Won", "←");
         result._right = Mark(marker, "Right Won", "→");
+        result._number = number.Object;
         return result;
     }
 

@@ -39,6 +39,8 @@ public class PlayerDisplay : AbstractLocalView
 
     private const int PICTURE_SIZE = 320;
 
+    private static readonly Color s_keyInk = new(0.09f, 0.10f, 0.17f, 1f);
+
     internal bool _setIsCurrent = true;
     internal Animator? _animator;
     internal Animator? _malusAnimator;
@@ -58,7 +60,11 @@ public class PlayerDisplay : AbstractLocalView
     internal UiImage? _picture;
     internal UiText? _scoreNotificationShadow;
     internal UiText? _initial;
+    internal SceneObject? _turnFrame;
+    internal UiImage? _positionBack;
+    internal Color _positionBackColor = new(1f, 1f, 1f, 0.16f);
     internal float _nameWidth;
+    internal float _nameWidthAlone;
     internal int _nameFontSize = 32;
     private Player? _player;
     private bool _scoreOnTheRight = true;
@@ -114,7 +120,8 @@ public class PlayerDisplay : AbstractLocalView
     {
         base.VUpdate();
         if (_target == null || _target.Object.IsDestroyed) return;
-        var factor = Time.DeltaTime * GLIDE_RATE;
+        // At most the whole way: a long frame (a slow machine, a stall) lands the card on its slot instead of flinging it past.
+        var factor = MathF.Min(1f, Time.DeltaTime * GLIDE_RATE);
         var from = Transform.Position;
         var to = _target.Position;
         if (from == to) return;
@@ -156,7 +163,18 @@ public class PlayerDisplay : AbstractLocalView
 
     public void SetGlobalScoreVisibility(bool visible) => SetAll(_totalScoreGroup, visible);
 
-    public void SetPositionVisibility(bool visible) => _position?.Object.SetActive(visible);
+    public void SetPositionVisibility(bool visible)
+    {
+        _position?.Object.SetActive(visible);
+        // Without the badge the name has the whole inset to itself.
+        if (_name == null || _nameWidthAlone <= 0f || _name.Transform is not UiRect rect) return;
+        float width = visible ? _nameWidth : _nameWidthAlone;
+        if (rect.SizeDelta.X == width) return;
+        rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);
+        SetNickname();
+    }
+
+    private float NameRoom => _position is { Object.ActiveSelf: false } && _nameWidthAlone > 0f ? _nameWidthAlone : _nameWidth;
 
     public void Hide() => Object.SetActive(false);
 
@@ -170,12 +188,18 @@ public class PlayerDisplay : AbstractLocalView
 
     public void SetRank() => Show(_rank, _player?.Rank);
 
+    /// <summary>The badge shows the key the player presses (its number), or nothing for a number beyond the keys.</summary>
     public void SetPosition()
     {
-        if (_place == 0) Show(_position, _player?.Position);
+        if (_place != 0 || _position == null || _player == null) return;
+        if (KeyOf(_player) is { } key) Show(_position, key);
+        else _position.Text = "";
     }
 
-    /// <summary>Shows a fixed place in the position badge (a ranking), instead of the player's turn position.</summary>
+    /// <summary>The digit key that plays for <paramref name="player"/>, or null when its number has no key.</summary>
+    public static int? KeyOf(Player player) => player.Number is >= 1 and <= Controller.MAX_PLAYERS ? player.Number : null;
+
+    /// <summary>Shows a fixed place in the position badge (a ranking), instead of the player's key.</summary>
     public void ShowPlace(int place)
     {
         _place = place;
@@ -193,7 +217,7 @@ public class PlayerDisplay : AbstractLocalView
         if (_player == null) return;
         if (_name != null)
         {
-            var (size, text) = FitName(_player.Nickname, _nameWidth, _nameFontSize);
+            var (size, text) = NameFit.Fit(_player.Nickname, NameRoom, _nameFontSize);
             _name.Text = text;
             _name.FontSize = size;
         }
@@ -202,49 +226,15 @@ public class PlayerDisplay : AbstractLocalView
             _initial.Text = _player.Nickname.Length > 0 ? System.Globalization.StringInfo.GetNextTextElement(_player.Nickname).ToUpperInvariant() : "?";
     }
 
-    /// <summary>
-    /// The size and text that keep a nickname within <paramref name="width"/> canvas units: full size when it fits, down to
-    /// 28 (the smallest size read from a sofa), then cut with an ellipsis. A width of 0 leaves the name as it is.
-    /// </summary>
-    public static (int FontSize, string Text) FitName(string nickname, float width, int fontSize)
-    {
-        const int MIN_FONT = 28;
-        if (width <= 0f) return (fontSize, nickname);
-        float ems = Ems(nickname);
-        if (ems * fontSize <= width) return (fontSize, nickname);
-        int size = (int)MathF.Floor(width / ems);
-        if (size >= MIN_FONT) return (size, nickname);
-        // Cut between whole characters, never inside one.
-        var starts = System.Globalization.StringInfo.ParseCombiningCharacters(nickname);
-        int count = starts.Length;
-        int End(int elements) => elements < starts.Length ? starts[elements] : nickname.Length;
-        while (count > 1 && (Ems(nickname.AsSpan(0, End(count))) + 0.6f) * MIN_FONT > width) count--;
-        return (MIN_FONT, nickname[..End(count)].TrimEnd() + "\u2026");
-    }
-
-    // Bold glyph widths, generous so that a name never runs into what stands beside it.
-    private static float Ems(ReadOnlySpan<char> text)
-    {
-        float ems = 0f;
-        foreach (char c in text)
-            ems += c switch
-            {
-                'W' or 'M' or 'm' or 'w' or '@' => 1f,
-                'i' or 'l' or 'j' or 'I' or '.' or ',' or '\'' or '!' or '|' or ':' or ';' => 0.34f,
-                ' ' or 'f' or 't' or 'r' or '(' or ')' or '-' => 0.45f,
-                >= 'a' and <= 'z' => 0.64f,
-                >= 'A' and <= 'Z' or >= '0' and <= '9' => 0.76f,
-                _ => 1f,
-            };
-        return ems;
-    }
-
     public void SetCurrent()
     {
         if (!_setIsCurrent || _player == null) return;
-        var color = _player.IsCurrent ? CurrentColor : Color.White;
-        if (_name != null) _name.Color = color;
-        if (_position != null) _position.Color = color;
+        bool current = _player.IsCurrent;
+        if (_name != null) _name.Color = current ? CurrentColor : Color.White;
+        // On its turn the card stands out in a white frame and its badge becomes a lit key cap, the digit to press.
+        _turnFrame?.SetActive(current);
+        if (_positionBack != null) _positionBack.Color = current ? CurrentColor : _positionBackColor;
+        if (_position != null) _position.Color = current ? s_keyInk : Color.White;
     }
 
     /// <summary>Dims the card while the player's phone is away, and shows it whole again once it is back.</summary>
@@ -322,6 +312,7 @@ public class PlayerDisplay : AbstractLocalView
             case nameof(GameModel.Player.Perfects): SetPerfects(); break;
             case nameof(GameModel.Player.Rank): SetRank(); break;
             case nameof(GameModel.Player.Position): SetPosition(); break;
+            case nameof(GameModel.Player.Number): SetPosition(); break;
             case nameof(GameModel.Player.Nickname): SetNickname(); break;
             case nameof(GameModel.Player.Blocks): SetBlocks(); break;
             case nameof(GameModel.Player.IsCurrent): SetCurrent(); break;

@@ -16,6 +16,8 @@ public class TeamDisplay : AbstractLocalView
     internal UiText? _countryRank;
     internal UiText? _countryName;
     internal UiImage? _country;
+    internal float _nameWidth;
+    internal int _nameFontSize = 32;
     private TeamScorePair _pair;
     private Sprite? _sprite;
 
@@ -31,7 +33,8 @@ public class TeamDisplay : AbstractLocalView
         if (_rank != null) _rank.Text = pair.rank == 0 ? "Not ranked" : pair.rank.ToString(CultureInfo.InvariantCulture);
         if (_name != null)
         {
-            _name.Text = pair.team;
+            // A team of eight is a long line of nicknames: it shrinks, then is cut, clear of the height beside it.
+            (_name.FontSize, _name.Text) = NameFit.Fit(pair.team, _nameWidth, _nameFontSize);
             _name.Color = pair.isYours ? PlayerDisplay.CurrentColor : Color.White;
         }
         if (_score != null) _score.Text = FormatHeight(pair.score);

@@ -27,7 +27,7 @@ public class TeamMemberOnline : GameBehaviour
         Player = player;
         if (_nickname != null)
         {
-            var (size, text) = PlayerDisplay.FitName(player.Nickname, _nicknameWidth, _nicknameFontSize);
+            var (size, text) = NameFit.Fit(player.Nickname, _nicknameWidth, _nicknameFontSize);
             _nickname.Text = text;
             _nickname.FontSize = size;
         }

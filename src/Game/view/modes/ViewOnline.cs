@@ -229,7 +229,7 @@ public class ViewOnline : AbstractGameView<GameOnline, RoundOnline>
         if (team == null) return;
         if (name != null)
         {
-            var (size, text) = PlayerDisplay.FitName(team.Name, _teamNameWidth, _teamNameFontSize);
+            var (size, text) = NameFit.Fit(team.Name, _teamNameWidth, _teamNameFontSize);
             name.Text = text;
             name.FontSize = size;
         }

@@ -8,6 +8,7 @@ public class ViewOnlineRoundResult : GameBehaviour
 {
     internal SceneObject? _left;
     internal SceneObject? _right;
+    internal SceneObject? _number;
 
     /// <summary>Which mark shows: 'L', 'R', or ' ' for none.</summary>
     public char Shown => _left is { ActiveSelf: true } ? 'L' : _right is { ActiveSelf: true } ? 'R' : ' ';
@@ -23,6 +24,7 @@ public class ViewOnlineRoundResult : GameBehaviour
     {
         _left?.SetActive(false);
         _right?.SetActive(false);
+        _number?.SetActive(true);
     }
 
     /// <summary>The left team won this round.</summary>
@@ -30,6 +32,8 @@ public class ViewOnlineRoundResult : GameBehaviour
     {
         _right?.SetActive(false);
         _left?.SetActive(true);
+        // The mark takes the round number's place.
+        _number?.SetActive(false);
     }
 
     /// <summary>The right team won this round.</summary>
@@ -37,5 +41,6 @@ public class ViewOnlineRoundResult : GameBehaviour
     {
         _left?.SetActive(false);
         _right?.SetActive(true);
+        _number?.SetActive(false);
     }
 }

@@ -81,7 +81,7 @@ public class ViewOnlineTeam : GameBehaviour
         ArgumentNullException.ThrowIfNull(team);
         if (_name != null)
         {
-            var (size, text) = PlayerDisplay.FitName(team.Name, _nameWidth, _nameFontSize);
+            var (size, text) = NameFit.Fit(team.Name, _nameWidth, _nameFontSize);
             foreach (var t in new[] { _name, _nameShadow })
             {
                 if (t == null) continue;

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Plinth;
+using Plinth.UI;
+using Vantora.GameView;
+
+namespace GameTests.View;
+
+/// <summary>
+/// Nothing on the screen is drawn over anything else: on every screen a party sees, at every size of party, no text's
+/// box runs into another text or lies under a picture or panel drawn after it. Read from the layout the frame made
+/// (the headless host lays out what the window shows), with each text's box estimated from its letters as the names are
+/// fitted. Whatever stands behind a full-screen backdrop (the play screen under its results) is out of the picture.
+/// </summary>
+public sealed class ScreenLayoutTests
+{
+    // Readouts for developers only, in the corner of a development run.
+    private static readonly string[] s_development = ["Development Display", "Frame Budget", "Quality"];
+
+    public static IEnumerable<object[]> Screens() =>
+        from screen in ScreenStage.Screens from players in ScreenStage.PlayerCounts select new object[] { screen, players };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void No_text_overlaps_another_text_or_a_picture_drawn_above_it(string screen, int players)
+    {
+        using var stage = ScreenStage.Show(screen, players);
+        var items = UiSystem.DrawItems.Where(Visible).ToList();
+        // The last full-screen picture covers everything drawn before it.
+        int from = items.FindLastIndex(i => i.Source is UiImage && Covers(Box(i)));
+        items = items.Skip(from + 1).ToList();
+
+        var clashes = new List<string>();
+        for (int a = 0; a < items.Count; a++)
+        {
+            if (items[a].Source is not UiText text) continue;
+            var box = InkBox(items[a], text);
+            for (int b = 0; b < items.Count; b++)
+            {
+                if (b == a) continue;
+                var other = items[b];
+                if (other.Source is UiText otherText)
+                {
+                    // Each pair once; a text's own drop shadow is meant to sit under it.
+                    if (b < a || IsShadow(text, otherText)) continue;
+                    if (Overlap(box, InkBox(other, otherText)) is { } hit) clashes.Add($"\"{text.Text}\" ({Path(items[a])}) and \"{otherText.Text}\" ({Path(other)}) share {hit}");
+                }
+                else if (b > a && Overlap(box, Box(other)) is { } hit)
+                {
+                    clashes.Add($"\"{text.Text}\" ({Path(items[a])}) is under the picture {Path(other)} ({hit})");
+                }
+            }
+        }
+        Assert.True(clashes.Count == 0, $"{screen} with {players} player(s):\n" + string.Join("\n", clashes));
+    }
+
+    private static bool Visible(UiDrawItem item)
+    {
+        for (Transform? t = item.Rect; t != null; t = t.Parent)
+            if (s_development.Contains(t.Object.Name)) return false;
+        float alpha = item.Alpha * (item.Source switch { UiText t => t.Color.A, UiImage i => i.Color.A, _ => 0f });
+        if (alpha < 0.05f) return false;
+        return item.Source is not UiText text || !string.IsNullOrWhiteSpace(text.Text);
+    }
+
+    private static bool IsShadow(UiText a, UiText b) => a.Text == b.Text && a.FontSize == b.FontSize;
+
+    private static bool Covers((Vector2 Min, Vector2 Max) box) => box.Min.X <= -959f && box.Min.Y <= -539f && box.Max.X >= 959f && box.Max.Y >= 539f;
+
+    // The rectangle on the canvas (origin at its centre, y up).
+    private static (Vector2 Min, Vector2 Max) Box(UiDrawItem item)
+    {
+        var (x, y, w, h) = item.Rect.Rect;
+        return Transformed(item, new Vector2(x, y), new Vector2(x + w, y + h));
+    }
+
+    // Where the letters stand: aligned in the rectangle, centred up and down, as wide as the name fitting estimates them
+    // (wrapped text as wide as its rectangle, on as many lines as it takes), as tall as its capitals and descenders.
+    private static (Vector2 Min, Vector2 Max) InkBox(UiDrawItem item, UiText text)
+    {
+        var (x, y, w, h) = item.Rect.Rect;
+        // The estimate is of the bold face; the regular one is about a tenth narrower.
+        float width = NameFit.Ems(text.Text) * text.FontSize * (text.Bold ? 1f : 0.9f);
+        int lines = text.Text.Count(c => c == '\n') + 1;
+        if (text.Wrap && width > w && w > 0f)
+        {
+            lines += (int)MathF.Ceiling(width / w) - 1;
+            width = w;
+        }
+        float height = lines * text.FontSize * 0.8f;
+        float left = text.Align switch
+        {
+            TextAlign.Left => x,
+            TextAlign.Right => x + w - width,
+            _ => x + (w - width) / 2f,
+        };
+        float bottom = y + (h - height) / 2f;
+        return Transformed(item, new Vector2(left, bottom), new Vector2(left + width, bottom + height));
+    }
+
+    private static (Vector2 Min, Vector2 Max) Transformed(UiDrawItem item, Vector2 min, Vector2 max)
+    {
+        var m = item.LocalToCanvas;
+        Span<Vector2> corners = [min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y)];
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var p = Vector2.Transform(c, m);
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
+        }
+        return (lo, hi);
+    }
+
+    // The shared part when it is more than a sliver (a unit of touching edges is no clash).
+    private static string? Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b)
+    {
+        float w = MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X);
+        float h = MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y);
+        return w > 1f && h > 1f ? $"{w:0}×{h:0} units at ({MathF.Max(a.Min.X, b.Min.X):0}, {MathF.Max(a.Min.Y, b.Min.Y):0})" : null;
+    }
+
+    private static string Path(UiDrawItem item)
+    {
+        var names = new List<string>();
+        for (Transform? t = item.Rect; t != null; t = t.Parent) names.Add(t.Object.Name);
+        names.Reverse();
+        return string.Join("/", names.Skip(Math.Max(0, names.Count - 3)));
+    }
+}
