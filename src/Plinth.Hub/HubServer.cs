@@ -32,11 +32,18 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
     /// <summary>Most messages a phone may send in one second; the excess is dropped.</summary>
     public const int MAX_MESSAGES_PER_SECOND = 30;
 
-    /// <summary>Most connections one network address may hold open before their hello.</summary>
+    /// <summary>Most connections one network address may hold open before their hello; the next is answered 503.</summary>
     public const int MAX_WAITING_PER_ADDRESS = 4;
 
-    /// <summary>Most connections all addresses together may hold open before their hello.</summary>
-    public const int MAX_WAITING = 32;
+    /// <summary>
+    /// Most connections all addresses together may hold open before their hello. When they are all taken, a new
+    /// connection takes the place of the oldest silent one of the address holding the most, so a door full of
+    /// silent sockets never turns a real phone away.
+    /// </summary>
+    public const int MAX_WAITING = 256;
+
+    /// <summary>Seconds a new connection has to say hello while more than half of <see cref="MAX_WAITING"/> wait (a real phone says it at once).</summary>
+    public const double CROWDED_HELLO_SECONDS = 1;
 
     /// <summary>Devices that left the hub still remembers (by uid, for their device id); past that the oldest is forgotten.</summary>
     public const int MAX_DEPARTED = 1024;
@@ -46,11 +53,15 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
 
     private const long REPORT_INTERVAL_MS = 10_000;
 
+    /// <summary>Period of the tally of phones' bad messages: one summary line per kind and period.</summary>
+    private const long PHONE_WARNINGS_PERIOD_MS = 60_000;
+
     private readonly object _gate = new();
     private readonly Dictionary<string, HubDevice> _byUid = new(StringComparer.Ordinal);
     private readonly Dictionary<int, HubDevice> _byId = new();
     private readonly List<HubDevice> _connected = new();
     private readonly Dictionary<string, int> _waitingByAddress = new(StringComparer.Ordinal);
+    private readonly LinkedList<PhoneConnection> _waitingPhones = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly CancellationTokenSource _stopping = new();
     private readonly WebAssets _assets = WebAssets.Load();
@@ -62,7 +73,10 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
     private readonly AddressRate _identiconRate;
     private readonly WarningThrottle _busyRefusals;
     private readonly WarningThrottle _silentCuts;
+    private readonly WarningThrottle _evictions;
+    private readonly WarningThrottle _crowdedCuts;
     private readonly WarningThrottle _fullRefusals;
+    private readonly Timer _phoneWarningsFlush;
     private readonly string _host;
     private HashSet<string> _servedHosts = new(StringComparer.OrdinalIgnoreCase);
     private WebApplication? _web;
@@ -85,7 +99,12 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
         _identiconRate = new AddressRate(IDENTICONS_PER_SECOND, 1000, GetServerTime);
         _busyRefusals = new WarningThrottle($"A connection was refused: too many connections have not said hello yet (at most {MAX_WAITING_PER_ADDRESS} per address, {MAX_WAITING} in all)", REPORT_INTERVAL_MS, GetServerTime);
         _silentCuts = new WarningThrottle($"A connection was cut: it did not say hello within {options.HelloTimeoutSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s", REPORT_INTERVAL_MS, GetServerTime);
+        _crowdedCuts = new WarningThrottle($"A connection was cut: it did not say hello within {CROWDED_HELLO_SECONDS.ToString("0.#", CultureInfo.InvariantCulture)} s, the time a connection has while more than {MAX_WAITING / 2} wait", REPORT_INTERVAL_MS, GetServerTime);
+        _evictions = new WarningThrottle($"A silent connection was cut to make room: {MAX_WAITING} connections were waiting for their hello", REPORT_INTERVAL_MS, GetServerTime);
         _fullRefusals = new WarningThrottle($"A phone was refused: {MAX_PHONES} phones are already seated", REPORT_INTERVAL_MS, GetServerTime);
+        PhoneWarnings = new WarningTally(PHONE_WARNINGS_PERIOD_MS, GetServerTime);
+        var period = TimeSpan.FromMilliseconds(PHONE_WARNINGS_PERIOD_MS);
+        _phoneWarningsFlush = new Timer(_ => PhoneWarnings.Flush(), null, period, period);
         _host = options.PublicHost ?? (IPAddress.IsLoopback(options.BindAddress) ? options.BindAddress.ToString() : LanAddress.Find());
         string folder = options.DataFolder ?? App.PersistentDataPath;
         _scores = new HighScoreStore(Path.Combine(folder, "highscores.db"), options.CountryCode, options.CountryName);
@@ -130,6 +149,9 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
         hub.Ready?.Invoke(hub.JoinCode);
         return hub;
     }
+
+    /// <summary>The tally of what phones send wrong (malformed, oversize, too many...), shared by every connection.</summary>
+    internal WarningTally PhoneWarnings { get; }
 
     /// <summary>The port the hub listens on (the chosen one when started with port 0).</summary>
     public int Port { get; private set; }
@@ -260,6 +282,9 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
         {
             if (!_byId.TryGetValue(deviceId, out var d) || !d.Seated || !d.Refused) return;
             d.Refused = false;
+            // Seated only now: it joins the end of the order the master is taken from.
+            _connected.Remove(d);
+            _connected.Add(d);
             SendStateLocked();
         }
     }
@@ -343,6 +368,8 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
             await _web.DisposeAsync();
         }
         _guard.Dispose();
+        await _phoneWarningsFlush.DisposeAsync();
+        PhoneWarnings.Flush();
         _stopping.Dispose();
     }
 
@@ -394,7 +421,8 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
     /// <inheritdoc />
     public event Action<JsonArray>? HighScoresReceived;
 
-    // The first seated phone the game took in leads; a phone the game refused never does.
+    // The longest-seated phone the game took in leads (the order is that of the seats, not of the connections); a phone
+    // the game refused never does.
     private int MasterIdLocked() => _connected.FirstOrDefault(d => !d.Refused)?.Id ?? 0;
 
     // The names a browser may have asked for: this machine's addresses, localhost and the join address's host, on our port.

@@ -159,7 +159,7 @@ public sealed class PeerBoardTests
             await party.WhileRunningAsync(tenth.Locator("#seat-offer").WaitForAsync(new() { State = WaitForSelectorState.Hidden }));
             Assert.Equal(8, party.Model.Players.Count);
             Assert.True(await tenth.IsVisibleAsync("#screen-watch"));
-            Assert.Equal([party.Hub.GetControllerDeviceIds()[^1]], Vantora.GameLogic.Controller.Watchers);
+            Assert.Equal([party.Hub.GetControllerDeviceIds().Single(id => party.Hub.GetNickname(id) == "Theo")], Vantora.GameLogic.Controller.Watchers);
             Assert.Equal(RoundState.Started, round.State);
         }
         foreach (var phone in seated) await phone.DisposeAsync();
