@@ -56,6 +56,9 @@ public partial class Controller
                 if (player == null) break;
                 SendConfigTo(player);
                 SendMasterTo(player, force: true);
+                // A page that asks again starts blank: it needs its whole board, not only what changes next.
+                if (TryDeviceId(player, out int asking)) _boardShown.Remove(asking);
+                BoardChanged();
                 break;
             case PhoneProtocol.Requests.HELP:
                 if (FindStartMenu() is { } helpMenu)

@@ -166,6 +166,29 @@ public sealed class PeerBoardTests
     }
 
     [BrowserFact]
+    public async Task A_page_reopened_mid_round_shows_the_turn_and_its_round_at_once()
+    {
+        await using var party = await PartyScene.StartAsync();
+        var (playwright, browser) = await Chromium.LaunchAsync();
+        using (playwright)
+        await using (browser)
+        {
+            var page = await Chromium.JoinAsync(browser, party.Hub.JoinAddress, "Ada");
+            await party.WhileRunningAsync(Visible(page, "#screen-menu"));
+            party.StartRound(GameMode.Coop);
+            await party.WhileRunningAsync(Visible(page, "#turn"));
+            await party.WhileRunningAsync(Visible(page, "#stats"));
+
+            // Nothing changes in the round meanwhile: the page learns its board only because it asked again.
+            await party.WhileRunningAsync(page.ReloadAsync());
+            await party.WhileRunningAsync(Visible(page, "#screen-game"));
+            await party.WhileRunningAsync(Visible(page, "#turn"));
+            await party.WhileRunningAsync(Visible(page, "#stats"));
+            Assert.Equal("Drop now!", await page.TextContentAsync("#turn-togo"));
+        }
+    }
+
+    [BrowserFact]
     public async Task The_phone_page_of_the_build_before_boards_joins_and_plays_a_round()
     {
         await using var party = await PartyScene.StartAsync();
