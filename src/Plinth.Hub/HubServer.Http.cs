@@ -68,6 +68,7 @@ public sealed partial class HubServer
         var response = context.Response;
         // The screen fetching its players' pictures is this very machine (127.0.0.1): never limited.
         var remote = context.Connection.RemoteIpAddress;
+        if (remote is { IsIPv4MappedToIPv6: true }) remote = remote.MapToIPv4();
         bool screen = remote is not null && (remote.Equals(IPAddress.Loopback) || remote.Equals(IPAddress.IPv6Loopback));
         if (!screen && !_identiconRate.TryTake(JoinGuard.KeyOf(remote)))
         {

@@ -2,6 +2,7 @@ using Plinth.Imaging;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -127,7 +128,13 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 16 * 1024;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
-            k.Listen(options.BindAddress, options.Port);
+            if (options.BindAddress.Equals(IPAddress.Any) || options.BindAddress.Equals(IPAddress.IPv6Any))
+                // Both stacks on one socket (IPv4 phones arrive as mapped addresses); IPv4 alone where IPv6 is off.
+                k.ListenAnyIP(options.Port);
+            else if (IPAddress.IsLoopback(options.BindAddress))
+                foreach (var endPoint in LoopbackEndPoints(options.Port)) k.Listen(endPoint);
+            else
+                k.Listen(options.BindAddress, options.Port);
         });
         var web = builder.Build();
         // Browsers answer the protocol's pings by themselves, even on a page in the background: a phone that misses them
@@ -424,6 +431,43 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
     // The longest-seated phone the game took in leads (the order is that of the seats, not of the connections); a phone
     // the game refused never does.
     private int MasterIdLocked() => _connected.FirstOrDefault(d => !d.Refused)?.Id ?? 0;
+
+    // This machine only, on both stacks: 127.0.0.1 and ::1 on one port (a free one for port 0), or 127.0.0.1 alone where
+    // the machine has no IPv6 loopback.
+    private static IPEndPoint[] LoopbackEndPoints(int port)
+    {
+        static IPEndPoint V4(int p) => new(IPAddress.Loopback, p);
+        static IPEndPoint V6(int p) => new(IPAddress.IPv6Loopback, p);
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            Socket v6;
+            try
+            {
+                v6 = new Socket(AddressFamily.InterNetworkV6, SocketType.Stream, ProtocolType.Tcp);
+                v6.Bind(V6(0));
+            }
+            catch (SocketException)
+            {
+                return [V4(port)];
+            }
+            using (v6)
+            {
+                if (port != 0) return [V4(port), V6(port)];
+                int chosen = ((IPEndPoint)v6.LocalEndPoint!).Port;
+                using var v4 = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    v4.Bind(V4(chosen));
+                    return [V4(chosen), V6(chosen)];
+                }
+                catch (SocketException)
+                {
+                    // Free on ::1 but taken on 127.0.0.1: draw another.
+                }
+            }
+        }
+        return [V4(port)];
+    }
 
     // The names a browser may have asked for: this machine's addresses, localhost and the join address's host, on our port.
     private static HashSet<string> ServedHosts(string publicHost, int port)

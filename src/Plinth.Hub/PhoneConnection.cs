@@ -28,6 +28,7 @@ internal sealed class PhoneConnection
     {
         _socket = socket;
         _hub = hub;
+        if (remote is { IsIPv4MappedToIPv6: true }) remote = remote.MapToIPv4();
         Remote = remote?.ToString() ?? "?";
         AddressKey = JoinGuard.KeyOf(remote);
         _outbox = Channel.CreateBounded<string>(
