@@ -8,7 +8,7 @@ namespace Plinth.Hub;
 //
 // The hub's own messages carry a "hub" member; everything else is the game's.
 //   phone → hub
-//     {"hub":"hello","uid":"<8-64 of A-Z a-z 0-9 _ ->","nickname":"<text>"}   first message, within 3 s
+//     {"hub":"hello","uid":"<8-64 of A-Z a-z 0-9 _ ->","nickname":"<text>"}   first message, within 3 s (1 s at a crowded door)
 //     {"hub":"ping","id":<number>,"t":<phone clock, ms>}                     any time, also before the hello
 //     {"hub":"pause"} / {"hub":"resume"}                                      master phone only
 //     {"hub":"rename","nickname":"<text>"}                                   a new nickname, after the hello

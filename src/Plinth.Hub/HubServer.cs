@@ -106,7 +106,8 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
         PhoneWarnings = new WarningTally(PHONE_WARNINGS_PERIOD_MS, GetServerTime);
         var period = TimeSpan.FromMilliseconds(PHONE_WARNINGS_PERIOD_MS);
         _phoneWarningsFlush = new Timer(_ => PhoneWarnings.Flush(), null, period, period);
-        _host = options.PublicHost ?? (IPAddress.IsLoopback(options.BindAddress) ? options.BindAddress.ToString() : LanAddress.Find());
+        // On loopback the hub always listens on 127.0.0.1 (and ::1 beside it where there is one).
+        _host = options.PublicHost ?? (IPAddress.IsLoopback(options.BindAddress) ? IPAddress.Loopback.ToString() : LanAddress.Find());
         string folder = options.DataFolder ?? App.PersistentDataPath;
         _scores = new HighScoreStore(Path.Combine(folder, "highscores.db"), options.CountryCode, options.CountryName);
     }

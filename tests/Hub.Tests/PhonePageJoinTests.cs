@@ -6,6 +6,15 @@ namespace HubTests;
 /// <summary>The phone page in Chromium as a guest meets it: a wrong code, a full screen, colours, leaving, renaming.</summary>
 public sealed class PhonePageJoinTests
 {
+    // Tess joins from the phone page and leads.
+    private static async Task<IPage> MasterPageAsync(TestHub hub, IBrowser browser)
+    {
+        var page = await Chromium.JoinAsync(browser, hub.Server.JoinAddress, "Tess");
+        hub.WaitForEvent("connect 1");
+        hub.Server.SendMessage(1, """{"type":"master","nickname":"Tess","isMaster":true}""");
+        return page;
+    }
+
     private static Task Visible(IPage page, string selector) =>
         page.Locator(selector).WaitForAsync(new() { State = WaitForSelectorState.Visible, Timeout = 10_000 });
 
@@ -95,15 +104,13 @@ public sealed class PhonePageJoinTests
         using (playwright)
         await using (browser)
         {
-            var page = await Chromium.JoinAsync(browser, hub.Server.JoinAddress, "Tess");
-            hub.WaitForEvent("connect 1");
-            hub.Server.SendMessage(1, """{"type":"master","nickname":"Tess","isMaster":true}""");
+            var page = await MasterPageAsync(hub, browser);
             var worst = new List<string>();
             async Task Measure(string colour, string screen, string selector)
             {
                 await Visible(page, screen);
                 await page.WaitForTimeoutAsync(250);
-                var ratio = await page.EvaluateAsync<double>(ON_CARD_SCRIPT, selector);
+                var ratio = await page.EvaluateAsync<double>(CONTRAST_SCRIPT, selector);
                 if (ratio < 4.5) worst.Add($"{selector} in {colour}: {ratio:0.00}");
             }
             foreach (var colour in Vantora.GameLogic.Colors.GetList().Select(Vantora.GameLib.ColorUtils.HexString))
@@ -131,9 +138,7 @@ public sealed class PhonePageJoinTests
         using (playwright)
         await using (browser)
         {
-            var page = await Chromium.JoinAsync(browser, hub.Server.JoinAddress, "Tess");
-            hub.WaitForEvent("connect 1");
-            hub.Server.SendMessage(1, """{"type":"master","nickname":"Tess","isMaster":true}""");
+            var page = await MasterPageAsync(hub, browser);
             hub.Server.SendMessage(1, """{"type":"menu"}""");
             await Visible(page, "#screen-menu [data-request='next-mode']");
             await page.WaitForTimeoutAsync(300);
@@ -150,8 +155,8 @@ public sealed class PhonePageJoinTests
         }
     }
 
-    // WCAG contrast of an element's text colour on the first opaque background behind it (its card).
-    private const string ON_CARD_SCRIPT = """
+    // WCAG contrast of an element's text colour on the first opaque background behind it (its own, or its card's).
+    private const string CONTRAST_SCRIPT = """
         (selector) => {
           const el = document.querySelector(selector);
           const rgba = (s) => s.match(/[\d.]+/g).map(Number);
@@ -161,19 +166,6 @@ public sealed class PhonePageJoinTests
           const lum = ([r, g, b]) => [r, g, b].map((c) => { c /= 255; return c <= 0.03928 ? c / 12.92 : Math.pow((c + 0.055) / 1.055, 2.4); })
             .reduce((sum, c, i) => sum + c * [0.2126, 0.7152, 0.0722][i], 0);
           const a = lum(rgb(getComputedStyle(el).color)), b = lum(back ? rgb(getComputedStyle(back).backgroundColor) : [255, 255, 255]);
-          return (Math.max(a, b) + 0.05) / (Math.min(a, b) + 0.05);
-        }
-        """;
-
-    // WCAG contrast of an element's text colour on its background colour.
-    private const string CONTRAST_SCRIPT = """
-        (selector) => {
-          const el = document.querySelector(selector);
-          const style = getComputedStyle(el);
-          const rgb = (s) => s.match(/[\d.]+/g).slice(0, 3).map(Number);
-          const lum = ([r, g, b]) => [r, g, b].map((c) => { c /= 255; return c <= 0.03928 ? c / 12.92 : Math.pow((c + 0.055) / 1.055, 2.4); })
-            .reduce((sum, c, i) => sum + c * [0.2126, 0.7152, 0.0722][i], 0);
-          const a = lum(rgb(style.color)), b = lum(rgb(style.backgroundColor));
           return (Math.max(a, b) + 0.05) / (Math.min(a, b) + 0.05);
         }
         """;
