@@ -13,7 +13,7 @@ namespace Plinth.Hub;
 /// right code never counts against anyone. Refusals are logged as one summary line per window.
 /// Codes are <see cref="JoinCode.LENGTH"/> characters of <see cref="JoinCode.ALPHABET"/>: 31^5 ≈ 28.6 million codes,
 /// 14.3 million guesses on average. A flood gets the total budget plus about one guess per address each window: from
-/// 64 addresses at full speed the hostile bench measures about 190 a minute, 53 days on average.
+/// 64 addresses at full speed the hostile bench measures 130 to 190 a minute, 53 days or more on average.
 /// Any thread.
 /// </summary>
 internal sealed class JoinGuard : IDisposable
