@@ -116,14 +116,12 @@ public sealed partial class HubServer
         return (window, crowded);
     }
 
+    // Among the addresses holding the most places, the one whose silent socket has waited longest gives that one up.
     private PhoneConnection? OldestOfBusiestAddressLocked()
     {
-        string? busiest = null;
-        int most = 0;
-        foreach (var (address, count) in _waitingByAddress)
-            if (count > most) (busiest, most) = (address, count);
+        int most = _waitingByAddress.Count == 0 ? 0 : _waitingByAddress.Values.Max();
         for (var node = _waitingPhones.First; node is not null; node = node.Next)
-            if (node.Value.AddressKey == busiest) return node.Value;
+            if (_waitingByAddress.GetValueOrDefault(node.Value.AddressKey) == most) return node.Value;
         return _waitingPhones.First?.Value;
     }
 
