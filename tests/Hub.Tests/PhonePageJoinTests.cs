@@ -97,7 +97,7 @@ public sealed class PhonePageJoinTests
     }
 
     [BrowserFact]
-    public async Task Words_in_the_players_colour_read_at_4_5_to_1_on_their_white_cards_for_every_colour()
+    public async Task Words_in_the_players_colour_read_at_4_5_to_1_on_their_white_cards_for_every_colour_and_the_malus_is_strange()
     {
         await using var hub = await TestHub.StartAsync();
         var (playwright, browser) = await Chromium.LaunchAsync();
@@ -127,6 +127,13 @@ public sealed class PhonePageJoinTests
             }
             Assert.True(worst.Count == 0, string.Join("; ", worst));
             Assert.Equal("Drop now!", await page.TextContentAsync("#turn-togo"));
+            // The malus is called what the screen's messages call it, on the button and in How to play.
+            hub.Server.SendMessage(1, """{"type":"action","action":"strange"}""");
+            await page.Locator("#action[data-action='strange']").WaitForAsync(new() { Timeout = 5000 });
+            Assert.Equal("Strange", await page.TextContentAsync("#action-label"));
+            var howTo = await page.TextContentAsync(".howto") ?? "";
+            Assert.Contains("strange", howTo, StringComparison.Ordinal);
+            Assert.DoesNotContain("totem", howTo, StringComparison.OrdinalIgnoreCase);
         }
     }
 
