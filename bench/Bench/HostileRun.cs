@@ -13,22 +13,34 @@ using Vantora.GameScene;
 namespace Bench;
 
 /// <summary>
-/// The hostile runs against the hub, as a plain measured run (`dotnet run -c Release --project bench/Bench -- hostile`):
-/// a guessing flood, silent sockets churning beside a real phone, a storm of 5,000 phones joining and leaving the real
-/// "Main" scene, and a flood of the identicon endpoint beside eight pinging phones. The attackers come from 127.0.0.2,
-/// the real phones from 127.0.0.1, so the hub sees two machines. Prints one line per figure.
+/// The hostile runs against the hub, as a plain measured run (`dotnet run -c Release --project bench/Bench -- hostile
+/// [guessing|flood|churn|squatters|storm|identicons|fuzz ...]`, all of them without a name): a guessing flood from one
+/// address, a minute of guessing from 64 addresses while real guests join, silent sockets churning beside a real phone,
+/// 200 squatting sockets from 100 addresses beside a real phone, a storm of 5,000 phones joining and leaving the real
+/// "Main" scene, a flood of the identicon endpoint beside eight pinging phones, and a minute of fuzzed messages from the
+/// seated phones of a real scene, for the log it costs. The attackers come from 127.0.0.2 and up, the real phones from
+/// 127.0.0.1 (or an address of their own), so the hub sees several machines; nothing leaves loopback. Prints one line
+/// per figure.
 /// </summary>
-internal static class HostileRun
+internal static partial class HostileRun
 {
     private static readonly IPAddress s_attacker = IPAddress.Parse("127.0.0.2");
 
-    public static async Task RunAsync()
+    public static async Task RunAsync(IReadOnlyCollection<string> only)
     {
         Log.Logged += (_, message, _) => Interlocked.Add(ref s_logBytes, Encoding.UTF8.GetByteCount(message) + 1);
-        await GuessingAsync();
-        await SilentChurnAsync();
-        await StormAsync();
-        await IdenticonFloodAsync();
+        var runs = new (string Name, Func<Task> Run)[]
+        {
+            ("guessing", GuessingAsync),
+            ("flood", FloodWithGuestsAsync),
+            ("churn", SilentChurnAsync),
+            ("squatters", SquattersAsync),
+            ("storm", StormAsync),
+            ("identicons", IdenticonFloodAsync),
+            ("fuzz", FuzzLogAsync),
+        };
+        foreach (var (name, run) in runs)
+            if (only.Count == 0 || only.Contains(name)) await run();
     }
 
     private static long s_logBytes;

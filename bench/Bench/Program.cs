@@ -8,14 +8,14 @@ internal static class Program
     // dotnet run -c Release --project bench/Bench -- rounds 100 [--window]   (memory across rounds, see RoundMemoryRun)
     // dotnet run -c Release --project bench/Bench -- allocations             (who allocates in a steady round of each mode)
     // dotnet run -c Release --project bench/Bench -- phone-act               (act to drop beside a bare WebSocket, one way)
-    // dotnet run -c Release --project bench/Bench -- hostile                 (the hub's hostile runs, a plain measured run)
+    // dotnet run -c Release --project bench/Bench -- hostile [names]         (the hub's hostile runs, a plain measured run; see HostileRun)
     // dotnet run -c Release --project bench/Bench -- nomercy-build 150       (builds the NoMercy bench scene, printing its progress)
     // dotnet run -c Release --project bench/Bench -- online-profile 100      (physics and the rest of an online frame beside a NoMercy one)
     private static async Task<int> Main(string[] args)
     {
-        if (args is ["hostile"])
+        if (args is ["hostile", ..])
         {
-            await HostileRun.RunAsync();
+            await HostileRun.RunAsync(args[1..]);
             return 0;
         }
         if (args.Length > 1 && args[0] == "nomercy-build")

@@ -8,7 +8,10 @@ public sealed class HubOptions
     /// <summary>The port phones join on (7777 by default); 0 picks a free port (tests).</summary>
     public int Port { get; set; } = 7777;
 
-    /// <summary>The address to listen on: every interface by default (phones on the local network); loopback in tests.</summary>
+    /// <summary>
+    /// The address to listen on: every interface, IPv4 and IPv6, by default (phones on the local network); a loopback
+    /// address means this machine only, on both 127.0.0.1 and ::1 (tests, <c>--local</c>); any other address, that one alone.
+    /// </summary>
     public IPAddress BindAddress { get; set; } = IPAddress.Any;
 
     /// <summary>Folder of the high-score database; null uses the app's persistent data folder.</summary>

@@ -68,6 +68,7 @@ public sealed partial class HubServer
         var response = context.Response;
         // The screen fetching its players' pictures is this very machine (127.0.0.1): never limited.
         var remote = context.Connection.RemoteIpAddress;
+        if (remote is { IsIPv4MappedToIPv6: true }) remote = remote.MapToIPv4();
         bool screen = remote is not null && (remote.Equals(IPAddress.Loopback) || remote.Equals(IPAddress.IPv6Loopback));
         if (!screen && !_identiconRate.TryTake(JoinGuard.KeyOf(remote)))
         {
@@ -128,11 +129,12 @@ public sealed partial class HubServer
         _guard.Passed(key);
         if (!IsOwnOrigin(request))
         {
-            Log.Warning($"A connection at {context.Connection.RemoteIpAddress} was refused: it does not come from the phone page (origin \"{Printable(request.Headers.Origin.ToString())}\").");
+            PhoneWarnings.Warn("a connection was refused because it does not come from the phone page",
+                $"A connection at {context.Connection.RemoteIpAddress} was refused: it does not come from the phone page (origin \"{Printable(request.Headers.Origin.ToString())}\").");
             response.StatusCode = StatusCodes.Status403Forbidden;
             return;
         }
-        if (!TryReserveWaiting(key))
+        if (TryReserveWaiting(key) is not { } reserved)
         {
             _busyRefusals.Hit();
             response.StatusCode = StatusCodes.Status503ServiceUnavailable;
@@ -143,8 +145,9 @@ public sealed partial class HubServer
         try
         {
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            phone = new PhoneConnection(socket, this, context.Connection.RemoteIpAddress) { Waiting = true };
-            await phone.RunAsync(TimeSpan.FromSeconds(Math.Max(0.1, _options.HelloTimeoutSeconds)), _stopping.Token);
+            phone = new PhoneConnection(socket, this, context.Connection.RemoteIpAddress);
+            lock (_gate) StartWaitingLocked(phone);
+            await phone.RunAsync(reserved.Window, reserved.Crowded, _stopping.Token);
         }
         finally
         {

@@ -8,7 +8,7 @@ namespace Plinth.Hub;
 //
 // The hub's own messages carry a "hub" member; everything else is the game's.
 //   phone → hub
-//     {"hub":"hello","uid":"<8-64 of A-Z a-z 0-9 _ ->","nickname":"<text>"}   first message, within 3 s
+//     {"hub":"hello","uid":"<8-64 of A-Z a-z 0-9 _ ->","nickname":"<text>"}   first message, within 3 s (1 s at a crowded door)
 //     {"hub":"ping","id":<number>,"t":<phone clock, ms>}                     any time, also before the hello
 //     {"hub":"pause"} / {"hub":"resume"}                                      master phone only
 //     {"hub":"rename","nickname":"<text>"}                                   a new nickname, after the hello
@@ -30,7 +30,8 @@ namespace Plinth.Hub;
 // the grace ends does the game hear it left. A phone that says "leave", or that the game refused, leaves at once.
 //
 // A game request reaches the game as a fresh object holding only "message" and "serverTime"; anything malformed is
-// dropped with a warning and the phone stays connected.
+// dropped with a warning and the phone stays connected. Those warnings are tallied: the first of each kind in a minute
+// is logged, the rest are one summary line when the minute is over, however hard a phone tries.
 public sealed partial class HubServer
 {
     private const int MAX_REQUEST_LENGTH = 32;
@@ -42,7 +43,7 @@ public sealed partial class HubServer
         {
             if (JsonNode.Parse(utf8, documentOptions: s_json) is not JsonObject message)
             {
-                Log.Warning($"Phone {phone.Describe()} sent something that is not a JSON object; ignored.");
+                PhoneWarnings.Warn("a phone sent something that is not a JSON object", $"Phone {phone.Describe()} sent something that is not a JSON object; ignored.");
                 return;
             }
             if (message.TryGetPropertyValue("hub", out var kind))
@@ -53,7 +54,7 @@ public sealed partial class HubServer
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
             // Broken JSON, duplicate keys, or a member of the wrong kind.
-            Log.Warning($"Phone {phone.Describe()} sent a malformed message; ignored ({e.GetType().Name}).");
+            PhoneWarnings.Warn("a phone sent a malformed message", $"Phone {phone.Describe()} sent a malformed message; ignored ({e.GetType().Name}).");
         }
     }
 
@@ -81,17 +82,47 @@ public sealed partial class HubServer
         }
     }
 
-    // A connection waiting for its hello takes a place of its address and of the total; false when either is used up.
-    private bool TryReserveWaiting(string addressKey)
+    // A connection waiting for its hello takes a place of its address and of the total. An address that used up its
+    // own places is refused; when every place is taken, the oldest silent connection of the address holding the most
+    // makes room (a real phone says hello at once, so it is never the one waiting longest on the busiest address).
+    // Returns the hello window of the new connection, shorter while the door is crowded; null when it is refused.
+    private (TimeSpan Window, bool Crowded)? TryReserveWaiting(string addressKey)
     {
+        PhoneConnection? evicted = null;
+        TimeSpan window;
+        bool crowded;
         lock (_gate)
         {
             _waitingByAddress.TryGetValue(addressKey, out int mine);
-            if (mine >= MAX_WAITING_PER_ADDRESS || _waiting >= MAX_WAITING) return false;
+            if (mine >= MAX_WAITING_PER_ADDRESS) return null;
+            if (_waiting >= MAX_WAITING)
+            {
+                evicted = OldestOfBusiestAddressLocked();
+                if (evicted is null) return null;
+                evicted.Evicted = true;
+                StopWaitingLocked(evicted);
+            }
             _waitingByAddress[addressKey] = mine + 1;
             _waiting++;
-            return true;
+            double seconds = Math.Max(0.1, _options.HelloTimeoutSeconds);
+            crowded = _waiting > MAX_WAITING / 2 && seconds > CROWDED_HELLO_SECONDS;
+            window = TimeSpan.FromSeconds(crowded ? CROWDED_HELLO_SECONDS : seconds);
         }
+        if (evicted is not null)
+        {
+            evicted.Evict();
+            _evictions.Hit();
+        }
+        return (window, crowded);
+    }
+
+    // Among the addresses holding the most places, the one whose silent socket has waited longest gives that one up.
+    private PhoneConnection? OldestOfBusiestAddressLocked()
+    {
+        int most = _waitingByAddress.Count == 0 ? 0 : _waitingByAddress.Values.Max();
+        for (var node = _waitingPhones.First; node is not null; node = node.Next)
+            if (_waitingByAddress.GetValueOrDefault(node.Value.AddressKey) == most) return node.Value;
+        return _waitingPhones.First?.Value;
     }
 
     private void ReleaseWaitingLocked(string addressKey)
@@ -101,11 +132,19 @@ public sealed partial class HubServer
         else _waitingByAddress.Remove(addressKey);
     }
 
-    internal void OnHelloTimeout() => _silentCuts.Hit();
+    internal void OnHelloTimeout(bool crowded) => (crowded ? _crowdedCuts : _silentCuts).Hit();
+
+    private void StartWaitingLocked(PhoneConnection phone)
+    {
+        phone.Waiting = true;
+        phone.WaitingNode = _waitingPhones.AddLast(phone);
+    }
 
     private void StopWaitingLocked(PhoneConnection phone)
     {
         phone.Waiting = false;
+        if (phone.WaitingNode is { } node) _waitingPhones.Remove(node);
+        phone.WaitingNode = null;
         ReleaseWaitingLocked(phone.AddressKey);
     }
 
@@ -137,7 +176,7 @@ public sealed partial class HubServer
                 var t = NumberOf(message["t"]);
                 if (id is null || t is null)
                 {
-                    Log.Warning($"Phone {phone.Describe()} sent a ping without numeric \"id\" and \"t\"; ignored.");
+                    PhoneWarnings.Warn("a phone sent a ping without numeric \"id\" and \"t\"", $"Phone {phone.Describe()} sent a ping without numeric \"id\" and \"t\"; ignored.");
                     return;
                 }
                 phone.Send(new JsonObject
@@ -163,7 +202,7 @@ public sealed partial class HubServer
                 OnRename(phone, message);
                 break;
             default:
-                Log.Warning($"Phone {phone.Describe()} sent an unknown hub message; ignored.");
+                PhoneWarnings.Warn("a phone sent an unknown hub message", $"Phone {phone.Describe()} sent an unknown hub message; ignored.");
                 break;
         }
     }
@@ -173,7 +212,7 @@ public sealed partial class HubServer
         string? uid = TextOf(message["uid"]);
         if (!IsValidUid(uid))
         {
-            Log.Warning($"Phone {phone.Describe()} said hello without a valid uid; ignored.");
+            PhoneWarnings.Warn("a phone said hello without a valid uid", $"Phone {phone.Describe()} said hello without a valid uid; ignored.");
             return;
         }
         string nickname = Nickname.Sanitize(TextOf(message["nickname"]));
@@ -184,9 +223,11 @@ public sealed partial class HubServer
         {
             if (phone.Device is not null)
             {
-                Log.Warning($"Phone {phone.Describe()} said hello twice; ignored.");
+                PhoneWarnings.Warn("a phone said hello twice", $"Phone {phone.Describe()} said hello twice; ignored.");
                 return;
             }
+            // Cut to make room a moment ago: its socket is closing.
+            if (phone.Evicted) return;
             if (phone.Waiting) StopWaitingLocked(phone);
             _byUid.TryGetValue(uid!, out var known);
             resumed = known is { Seated: true };
@@ -267,12 +308,12 @@ public sealed partial class HubServer
         {
             if (phone.Device is not { } device || !ReferenceEquals(device.Phone, phone))
             {
-                Log.Warning($"Phone {phone.Describe()} asked for a new name before its hello; ignored.");
+                PhoneWarnings.Warn("a phone asked for a new name before its hello", $"Phone {phone.Describe()} asked for a new name before its hello; ignored.");
                 return;
             }
             if (nickname.Length == 0)
             {
-                Log.Warning($"Phone {phone.Describe()} asked for an empty name; ignored.");
+                PhoneWarnings.Warn("a phone asked for an empty name", $"Phone {phone.Describe()} asked for an empty name; ignored.");
                 return;
             }
             bool changed = nickname != device.Nickname;
@@ -287,12 +328,12 @@ public sealed partial class HubServer
         string? request = TextOf(message["message"]);
         if (request is null || request.Length is 0 or > MAX_REQUEST_LENGTH)
         {
-            Log.Warning($"Phone {phone.Describe()} sent a message without a valid \"message\"; ignored.");
+            PhoneWarnings.Warn("a phone sent a message without a valid \"message\"", $"Phone {phone.Describe()} sent a message without a valid \"message\"; ignored.");
             return;
         }
         if (message["serverTime"] is not JsonValue stamp || !stamp.TryGetValue(out long serverTime))
         {
-            Log.Warning($"Phone {phone.Describe()} sent \"{request}\" without an integer \"serverTime\"; ignored.");
+            PhoneWarnings.Warn("a phone sent a request without an integer \"serverTime\"", $"Phone {phone.Describe()} sent \"{request}\" without an integer \"serverTime\"; ignored.");
             return;
         }
         // Rebuilt from text, so the game can read "serverTime" as whichever integer type it likes.
@@ -301,7 +342,7 @@ public sealed partial class HubServer
         {
             if (phone.Device is not { } device || !ReferenceEquals(device.Phone, phone))
             {
-                Log.Warning($"Phone {phone.Describe()} sent a message before its hello; ignored.");
+                PhoneWarnings.Warn("a phone sent a message before its hello", $"Phone {phone.Describe()} sent a message before its hello; ignored.");
                 return;
             }
             MessageReceived?.Invoke(device.Id, forwarded);
@@ -314,7 +355,7 @@ public sealed partial class HubServer
         {
             if (phone.Device is not { } device || !ReferenceEquals(device.Phone, phone) || MasterIdLocked() != device.Id)
             {
-                Log.Warning($"Phone {phone.Describe()} asked to {(pause ? "pause" : "resume")} but is not the master phone; ignored.");
+                PhoneWarnings.Warn("a phone asked to pause or resume but is not the master phone", $"Phone {phone.Describe()} asked to {(pause ? "pause" : "resume")} but is not the master phone; ignored.");
                 return;
             }
             if (pause && !_pauseAllowed)

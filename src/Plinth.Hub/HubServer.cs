@@ -2,6 +2,7 @@ using Plinth.Imaging;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -32,11 +33,18 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
     /// <summary>Most messages a phone may send in one second; the excess is dropped.</summary>
     public const int MAX_MESSAGES_PER_SECOND = 30;
 
-    /// <summary>Most connections one network address may hold open before their hello.</summary>
+    /// <summary>Most connections one network address may hold open before their hello; the next is answered 503.</summary>
     public const int MAX_WAITING_PER_ADDRESS = 4;
 
-    /// <summary>Most connections all addresses together may hold open before their hello.</summary>
-    public const int MAX_WAITING = 32;
+    /// <summary>
+    /// Most connections all addresses together may hold open before their hello. When they are all taken, a new
+    /// connection takes the place of the oldest silent one of the address holding the most, so a door full of
+    /// silent sockets never turns a real phone away.
+    /// </summary>
+    public const int MAX_WAITING = 256;
+
+    /// <summary>Seconds a new connection has to say hello while more than half of <see cref="MAX_WAITING"/> wait (a real phone says it at once).</summary>
+    public const double CROWDED_HELLO_SECONDS = 1;
 
     /// <summary>Devices that left the hub still remembers (by uid, for their device id); past that the oldest is forgotten.</summary>
     public const int MAX_DEPARTED = 1024;
@@ -46,11 +54,15 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
 
     private const long REPORT_INTERVAL_MS = 10_000;
 
+    /// <summary>Period of the tally of phones' bad messages: one summary line per kind and period.</summary>
+    private const long PHONE_WARNINGS_PERIOD_MS = 60_000;
+
     private readonly object _gate = new();
     private readonly Dictionary<string, HubDevice> _byUid = new(StringComparer.Ordinal);
     private readonly Dictionary<int, HubDevice> _byId = new();
     private readonly List<HubDevice> _connected = new();
     private readonly Dictionary<string, int> _waitingByAddress = new(StringComparer.Ordinal);
+    private readonly LinkedList<PhoneConnection> _waitingPhones = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly CancellationTokenSource _stopping = new();
     private readonly WebAssets _assets = WebAssets.Load();
@@ -62,7 +74,10 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
     private readonly AddressRate _identiconRate;
     private readonly WarningThrottle _busyRefusals;
     private readonly WarningThrottle _silentCuts;
+    private readonly WarningThrottle _evictions;
+    private readonly WarningThrottle _crowdedCuts;
     private readonly WarningThrottle _fullRefusals;
+    private readonly Timer _phoneWarningsFlush;
     private readonly string _host;
     private HashSet<string> _servedHosts = new(StringComparer.OrdinalIgnoreCase);
     private WebApplication? _web;
@@ -85,8 +100,14 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
         _identiconRate = new AddressRate(IDENTICONS_PER_SECOND, 1000, GetServerTime);
         _busyRefusals = new WarningThrottle($"A connection was refused: too many connections have not said hello yet (at most {MAX_WAITING_PER_ADDRESS} per address, {MAX_WAITING} in all)", REPORT_INTERVAL_MS, GetServerTime);
         _silentCuts = new WarningThrottle($"A connection was cut: it did not say hello within {options.HelloTimeoutSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s", REPORT_INTERVAL_MS, GetServerTime);
+        _crowdedCuts = new WarningThrottle($"A connection was cut: it did not say hello within {CROWDED_HELLO_SECONDS.ToString("0.#", CultureInfo.InvariantCulture)} s, the time a connection has while more than {MAX_WAITING / 2} wait", REPORT_INTERVAL_MS, GetServerTime);
+        _evictions = new WarningThrottle($"A silent connection was cut to make room: {MAX_WAITING} connections were waiting for their hello", REPORT_INTERVAL_MS, GetServerTime);
         _fullRefusals = new WarningThrottle($"A phone was refused: {MAX_PHONES} phones are already seated", REPORT_INTERVAL_MS, GetServerTime);
-        _host = options.PublicHost ?? (IPAddress.IsLoopback(options.BindAddress) ? options.BindAddress.ToString() : LanAddress.Find());
+        PhoneWarnings = new WarningTally(PHONE_WARNINGS_PERIOD_MS, GetServerTime);
+        var period = TimeSpan.FromMilliseconds(PHONE_WARNINGS_PERIOD_MS);
+        _phoneWarningsFlush = new Timer(_ => PhoneWarnings.Flush(), null, period, period);
+        // On loopback the hub always listens on 127.0.0.1 (and ::1 beside it where there is one).
+        _host = options.PublicHost ?? (IPAddress.IsLoopback(options.BindAddress) ? IPAddress.Loopback.ToString() : LanAddress.Find());
         string folder = options.DataFolder ?? App.PersistentDataPath;
         _scores = new HighScoreStore(Path.Combine(folder, "highscores.db"), options.CountryCode, options.CountryName);
     }
@@ -108,7 +129,13 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 16 * 1024;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
-            k.Listen(options.BindAddress, options.Port);
+            if (options.BindAddress.Equals(IPAddress.Any) || options.BindAddress.Equals(IPAddress.IPv6Any))
+                // Both stacks on one socket (IPv4 phones arrive as mapped addresses); IPv4 alone where IPv6 is off.
+                k.ListenAnyIP(options.Port);
+            else if (IPAddress.IsLoopback(options.BindAddress))
+                foreach (var endPoint in LoopbackEndPoints(options.Port)) k.Listen(endPoint);
+            else
+                k.Listen(options.BindAddress, options.Port);
         });
         var web = builder.Build();
         // Browsers answer the protocol's pings by themselves, even on a page in the background: a phone that misses them
@@ -130,6 +157,9 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
         hub.Ready?.Invoke(hub.JoinCode);
         return hub;
     }
+
+    /// <summary>The tally of what phones send wrong (malformed, oversize, too many...), shared by every connection.</summary>
+    internal WarningTally PhoneWarnings { get; }
 
     /// <summary>The port the hub listens on (the chosen one when started with port 0).</summary>
     public int Port { get; private set; }
@@ -260,6 +290,9 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
         {
             if (!_byId.TryGetValue(deviceId, out var d) || !d.Seated || !d.Refused) return;
             d.Refused = false;
+            // Seated only now: it joins the end of the order the master is taken from.
+            _connected.Remove(d);
+            _connected.Add(d);
             SendStateLocked();
         }
     }
@@ -343,6 +376,8 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
             await _web.DisposeAsync();
         }
         _guard.Dispose();
+        await _phoneWarningsFlush.DisposeAsync();
+        PhoneWarnings.Flush();
         _stopping.Dispose();
     }
 
@@ -394,8 +429,46 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
     /// <inheritdoc />
     public event Action<JsonArray>? HighScoresReceived;
 
-    // The first seated phone the game took in leads; a phone the game refused never does.
+    // The longest-seated phone the game took in leads (the order is that of the seats, not of the connections); a phone
+    // the game refused never does.
     private int MasterIdLocked() => _connected.FirstOrDefault(d => !d.Refused)?.Id ?? 0;
+
+    // This machine only, on both stacks: 127.0.0.1 and ::1 on one port (a free one for port 0), or 127.0.0.1 alone where
+    // the machine has no IPv6 loopback.
+    private static IPEndPoint[] LoopbackEndPoints(int port)
+    {
+        static IPEndPoint V4(int p) => new(IPAddress.Loopback, p);
+        static IPEndPoint V6(int p) => new(IPAddress.IPv6Loopback, p);
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            Socket v6;
+            try
+            {
+                v6 = new Socket(AddressFamily.InterNetworkV6, SocketType.Stream, ProtocolType.Tcp);
+                v6.Bind(V6(0));
+            }
+            catch (SocketException)
+            {
+                return [V4(port)];
+            }
+            using (v6)
+            {
+                if (port != 0) return [V4(port), V6(port)];
+                int chosen = ((IPEndPoint)v6.LocalEndPoint!).Port;
+                using var v4 = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    v4.Bind(V4(chosen));
+                    return [V4(chosen), V6(chosen)];
+                }
+                catch (SocketException)
+                {
+                    // Free on ::1 but taken on 127.0.0.1: draw another.
+                }
+            }
+        }
+        return [V4(port)];
+    }
 
     // The names a browser may have asked for: this machine's addresses, localhost and the join address's host, on our port.
     private static HashSet<string> ServedHosts(string publicHost, int port)

@@ -5,16 +5,23 @@ using System.Net.Sockets;
 namespace Plinth.Hub;
 
 /// <summary>
-/// Keeps join-code guessing out of reach. An address that tried too many wrong codes within the window waits a whole
-/// window before its next try is even checked; once all addresses together spent the total budget, only addresses that
-/// joined before are checked until the window ends. Refusals are logged as one summary line per window.
-/// Codes are <see cref="JoinCode.LENGTH"/> characters of <see cref="JoinCode.ALPHABET"/>: 31^5 ≈ 28.6 million codes. At
-/// the default budget of 60 wrong codes a minute over every address, finding it takes 14.3 million guesses on average,
-/// about 240,000 minutes or 165 days; a party is over long before. Any thread.
+/// Keeps join-code guessing out of reach without locking the real guests out. An address may try
+/// <c>perAddress</c> wrong codes within the window, then waits a whole window before its next try is even checked.
+/// Once all addresses together spent the total budget of wrong codes in the window, the hub is being flooded: an
+/// address that never joined may then have one code checked per window (its first try, which a guest scanning the QR
+/// code or typing the code from the screen gets right), and addresses that joined before keep their own budget. A
+/// right code never counts against anyone. Refusals are logged as one summary line per window.
+/// Codes are <see cref="JoinCode.LENGTH"/> characters of <see cref="JoinCode.ALPHABET"/>: 31^5 ≈ 28.6 million codes,
+/// 14.3 million guesses on average. A flood gets the total budget plus about one guess per address each window: from
+/// 64 addresses at full speed the hostile bench measures 130 to 190 a minute, 53 days or more on average.
+/// Any thread.
 /// </summary>
 internal sealed class JoinGuard : IDisposable
 {
     private const int MAX_TRACKED = 4096;
+
+    /// <summary>Wrong codes an address that never joined may try in a window while the hub is flooded.</summary>
+    public const int FLOODED_PER_ADDRESS = 1;
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _byAddress = new(StringComparer.Ordinal);
@@ -63,8 +70,8 @@ internal sealed class JoinGuard : IDisposable
             Roll(now);
             _byAddress.TryGetValue(address, out var e);
             if (e.CoolUntil > now) return Refuse(address);
-            if (_failedInWindow >= _total && !_joined.Contains(address)) return Refuse(address);
             if (now - e.Start >= _windowMs) e = new Entry { Start = now };
+            if (_failedInWindow >= _total && !_joined.Contains(address) && e.Failures >= FLOODED_PER_ADDRESS) return Refuse(address);
             e.Failures++;
             if (e.Failures >= _perAddress) e.CoolUntil = now + _windowMs;
             if (_byAddress.Count >= MAX_TRACKED && !_byAddress.ContainsKey(address)) Prune(now);

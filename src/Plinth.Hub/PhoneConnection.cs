@@ -19,6 +19,7 @@ internal sealed class PhoneConnection
     private readonly HubServer _hub;
     private readonly Channel<string> _outbox;
     private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly CancellationTokenSource _hello = new();
     private long _windowStartMs = NowMs();
     private int _windowCount;
     private volatile bool _closeRequested;
@@ -27,11 +28,12 @@ internal sealed class PhoneConnection
     {
         _socket = socket;
         _hub = hub;
+        if (remote is { IsIPv4MappedToIPv6: true }) remote = remote.MapToIPv4();
         Remote = remote?.ToString() ?? "?";
         AddressKey = JoinGuard.KeyOf(remote);
         _outbox = Channel.CreateBounded<string>(
             new BoundedChannelOptions(OUTBOX_CAPACITY) { FullMode = BoundedChannelFullMode.DropOldest, SingleReader = true },
-            _ => Log.Warning($"Phone {Describe()} reads too slowly; an old message to it was dropped."));
+            _ => _hub.PhoneWarnings.Warn("a phone read too slowly and an old message to it was dropped", $"Phone {Describe()} reads too slowly; an old message to it was dropped."));
     }
 
     /// <summary>The device this connection said hello as; null before the hello. Guarded by the hub's lock.</summary>
@@ -45,6 +47,12 @@ internal sealed class PhoneConnection
 
     /// <summary>True while the connection holds a place among those waiting for their hello. Guarded by the hub's lock.</summary>
     public bool Waiting { get; set; }
+
+    /// <summary>Its place among those waiting, while <see cref="Waiting"/>. Guarded by the hub's lock.</summary>
+    public LinkedListNode<PhoneConnection>? WaitingNode { get; set; }
+
+    /// <summary>Cut before its hello to make room for a newer connection. Guarded by the hub's lock.</summary>
+    public bool Evicted { get; set; }
 
     /// <summary>The player asked to leave: the seat is given up at once when the socket closes. Guarded by the hub's lock.</summary>
     public bool Left { get; set; }
@@ -70,21 +78,32 @@ internal sealed class PhoneConnection
         }, TaskScheduler.Default);
     }
 
+    /// <summary>Ends the wait for the hello at once: the connection is cut (see <see cref="Evicted"/>).</summary>
+    public void Evict()
+    {
+        try { _hello.Cancel(); } catch (ObjectDisposedException) { }
+    }
+
     /// <summary>A short name for log lines: the device id once known, else the address.</summary>
     public string Describe() => Device is { } d ? d.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) : $"at {Remote}";
 
-    /// <summary>Serves the phone until it leaves, the hub stops, or it does not say hello in time.</summary>
-    public async Task RunAsync(TimeSpan helloTimeout, CancellationToken stopping)
+    /// <summary>
+    /// Serves the phone until it leaves, the hub stops, or it does not say hello within <paramref name="helloTimeout"/>
+    /// (<paramref name="crowded"/>: shortened because many connections wait).
+    /// </summary>
+    public async Task RunAsync(TimeSpan helloTimeout, bool crowded, CancellationToken stopping)
     {
         using var sendCts = CancellationTokenSource.CreateLinkedTokenSource(stopping);
         var sending = SendLoopAsync(sendCts.Token);
+        using var helloCts = CancellationTokenSource.CreateLinkedTokenSource(stopping, _hello.Token);
+        helloCts.CancelAfter(helloTimeout);
         try
         {
-            await ReceiveLoopAsync(helloTimeout, stopping);
+            await ReceiveLoopAsync(helloCts.Token, stopping);
         }
-        catch (OperationCanceledException) when (Device is null && !stopping.IsCancellationRequested)
+        catch (OperationCanceledException) when (Device is null && !stopping.IsCancellationRequested && !_hello.IsCancellationRequested)
         {
-            _hub.OnHelloTimeout();
+            _hub.OnHelloTimeout(crowded);
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException)
         {
@@ -97,14 +116,13 @@ internal sealed class PhoneConnection
             sendCts.CancelAfter(TimeSpan.FromSeconds(1));
             try { await sending; } catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException) { }
             if (_socket.State is not WebSocketState.Closed) _socket.Abort();
+            _hello.Dispose();
             _closed.TrySetResult();
         }
     }
 
-    private async Task ReceiveLoopAsync(TimeSpan helloTimeout, CancellationToken stopping)
+    private async Task ReceiveLoopAsync(CancellationToken hello, CancellationToken stopping)
     {
-        using var helloCts = CancellationTokenSource.CreateLinkedTokenSource(stopping);
-        helloCts.CancelAfter(helloTimeout);
         byte[] message = ArrayPool<byte>.Shared.Rent(HubServer.MAX_MESSAGE_BYTES + 1);
         byte[] discard = ArrayPool<byte>.Shared.Rent(4096);
         try
@@ -118,7 +136,7 @@ internal sealed class PhoneConnection
                 ValueWebSocketReceiveResult r;
                 do
                 {
-                    var token = Device is null ? helloCts.Token : stopping;
+                    var token = Device is null ? hello : stopping;
                     var into = oversize ? discard.AsMemory() : message.AsMemory(length, HubServer.MAX_MESSAGE_BYTES + 1 - length);
                     r = await _socket.ReceiveAsync(into, token);
                     if (r.MessageType == WebSocketMessageType.Close)
@@ -136,12 +154,12 @@ internal sealed class PhoneConnection
                 if (_closeRequested || !WithinRate()) continue;
                 if (oversize)
                 {
-                    Log.Warning($"Phone {Describe()} sent a message over {HubServer.MAX_MESSAGE_BYTES} bytes; dropped.");
+                    _hub.PhoneWarnings.Warn($"a phone sent a message over {HubServer.MAX_MESSAGE_BYTES} bytes", $"Phone {Describe()} sent a message over {HubServer.MAX_MESSAGE_BYTES} bytes; dropped.");
                     continue;
                 }
                 if (r.MessageType != WebSocketMessageType.Text)
                 {
-                    Log.Warning($"Phone {Describe()} sent a binary message; dropped.");
+                    _hub.PhoneWarnings.Warn("a phone sent a binary message", $"Phone {Describe()} sent a binary message; dropped.");
                     continue;
                 }
                 _hub.OnPhoneText(this, message.AsSpan(0, length));
@@ -166,7 +184,7 @@ internal sealed class PhoneConnection
         _windowCount++;
         if (_windowCount <= HubServer.MAX_MESSAGES_PER_SECOND) return true;
         if (_windowCount == HubServer.MAX_MESSAGES_PER_SECOND + 1)
-            Log.Warning($"Phone {Describe()} sends more than {HubServer.MAX_MESSAGES_PER_SECOND} messages a second; the excess is dropped.");
+            _hub.PhoneWarnings.Warn($"a phone sends more than {HubServer.MAX_MESSAGES_PER_SECOND} messages a second", $"Phone {Describe()} sends more than {HubServer.MAX_MESSAGES_PER_SECOND} messages a second; the excess is dropped.");
         return false;
     }
 

@@ -20,6 +20,28 @@ public class AccessTests
         Assert.Contains(log.Warnings, w => w.StartsWith("Join refused 1 times from 1 address(es)", StringComparison.Ordinal) && w.Contains("1 wrong code"));
     }
 
+    [Theory]
+    [InlineData("127.0.0.1", false)]
+    [InlineData("[::1]", false)]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("[::1]", true)]
+    public async Task The_page_and_the_socket_answer_on_both_stacks_with_the_same_host_and_origin_rules(string host, bool everyInterface)
+    {
+        await using var hub = await TestHub.StartAsync(o => o.BindAddress = everyInterface ? System.Net.IPAddress.Any : System.Net.IPAddress.Loopback);
+        string origin = $"http://{host}:{hub.Server.Port}";
+        using var http = new HttpClient();
+        Assert.Equal(200, (int)(await http.GetAsync(origin + "/")).StatusCode);
+        var socket = new Uri($"ws://{host}:{hub.Server.Port}/ws?code={TestHub.CODE}");
+        await using (var phone = await TestPhone.ConnectAsync(socket, origin))
+            Assert.Equal(1, await phone.HelloAsync("uid-both-0001", "Both"));
+        // The page of the other stack's address is another origin.
+        string other = host == "[::1]" ? $"http://127.0.0.1:{hub.Server.Port}" : $"http://[::1]:{hub.Server.Port}";
+        Assert.Equal(403, await TestPhone.RefusalStatusAsync(socket, other));
+        var misnamed = new HttpRequestMessage(HttpMethod.Get, origin + "/");
+        misnamed.Headers.Host = "evil.example";
+        Assert.Equal(421, (int)(await http.SendAsync(misnamed)).StatusCode);
+    }
+
     [Fact]
     public async Task The_join_code_is_accepted_in_any_letter_case()
     {

@@ -41,6 +41,29 @@ public class DeviceTests
     }
 
     [Fact]
+    public async Task A_watcher_who_takes_a_freed_seat_joins_the_end_of_the_order_and_the_leader_keeps_the_role()
+    {
+        await using var hub = await TestHub.StartAsync();
+        var (ann, _) = await hub.JoinAsync("uid-ann-0001", "Ann");
+        var (wes, wesId) = await hub.JoinAsync("uid-wes-0002", "Wes");
+        hub.Server.RefuseDevice(wesId);
+        var (bob, bobId) = await hub.JoinAsync("uid-bob-0003", "Bob");
+        await using (wes)
+        await using (bob)
+        {
+            await ann.LeaveAsync();
+            hub.WaitForEvent("disconnect 1");
+            Assert.Equal(bobId, hub.Server.GetMasterControllerDeviceId());
+            await bob.NextAsync(m => (string?)m["hub"] == "state" && (bool)m["isMaster"]!);
+
+            // Wes connected before Bob, but is seated only now: Bob has been seated longest.
+            hub.Server.AcceptDevice(wesId);
+            Assert.Equal(bobId, hub.Server.GetMasterControllerDeviceId());
+            Assert.Equal([bobId, wesId], hub.Server.GetControllerDeviceIds());
+        }
+    }
+
+    [Fact]
     public async Task A_phone_that_comes_back_with_its_uid_gets_its_old_id_and_a_new_uid_gets_a_new_one()
     {
         await using var hub = await TestHub.StartAsync();

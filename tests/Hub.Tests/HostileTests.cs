@@ -46,6 +46,59 @@ public sealed class HostileTests
         Assert.Equal(1, await back.HelloAsync("uid-known-01", "Known"));
     }
 
+    [Fact]
+    public async Task While_many_addresses_flood_with_wrong_codes_a_guest_with_the_right_code_joins_and_each_new_address_gets_one_check()
+    {
+        using var log = LogCapture.Start();
+        await using var hub = await TestHub.StartAsync(o => o.FailedJoinsTotal = 6);
+        static System.Net.IPAddress At(int last) => System.Net.IPAddress.Parse($"127.0.5.{last}");
+        for (int a = 1; a <= 3; a++)
+            for (int i = 0; i < 2; i++)
+                Assert.Equal(403, (await TestPhone.RefusalAsync(hub.SocketUri("WRONG"), hub.Origin, At(a))).Status);
+        // The budget of the window is spent: an address that never joined has one code checked, then waits.
+        Assert.Equal(403, (await TestPhone.RefusalAsync(hub.SocketUri("WRNGA"), hub.Origin, At(10))).Status);
+        Assert.Equal(429, (await TestPhone.RefusalAsync(hub.SocketUri("WRNGB"), hub.Origin, At(10))).Status);
+        Assert.Equal(429, (await TestPhone.RefusalAsync(hub.SocketUri(), hub.Origin, At(1))).Status);
+
+        // A guest from an address of its own, with the right code: asked why, the hub says nothing is wrong, and it joins.
+        using var http = TestPhone.From(At(20));
+        using var ask = new HttpRequestMessage(HttpMethod.Get, $"{hub.Origin}/join?code={TestHub.CODE}");
+        Assert.Equal(204, (int)(await http.SendAsync(ask, CancellationToken.None)).StatusCode);
+        await using (var guest = await TestPhone.ConnectFromAsync(At(20), hub.SocketUri(), hub.Origin))
+            Assert.Equal(1, await guest.HelloAsync("uid-guest-001", "Guest"));
+        // Its right code cost nobody anything: a second guest's first try is checked too.
+        await using (var second = await TestPhone.ConnectFromAsync(At(21), hub.SocketUri(), hub.Origin))
+            Assert.Equal(2, await second.HelloAsync("uid-guest-002", "Second"));
+    }
+
+    [Fact]
+    public async Task A_door_full_of_silent_sockets_makes_room_for_a_real_phone_by_cutting_the_oldest_of_the_busiest_address()
+    {
+        using var log = LogCapture.Start();
+        await using var hub = await TestHub.StartAsync(o => o.HelloTimeoutSeconds = 30);
+        var silent = new List<ClientWebSocket>();
+        try
+        {
+            // Every place taken, four to an address; the second half came while the door was crowded.
+            for (int i = 0; i < HubServer.MAX_WAITING; i++)
+                silent.Add(await TestPhone.SilentAsync(hub.SocketUri(), hub.Origin, local: IPAddress.Parse($"127.0.6.{1 + i / HubServer.MAX_WAITING_PER_ADDRESS}")));
+            await using (var phone = await hub.PhoneAsync())
+                Assert.Equal(1, await phone.HelloAsync("uid-real-001", "Real"));
+            Assert.Contains(log.Warnings, w => w.StartsWith("A silent connection was cut to make room", StringComparison.Ordinal));
+            // The oldest socket of an address holding four made the room.
+            var buffer = new byte[64];
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            await Assert.ThrowsAnyAsync<Exception>(async () => { while (true) await silent[0].ReceiveAsync(buffer, timeout.Token); });
+            // A socket that came to a crowded door has a second to say hello, not thirty.
+            Assert.True(Wait.Until(() => log.Warnings.Any(w => w.StartsWith("A connection was cut: it did not say hello", StringComparison.Ordinal))),
+                "the sockets that came to a crowded door were not cut quickly");
+        }
+        finally
+        {
+            foreach (var s in silent) s.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData("evil.example")]
     [InlineData("evil.example:{port}")]

@@ -50,6 +50,33 @@ public class LimitTests
     }
 
     [Fact]
+    public async Task A_phone_repeating_bad_messages_costs_one_line_per_kind_and_one_summary_of_the_rest()
+    {
+        using var log = LogCapture.Start();
+        var hub = await TestHub.StartAsync();
+        var (phone, id) = await hub.JoinAsync("uid-ann-0001", "Ann");
+        await using (phone)
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                await phone.SendTextAsync("not json");
+                await phone.SendTextAsync("[1]");
+            }
+            await phone.RequestAsync("act", 42);
+            hub.WaitForMessage(id, "act");
+        }
+        await hub.DisposeAsync();
+        Assert.Equal(
+            [
+                "Also 9 more time(s) within 60 s: a phone sent a malformed message.",
+                "Also 9 more time(s) within 60 s: a phone sent something that is not a JSON object.",
+                $"Phone {id} sent a malformed message; ignored (JsonReaderException).",
+                $"Phone {id} sent something that is not a JSON object; ignored.",
+            ],
+            log.Warnings.Where(w => w.Contains("JSON", StringComparison.Ordinal) || w.Contains("malformed", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public async Task A_game_message_before_the_hello_is_ignored()
     {
         using var log = LogCapture.Start();

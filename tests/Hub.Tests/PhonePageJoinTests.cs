@@ -6,6 +6,15 @@ namespace HubTests;
 /// <summary>The phone page in Chromium as a guest meets it: a wrong code, a full screen, colours, leaving, renaming.</summary>
 public sealed class PhonePageJoinTests
 {
+    // Tess joins from the phone page and leads.
+    private static async Task<IPage> MasterPageAsync(TestHub hub, IBrowser browser)
+    {
+        var page = await Chromium.JoinAsync(browser, hub.Server.JoinAddress, "Tess");
+        hub.WaitForEvent("connect 1");
+        hub.Server.SendMessage(1, """{"type":"master","nickname":"Tess","isMaster":true}""");
+        return page;
+    }
+
     private static Task Visible(IPage page, string selector) =>
         page.Locator(selector).WaitForAsync(new() { State = WaitForSelectorState.Visible, Timeout = 10_000 });
 
@@ -87,15 +96,83 @@ public sealed class PhonePageJoinTests
         }
     }
 
-    // WCAG contrast of an element's text colour on its background colour.
+    [BrowserFact]
+    public async Task Words_in_the_players_colour_read_at_4_5_to_1_on_their_white_cards_for_every_colour_and_the_malus_is_strange()
+    {
+        await using var hub = await TestHub.StartAsync();
+        var (playwright, browser) = await Chromium.LaunchAsync();
+        using (playwright)
+        await using (browser)
+        {
+            var page = await MasterPageAsync(hub, browser);
+            var worst = new List<string>();
+            async Task Measure(string colour, string screen, string selector)
+            {
+                await Visible(page, screen);
+                await page.WaitForTimeoutAsync(250);
+                var ratio = await page.EvaluateAsync<double>(CONTRAST_SCRIPT, selector);
+                if (ratio < 4.5) worst.Add($"{selector} in {colour}: {ratio:0.00}");
+            }
+            foreach (var colour in Vantora.GameLogic.Colors.GetList().Select(Vantora.GameLib.ColorUtils.HexString))
+            {
+                hub.Server.SendMessage(1, $$"""{"type":"config","color":"{{colour}}","nickname":"Tess","mode":"Coop"}""");
+                hub.Server.SendMessage(1, """{"type":"menu"}""");
+                await Measure(colour, "#screen-menu", "#mode-name");
+                await Measure(colour, "#screen-menu", "[data-request='next-mode']");
+                hub.Server.SendMessage(1, """{"type":"instructions"}""");
+                await Measure(colour, "#screen-instructions", ".howto b");
+                hub.Server.SendMessage(1, """{"type":"game","number":1,"action":"drop"}""");
+                hub.Server.SendMessage(1, $$"""{"type":"board","turn":{"nickname":"Tess","color":"{{colour}}","shape":"circle","you":true},"turnsToGo":0,"perfects":0,"streak":0}""");
+                await Measure(colour, "#turn", "#turn-togo");
+            }
+            Assert.True(worst.Count == 0, string.Join("; ", worst));
+            Assert.Equal("Drop now!", await page.TextContentAsync("#turn-togo"));
+            // The malus is called what the screen's messages call it, on the button and in How to play.
+            hub.Server.SendMessage(1, """{"type":"action","action":"strange"}""");
+            await page.Locator("#action[data-action='strange']").WaitForAsync(new() { Timeout = 5000 });
+            Assert.Equal("Strange", await page.TextContentAsync("#action-label"));
+            var howTo = await page.TextContentAsync(".howto") ?? "";
+            Assert.Contains("strange", howTo, StringComparison.Ordinal);
+            Assert.DoesNotContain("totem", howTo, StringComparison.OrdinalIgnoreCase);
+        }
+    }
+
+    [BrowserFact]
+    public async Task The_mode_card_takes_the_width_of_a_phone_and_the_arrows_stay_on_screen()
+    {
+        await using var hub = await TestHub.StartAsync();
+        var (playwright, browser) = await Chromium.LaunchAsync();
+        using (playwright)
+        await using (browser)
+        {
+            var page = await MasterPageAsync(hub, browser);
+            hub.Server.SendMessage(1, """{"type":"menu"}""");
+            await Visible(page, "#screen-menu [data-request='next-mode']");
+            await page.WaitForTimeoutAsync(300);
+            var card = await page.Locator("#screen-menu .mode").BoundingBoxAsync();
+            Assert.NotNull(card);
+            // The screen's side padding is all that is left of the 390 px.
+            Assert.True(card.Width >= 340, $"the mode card is {card.Width} px wide on a 390 px phone");
+            foreach (var arrow in new[] { "prev-mode", "next-mode" })
+            {
+                var box = await page.Locator($"[data-request='{arrow}']").BoundingBoxAsync();
+                Assert.True(box is { X: >= 0 } && box.X + box.Width <= 390, $"{arrow} is off screen");
+            }
+            await page.ScreenshotAsync(new() { Path = Path.Combine(Path.GetTempPath(), "hub-screens", "menu-mode-card.png") });
+        }
+    }
+
+    // WCAG contrast of an element's text colour on the first opaque background behind it (its own, or its card's).
     private const string CONTRAST_SCRIPT = """
         (selector) => {
           const el = document.querySelector(selector);
-          const style = getComputedStyle(el);
-          const rgb = (s) => s.match(/[\d.]+/g).slice(0, 3).map(Number);
+          const rgba = (s) => s.match(/[\d.]+/g).map(Number);
+          let back = el;
+          while (back && (rgba(getComputedStyle(back).backgroundColor)[3] ?? 1) < 1) back = back.parentElement;
+          const rgb = (s) => rgba(s).slice(0, 3);
           const lum = ([r, g, b]) => [r, g, b].map((c) => { c /= 255; return c <= 0.03928 ? c / 12.92 : Math.pow((c + 0.055) / 1.055, 2.4); })
             .reduce((sum, c, i) => sum + c * [0.2126, 0.7152, 0.0722][i], 0);
-          const a = lum(rgb(style.color)), b = lum(rgb(style.backgroundColor));
+          const a = lum(rgb(getComputedStyle(el).color)), b = lum(back ? rgb(getComputedStyle(back).backgroundColor) : [255, 255, 255]);
           return (Math.max(a, b) + 0.05) / (Math.min(a, b) + 0.05);
         }
         """;

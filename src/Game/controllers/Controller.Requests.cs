@@ -40,7 +40,9 @@ public partial class Controller
         if (!IsOffered(page, request))
         {
             if (fromDevice is { } from)
-                Log.Warning($"Phone {from.ToString(CultureInfo.InvariantCulture)} asked for \"{Printable(request)}\", which its screen ({page}) does not offer; ignored.", this);
+                _refusedRequests.Warn(
+                    s_requestNames.Contains(request) ? $"a phone asked for \"{request}\", which its screen does not offer" : "a phone asked for something no screen offers",
+                    $"Phone {from.ToString(CultureInfo.InvariantCulture)} asked for \"{Printable(request)}\", which its screen ({page}) does not offer; ignored.", this);
             else
                 Log.Info($"The keyboard asked for \"{request}\", which the screen ({page}) does not offer; ignored.", this);
             return;
@@ -54,6 +56,9 @@ public partial class Controller
                 if (player == null) break;
                 SendConfigTo(player);
                 SendMasterTo(player, force: true);
+                // A page that asks again starts blank: it needs its whole board, not only what changes next.
+                if (TryDeviceId(player, out int asking)) _boardShown.Remove(asking);
+                BoardChanged();
                 break;
             case PhoneProtocol.Requests.HELP:
                 if (FindStartMenu() is { } helpMenu)
@@ -173,6 +178,14 @@ public partial class Controller
             or PhoneProtocol.Requests.START_NOMERCY or PhoneProtocol.Requests.START_RANDOM or PhoneProtocol.Requests.EXIT_NOMERCY,
         _ => false,
     };
+
+    // A phone may send what it likes as often as it likes: the log keeps the first of each kind a minute and a count.
+    private readonly WarningTally _refusedRequests = new(60_000, () => (long)(Time.UnscaledTime * 1000));
+
+    private static readonly HashSet<string> s_requestNames = typeof(PhoneProtocol.Requests)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Select(f => (string)f.GetRawConstantValue()!)
+        .ToHashSet(StringComparer.Ordinal);
 
     private static string Printable(string text) => new(text.Take(32).Select(c => char.IsControl(c) ? '?' : c).ToArray());
 

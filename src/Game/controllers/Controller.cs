@@ -129,6 +129,7 @@ public partial class Controller : AbstractLocalView
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        _refusedRequests.Flush();
         if (_hub != null && _hubSubscribed)
         {
             _hub.MessageReceived -= OnMessage;

@@ -59,7 +59,7 @@
     bomb: ["Bomb", "Press to throw a bomb at the others."],
     wind: ["Wind", "Press to send a gust of wind."],
     swap: ["Swap", "Press to swap the next blocks."],
-    strange: ["Totem", "Press to drop a totem on them."],
+    strange: ["Strange", "Press to make their block a strange one."],
     sad: ["Oh no…", "The tower fell."],
     happy: ["You win!", "Well stacked!"],
   };
@@ -173,6 +173,17 @@
     return (hi + 0.05) / (lo + 0.05);
   }
 
+  // The colour as text on white: the colour itself when it reads at 4.5:1, else the first darker shade of it that does.
+  function textShade(hex) {
+    const n = parseInt(hex.slice(1), 16);
+    const rgb = [16, 8, 0].map((s) => (n >> s) & 255);
+    for (let k = 1; k > 0; k *= 0.97) {
+      const shade = "#" + rgb.map((c) => Math.round(c * k).toString(16).padStart(2, "0")).join("");
+      if (contrast(shade, "#ffffff") >= 4.6) return shade;
+    }
+    return "#000000";
+  }
+
   function load(key) { try { return localStorage.getItem(key); } catch { return null; } }
   function save(key, value) { try { localStorage.setItem(key, value); } catch { /* private mode: remembered for this visit only */ } }
   function loadUid() {
@@ -202,6 +213,7 @@
     const root = document.documentElement.style;
     root.setProperty("--accent", hex);
     root.setProperty("--accent-dark", "#" + dark);
+    root.setProperty("--accent-text", textShade(hex));
     const light = contrast(hex, "#ffffff") >= contrast(hex, "#111827");
     root.setProperty("--on-accent", light ? "#ffffff" : "#111827");
     root.setProperty("--on-accent-shadow", light ? "0 1px 0 rgba(0, 0, 0, 0.15)" : "none");

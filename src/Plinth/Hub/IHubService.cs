@@ -54,12 +54,15 @@ public interface IHubService
     string? GetProfilePicture(int deviceId, int sizePixels);
 
     /// <summary>
-    /// The device id of the master phone: the first seated phone (away ones included) that the game did not refuse; 0
+    /// The device id of the master phone: the longest-seated phone (away ones included) that the game did not refuse; 0
     /// when there is none.
     /// </summary>
     int GetMasterControllerDeviceId();
 
-    /// <summary>The device ids of the connected phones, in the order they connected.</summary>
+    /// <summary>
+    /// The device ids of the connected phones, in the order they took their seats (a refused phone that the game took in
+    /// later counts from then).
+    /// </summary>
     IReadOnlyList<int> GetControllerDeviceIds();
 
     /// <summary>

@@ -156,7 +156,8 @@ public sealed class ControllerTests
         s.Hub.Sent.Clear();
         s.Hub.Send(int.Parse(current.Id), "config_pls");
         s.Flush();
-        Assert.Equal(new[] { "game", "config", "master" }, s.Hub.To(int.Parse(current.Id)).Select(m => (string?)m["type"]));
+        // A page asking again starts blank: its board comes too, though nothing on it changed.
+        Assert.Equal(new[] { "game", "config", "master", "board" }, s.Hub.To(int.Parse(current.Id)).Select(m => (string?)m["type"]));
     }
 
     [Theory]

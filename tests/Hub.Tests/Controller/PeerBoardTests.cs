@@ -159,10 +159,33 @@ public sealed class PeerBoardTests
             await party.WhileRunningAsync(tenth.Locator("#seat-offer").WaitForAsync(new() { State = WaitForSelectorState.Hidden }));
             Assert.Equal(8, party.Model.Players.Count);
             Assert.True(await tenth.IsVisibleAsync("#screen-watch"));
-            Assert.Equal([party.Hub.GetControllerDeviceIds()[^1]], Vantora.GameLogic.Controller.Watchers);
+            Assert.Equal([party.Hub.GetControllerDeviceIds().Single(id => party.Hub.GetNickname(id) == "Theo")], Vantora.GameLogic.Controller.Watchers);
             Assert.Equal(RoundState.Started, round.State);
         }
         foreach (var phone in seated) await phone.DisposeAsync();
+    }
+
+    [BrowserFact]
+    public async Task A_page_reopened_mid_round_shows_the_turn_and_its_round_at_once()
+    {
+        await using var party = await PartyScene.StartAsync();
+        var (playwright, browser) = await Chromium.LaunchAsync();
+        using (playwright)
+        await using (browser)
+        {
+            var page = await Chromium.JoinAsync(browser, party.Hub.JoinAddress, "Ada");
+            await party.WhileRunningAsync(Visible(page, "#screen-menu"));
+            party.StartRound(GameMode.Coop);
+            await party.WhileRunningAsync(Visible(page, "#turn"));
+            await party.WhileRunningAsync(Visible(page, "#stats"));
+
+            // Nothing changes in the round meanwhile: the page learns its board only because it asked again.
+            await party.WhileRunningAsync(page.ReloadAsync());
+            await party.WhileRunningAsync(Visible(page, "#screen-game"));
+            await party.WhileRunningAsync(Visible(page, "#turn"));
+            await party.WhileRunningAsync(Visible(page, "#stats"));
+            Assert.Equal("Drop now!", await page.TextContentAsync("#turn-togo"));
+        }
     }
 
     [BrowserFact]
