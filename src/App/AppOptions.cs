@@ -26,11 +26,13 @@ internal sealed class AppOptions
     public int RoomsPort { get; private set; } = 7780;
     public Uri? RoomsAddress { get; private set; }
     public string? DataDir { get; private set; }
+    public string? MixPath { get; private set; }
 
     public const string USAGE =
         "usage: halvane [--headless] [--frames N] [--screenshot PATH] [--shots DIR] [--width W] [--height H] [--fullscreen]\n" +
         "               [--mode Coop|Selfish|NoMercy|Online] [--bot] [--bot-skill S] [--seed N] [--port P] [--local] [--no-hub]\n" +
-        "               [--dev] [--host-rooms] [--rooms-port P] [--rooms ws://HOST:PORT] [--impostor-after S] [--data-dir DIR]";
+        "               [--dev] [--host-rooms] [--rooms-port P] [--rooms ws://HOST:PORT] [--impostor-after S] [--data-dir DIR]\n" +
+        "               [--record-mix PATH]";
 
     /// <summary>Parses the arguments; on a mistake returns null and a one-line reason.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -101,6 +103,10 @@ internal sealed class AppOptions
                     string? shots = Next();
                     if (string.IsNullOrWhiteSpace(shots)) { error = "--shots needs a folder"; return null; }
                     o.ShotsFolder = shots; break;
+                case "--record-mix":
+                    string? mix = Next();
+                    if (string.IsNullOrWhiteSpace(mix)) { error = "--record-mix needs a file path"; return null; }
+                    o.MixPath = mix; break;
                 case "--screenshot":
                     string? path = Next();
                     if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a file path"; return null; }
@@ -122,6 +128,7 @@ internal sealed class AppOptions
                     return null;
             }
         }
+        if (o.MixPath != null && !o.Headless) { error = "--record-mix mixes the sound without a window: add --headless"; return null; }
         // The computer plays with the development players, not with phones.
         if (o.Bot)
         {
