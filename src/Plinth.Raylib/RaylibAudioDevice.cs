@@ -55,7 +55,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
                 RL.AttachAudioMixedProcessor(&LimitMix);
                 return new RaylibAudioDevice();
             }
-            Log.Warning("No audio device could be opened: the game runs silent.");
+            // A machine with no sound at all (a server, a test run) is no fault of the game's.
+            Log.Info("No audio device could be opened: the game runs silent.");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
         {
