@@ -35,6 +35,24 @@ public sealed class LandingScreenshotTests
     }
 
     [DisplayFact]
+    public void In_noMercy_a_perfect_shows_above_the_tower_that_landed_it()
+    {
+        using var s = new ViewScene();
+        s.Play(GameMode.NoMercy);
+        s.Host.RunSeconds(3.2f);
+        var left = Scene.FindObjectsOfType<TowerCtrl>().Single(t => t.Tower!.Position == TowerPosition.Left);
+        var block = LandOne(s, left);
+        Scene.FindObjectsOfType<BlockCtrl>().Single(c => c.Model == block)._fxPerfect!.SetActive(true);
+        s.Host.RunSeconds(0.4f);
+        var shot = Capture("landing-perfect-nomercy");
+        // Clear of the left team's cards.
+        Assert.True(Count(shot, 40, 140, 380, 230, p => Near(p, 255, 245, 80, 30)) < 300, "the word runs over the left team's cards");
+
+        Assert.True(Count(shot, 420, 100, 540, 300, p => Near(p, 255, 245, 80, 30)) > 3000, "no big yellow \"Perfect!\" over the left tower");
+        Assert.True(Count(shot, 960, 100, 540, 300, p => Near(p, 255, 245, 80, 30)) < 200, "a \"Perfect!\" over the right tower too");
+    }
+
+    [DisplayFact]
     public void A_falling_tower_is_caught_mid_shake()
     {
         using var s = new ViewScene();
@@ -53,7 +71,7 @@ public sealed class LandingScreenshotTests
     {
         Assert.True(s.Host.RunUntil(() => tower.Tower!.CurrentBlock is { State: BlockState.Hanging }, 600));
         var block = tower.Tower!.CurrentBlock!;
-        Assert.True(s.Host.RunUntil(() => MathF.Abs(tower.SpawnPoint.X) < 0.2f && tower.SpawnPoint.Y > tower.Tower.Height + 1f, 900));
+        Assert.True(s.Host.RunUntil(() => MathF.Abs(tower.SpawnPoint.X - tower.Transform.Position.X) < 0.2f && tower.SpawnPoint.Y > tower.Tower.Height + 1f, 900));
         block.Player!.Drop();
         Assert.True(s.Host.RunUntil(() => block.State != BlockState.Released, 400));
         return block;

@@ -164,12 +164,13 @@ public class LandingCalloutTests
         return (f, HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0]);
     }
 
-    // A block's landing effect plays as it does when a block lands on this tower.
-    private static void Land(SceneFixture f, bool perfect)
+    // A block's landing effect plays as it does when a block lands on this tower (the first one unless told).
+    private static void Land(SceneFixture f, bool perfect, TowerCtrl? tower = null)
     {
-        var stack = Plinth.Scene.FindObjectsOfType<TowerCtrl>()[0]._stackTransform!;
+        var stack = (tower ?? Plinth.Scene.FindObjectsOfType<TowerCtrl>()[0])._stackTransform!;
         var block = Plinth.Scene.Instantiate(BlockTemplates.Level(1));
         block.Transform.SetParent(stack, true);
+        block.Transform.Position = stack.Position + new Vector3(0f, 2f, 0f);
         var ctrl = block.GetComponent<BlockCtrl>()!;
         (perfect ? ctrl._fxPerfect! : ctrl._fxDrop!).SetActive(true);
         f.Host.RunFrames(1);
@@ -196,6 +197,23 @@ public class LandingCalloutTests
         Land(f, perfect: false);
         Land(f, perfect: true);
         Assert.Equal("", callout.StreakText);
+    }
+
+    [Theory]
+    [InlineData(TowerPosition.Left)]
+    [InlineData(TowerPosition.Right)]
+    public void With_two_towers_a_perfect_shows_above_the_tower_that_landed_it(TowerPosition side)
+    {
+        using var f = new SceneFixture();
+        var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        commands.CreateGame(new GameConfig(GameMode.NoMercy));
+        commands.CreateRound();
+        commands.StartRound();
+        f.Host.RunFrames(30);
+        var tower = Plinth.Scene.FindObjectsOfType<TowerCtrl>().Single(t => t.Tower!.Position == side);
+        Land(f, perfect: true, tower);
+        var x = LandingCallout.Find()!.Box!.AnchoredPosition.X;
+        Assert.True(side == TowerPosition.Left ? x < -200f : x > 200f, $"the word stands at {x} for the {side} tower");
     }
 
     [Theory]

@@ -12,7 +12,7 @@ namespace Vantora.GameScene;
 /// The big word over the tower when a block lands, where the players are looking: "Perfect!" with the tower's streak,
 /// held for more than a second, and the points of a scored landing ("Good", "Excellent!" with their points) a little
 /// smaller and shorter. It pops in, holds, and fades; it stands at the top of the screen above the tower that landed
-/// (the middle for one tower). Follows the players' scores and the landings; changes nothing.
+/// (the middle for one tower; leaning toward a side tower, clear of the cards). Follows the players' scores and the landings; changes nothing.
 /// </summary>
 public sealed class LandingCallout : Script
 {
@@ -33,6 +33,12 @@ public sealed class LandingCallout : Script
 
     /// <summary>Canvas units between the top of the screen and the middle of the word.</summary>
     public const float TOP = 250f;
+
+    /// <summary>
+    /// Farthest the word leans from the middle toward a side tower, canvas units: the players' cards stand in columns at
+    /// both sides of the screen's top, and the word keeps clear of them.
+    /// </summary>
+    public const float MAX_SIDEWAYS = 290f;
 
     // A landing's points arrive a frame before its landing effect plays: within this, they are the same landing.
     private const float SAME_LANDING_SECONDS = 0.25f;
@@ -162,11 +168,11 @@ public sealed class LandingCallout : Script
 
     private void MoveOver(Vector3 where)
     {
-        if (Box == null || Camera.Main is not { } camera || App.ScreenWidth <= 0) return;
-        if (!camera.TryWorldToScreenPoint(where, out var screen)) return;
-        var width = Box.Object.Transform.Parent?.Object.GetComponent<Canvas>()?.Size.X ?? 1920f;
-        // Keep the word whole on screen whatever the tower's place.
-        var x = Math.Clamp((screen.X / App.ScreenWidth - 0.5f) * width, -width * 0.3f, width * 0.3f);
+        if (Box == null || Camera.Main is not { } camera) return;
+        // Projected straight onto the canvas, whose units the word is placed in.
+        var size = Box.Object.Transform.Parent?.Object.GetComponent<Canvas>()?.Size ?? new Vector2(1920f, 1080f);
+        if (!camera.GetProjection(size.X, size.Y).TryWorldToScreen(where, out var onCanvas, out _)) return;
+        var x = Math.Clamp(onCanvas.X - size.X * 0.5f, -MAX_SIDEWAYS, MAX_SIDEWAYS);
         Box.AnchoredPosition = new Vector2(x, Box.AnchoredPosition.Y);
     }
 
