@@ -28,12 +28,13 @@ internal sealed class AppOptions
     public int RoomsPort { get; private set; } = 7780;
     public Uri? RoomsAddress { get; private set; }
     public string? DataDir { get; private set; }
+    public string? MixPath { get; private set; }
 
     public const string USAGE =
         "usage: halvane [--headless] [--frames N] [--screenshot PATH] [--shots DIR] [--width W] [--height H] [--fullscreen]\n" +
         "               [--mode Coop|Selfish|NoMercy|Online] [--bot] [--bot-skill S] [--seed N] [--port P] [--local] [--no-hub]\n" +
         "               [--dev] [--host-rooms] [--rooms-port P] [--rooms ws://HOST:PORT] [--impostor-after S] [--data-dir DIR]\n" +
-        "               [--export-icon PATH] [--help] [--version]\n" +
+        "               [--record-mix PATH] [--export-icon PATH] [--help] [--version]\n" +
         "halvane --help says what each option does.";
 
     /// <summary>What <c>--help</c> prints: every option and what it does.</summary>
@@ -63,7 +64,7 @@ internal sealed class AppOptions
         "Phones\n" +
         "  --port P                port of the phones' page (default 7777; 0 picks a free one)\n" +
         "  --local                 serve the phones' page on this machine only, not on the network\n" +
-        "  --no-hub                no phones: eight test players on the keyboard\n" +
+        "  --no-hub                no phones: four test players (Ada, Ben, Cleo, Dan) on the keys 1 to 4\n" +
         "\n" +
         "Online\n" +
         "  --rooms ws://HOST:PORT  the room service this screen plays through\n" +
@@ -74,6 +75,8 @@ internal sealed class AppOptions
         "  --data-dir DIR          keep this screen's settings, scores and logs in DIR (a second screen on one machine)\n" +
         "  --dev                   development run: environment and frame rate in the corner, and log files in the\n" +
         "                          state folder ($XDG_STATE_HOME/halvane/logs)\n" +
+        "  --record-mix PATH       with --headless: mix the sound as the window would play it into a WAV file and print\n" +
+        "                          its peak and the samples at full scale before and after the limiter\n" +
         "  --export-icon PATH      write the game's icon as a 256 x 256 PNG (for desktop entries) and exit\n" +
         "  --help                  this text\n" +
         "  --version               the version";
@@ -152,6 +155,10 @@ internal sealed class AppOptions
                     string? shots = Next();
                     if (string.IsNullOrWhiteSpace(shots)) { error = "--shots needs a folder"; return null; }
                     o.ShotsFolder = shots; break;
+                case "--record-mix":
+                    string? mix = Next();
+                    if (string.IsNullOrWhiteSpace(mix)) { error = "--record-mix needs a file path"; return null; }
+                    o.MixPath = mix; break;
                 case "--screenshot":
                     string? path = Next();
                     if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a file path"; return null; }
@@ -173,6 +180,7 @@ internal sealed class AppOptions
                     return null;
             }
         }
+        if (o.MixPath != null && !o.Headless) { error = "--record-mix mixes the sound without a window: add --headless"; return null; }
         // The computer plays with the development players, not with phones.
         if (o.Bot)
         {

@@ -100,6 +100,15 @@ internal static class GameBoot
         return Finish(options);
     }
 
+    /// <summary>Writes the mixed sound of a headless run and prints its levels, before and after the limiter.</summary>
+    public static void ReportMix(Plinth.Audio.MixdownDevice mix, string path)
+    {
+        mix.WriteWav(path);
+        static string Level(float peak) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"peak {peak:0.000} ({Plinth.Audio.MixdownDevice.ToDbfs(peak):0.0} dBFS)");
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"mix: {mix.Seconds:0.0} s written to {path}; before the limiter {Level(mix.PeakBefore)}, {mix.ClippedBefore} samples at full scale; after it {Level(mix.PeakAfter)}, {mix.ClippedAfter} at full scale"));
+    }
+
     /// <summary>After the last frame: summaries, shutdown.</summary>
     public static int Finish(AppOptions options)
     {

@@ -99,6 +99,8 @@ internal static class Program
     {
         using var host = new HeadlessHost();
         GameBoot.BeforeFirstScene(options);
+        var mix = options.MixPath != null ? new Plinth.Audio.MixdownDevice(record: true) : null;
+        if (mix != null) Plinth.Audio.AudioSystem.Device = mix;
         host.Boot(GameBoot.FIRST_SCENE);
         if (options.Frames is { } frames && !options.IsOnline)
         {
@@ -116,6 +118,7 @@ internal static class Program
             host.Timing = HeadlessTiming.WallClock;
             host.RunRealTime(s_stopSignal.Token);
         }
+        if (mix != null) GameBoot.ReportMix(mix, options.MixPath!);
         return GameBoot.Finish(options);
     }
 }

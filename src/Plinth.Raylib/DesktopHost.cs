@@ -16,6 +16,7 @@ namespace Plinth.Raylib;
 public sealed class DesktopHost : IDisposable
 {
     private static readonly (Key Key, RlKey Raylib)[] s_keyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> s_keyByCode = s_keyMap.GroupBy(m => (int)m.Raylib).ToDictionary(g => g.Key, g => g.First().Key);
     private readonly DesktopOptions _options;
     private RaylibRenderer? _renderer;
     private bool _windowOpen;
@@ -148,16 +149,39 @@ public sealed class DesktopHost : IDisposable
 
     private static void FeedInput()
     {
-        foreach (var (key, raylib) in s_keyMap)
-        {
-            if (RL.IsKeyPressed(raylib)) Input.ReportKeyDown(key);
-            Input.ReportKeyHeld(key, RL.IsKeyDown(raylib));
-        }
+        FeedKeys(static () => RL.GetKeyPressed(), static k => RL.IsKeyPressed((RlKey)k), static k => RL.IsKeyDown((RlKey)k));
 
         if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) Input.ReportMouseDown(0);
         if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Right)) Input.ReportMouseDown(1);
         if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Middle)) Input.ReportMouseDown(2);
     }
+
+    /// <summary>
+    /// Feeds the engine the keys of one frame: every press the backend queued since the last frame
+    /// (<paramref name="nextPressed"/> gives Raylib key codes until it gives 0), then each key's pressed and held state.
+    /// A tap that went down and up between two frames is in the queue only, and still counts as a key down. Main thread only.
+    /// </summary>
+    public static void FeedKeys(Func<int> nextPressed, Func<int, bool> isPressed, Func<int, bool> isDown)
+    {
+        ArgumentNullException.ThrowIfNull(nextPressed);
+        ArgumentNullException.ThrowIfNull(isPressed);
+        ArgumentNullException.ThrowIfNull(isDown);
+        // The backend's queue is bounded; a burst beyond it stops at the first empty answer.
+        for (var i = 0; i < MAX_QUEUED_PRESSES; i++)
+        {
+            var code = nextPressed();
+            if (code == 0) break;
+            if (s_keyByCode.TryGetValue(code, out var key)) Input.ReportKeyDown(key);
+        }
+        foreach (var (key, raylib) in s_keyMap)
+        {
+            if (isPressed((int)raylib)) Input.ReportKeyDown(key);
+            Input.ReportKeyHeld(key, isDown((int)raylib));
+        }
+    }
+
+    /// <summary>Most presses read from the backend's queue in one frame.</summary>
+    public const int MAX_QUEUED_PRESSES = 64;
 
     private void Close()
     {

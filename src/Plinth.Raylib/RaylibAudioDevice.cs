@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Plinth.Audio;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -8,7 +10,8 @@ namespace Plinth.Raylib;
 /// Plays the audio model through Raylib's audio device. Each clip is uploaded once as a sound; voices of the
 /// same clip play at once through sound aliases (a few per clip; the oldest voice gives way when all are busy).
 /// Looping voices play from an audio stream fed from the clip once a frame, wrapping at its end, so a loop
-/// runs on without a gap at the seam. Every alias is guarded: a clip whose sound is not valid stays silent.
+/// runs on without a gap at the seam. Every alias is guarded: a clip whose sound is not valid stays silent. The whole
+/// mix goes through a <see cref="Limiter"/> before it reaches the speakers.
 /// Main thread only.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
@@ -38,18 +41,22 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// Opens the audio device. When there is none (or the native library is missing) it logs a warning and
     /// returns a <see cref="NullAudioDevice"/>: the game runs silent and never crashes.
     /// </summary>
-    public static IAudioDevice TryCreate()
+    public static unsafe IAudioDevice TryCreate()
     {
-        if (HasNoSoundCard())
-        {
-            Log.Info("No sound card found: the game runs silent.");
-            return new NullAudioDevice();
-        }
+        // No sound card of its own is no proof of silence: a sound server (PulseAudio, PipeWire) plays for machines
+        // whose /dev has no sound devices at all. Only a device that will not open makes the game silent.
+        QuietAlsa();
         try
         {
             RL.InitAudioDevice();
-            if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
-            Log.Warning("No audio device could be opened: the game runs silent.");
+            if (RL.IsAudioDeviceReady())
+            {
+                s_limiter = new Limiter(MIX_SAMPLE_RATE);
+                RL.AttachAudioMixedProcessor(&LimitMix);
+                return new RaylibAudioDevice();
+            }
+            // A machine with no sound at all (a server, a test run) is no fault of the game's.
+            Log.Info("No audio device could be opened: the game runs silent.");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
         {
@@ -58,21 +65,44 @@ public sealed class RaylibAudioDevice : IAudioDevice
         return new NullAudioDevice();
     }
 
-    // On Linux the sound library prints pages of errors when it probes a machine with no card at all (servers, CI):
-    // ask the kernel first. Anything unexpected counts as "maybe a card" and the device is tried as usual.
-    private static bool HasNoSoundCard()
+    // Probing a machine with no sound card at all (servers, CI), the ALSA library prints pages of errors of its own to the
+    // terminal before the device gives up; the answer that matters comes from the device, so its chatter goes nowhere.
+    private static unsafe void QuietAlsa()
     {
-        if (!OperatingSystem.IsLinux()) return false;
+        if (!OperatingSystem.IsLinux()) return;
         try
         {
-            const string cards = "/proc/asound/cards";
-            if (File.Exists(cards)) return File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
-            return !Directory.Exists("/dev/snd");
+            snd_lib_error_set_handler(&IgnoreAlsaError);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            return false;
+            // No ALSA here: nothing to quiet.
         }
+    }
+
+    [DllImport("libasound.so.2")]
+    private static extern unsafe int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void> handler);
+
+    // ALSA's error handler takes a format and its arguments; this one reads none of them.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void IgnoreAlsaError(byte* file, int line, byte* function, int error, byte* format) { }
+
+    /// <summary>Frames per second the limiter's release is timed for; a device that mixes at 48 kHz releases a little sooner.</summary>
+    public const int MIX_SAMPLE_RATE = 44100;
+
+    /// <summary>Channels of the device's mix: the backend plays in stereo.</summary>
+    public const int MIX_CHANNELS = 2;
+
+    // The limiter of the whole mix. It runs on the sound library's own thread, inside its mixing callback, and is
+    // touched by nothing else once attached.
+    private static Limiter? s_limiter;
+
+    // The mix of every voice, interleaved floats, before the device turns it into samples: no peak gets through above
+    // the limiter's ceiling, so a collapse's pile of sounds never clips.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void LimitMix(void* buffer, uint frames)
+    {
+        if (s_limiter is { } limiter && buffer != null) limiter.Process(new Span<float>(buffer, checked((int)frames * MIX_CHANNELS)), MIX_CHANNELS);
     }
 
     /// <inheritdoc/>
@@ -196,6 +226,10 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
         _clips.Clear();
         _voices.Clear();
+        unsafe
+        {
+            RL.DetachAudioMixedProcessor(&LimitMix);
+        }
         RL.CloseAudioDevice();
     }
 

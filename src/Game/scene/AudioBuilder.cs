@@ -10,11 +10,17 @@ internal static class AudioBuilder
     /// <summary>Source volume of the music, so the effects stand out over it.</summary>
     public const float MUSIC_VOLUME = 0.55f;
 
+    /// <summary>The play loop's layer at its fullest, as a share of the music's volume: it fills the loop out, never drowns it.</summary>
+    public const float LIFT_SHARE = 0.7f;
+
     public static AudioHandler Build()
     {
         var audio = SceneObject.Create("Audio");
         var handler = audio.AddComponent<AudioHandler>();
+        handler._menu = Music(audio, MusicBank.MENU);
         handler._ingame = Music(audio, MusicBank.GAME);
+        handler._ingameLift = Music(audio, MusicBank.GAME_LIFT);
+        handler._liftVolume = MUSIC_VOLUME * LIFT_SHARE;
         handler._musicNoMercy = Music(audio, MusicBank.NO_MERCY);
         handler._musicLose1 = Music(audio, MusicBank.LOSE_1);
         handler._musicLose2 = Music(audio, MusicBank.LOSE_2);

@@ -88,6 +88,7 @@ public static class MainScene
         director._viewInterstitial = interstitial.AddComponent<ViewInterstitial>();
         ScreenOverlay.Build(views, director);
         ModeViewsBuilder.Build(views, director);
+        LandingCalloutBuilder.Build(views);
         OnlineViewsBuilder.Build(views, director);
         FrameBudgetOverlay.Build(views);
         MenuScene.Build(views, director);

@@ -7,7 +7,9 @@ namespace Vantora.GameView;
 /// <summary>
 /// Plays the music and the three interface sounds, and fades the mixer's music and effects groups out at the end of a
 /// round: linear in decibels, from 0 dB to −50 dB in 2 s of game time. The effects come back at the next scene load, the
-/// music with the next piece started. Music waits for the phones' hub when one is coming up. Main thread only.
+/// music with the next piece started. Music waits for the phones' hub when one is coming up. The game music is the menu's
+/// own loop while no game is under way, and the play loop once a round runs; the play loop builds as the tower climbs, a
+/// layer in step with it coming in with the round's height. Main thread only.
 /// </summary>
 public class AudioHandler : AbstractLocalView
 {
@@ -23,7 +25,17 @@ public class AudioHandler : AbstractLocalView
     /// <summary>The mixer's exposed level of the music group, decibels.</summary>
     public const string FX_MUSIC = "fx music";
 
+    /// <summary>Height (world units) at which the play loop's layer starts to come in, and the climb over which it comes in whole.</summary>
+    public const float LIFT_FROM_HEIGHT = 12f, LIFT_OVER_HEIGHT = 40f;
+
+    /// <summary>Share of its full volume the play loop's layer moves per second toward the share the height asks for.</summary>
+    public const float LIFT_RATE = 0.5f;
+
     internal AudioSource? _ingame;
+    internal AudioSource? _menu;
+    internal AudioSource? _ingameLift;
+    internal float _liftVolume = 1f;
+    private float _lift;
     internal AudioSource? _musicLose1;
     internal AudioSource? _musicLose2;
     internal AudioSource? _woosh;
@@ -94,7 +106,7 @@ public class AudioHandler : AbstractLocalView
         AudioMixer.SetFloat(FX_MUSIC, _initialMusicVolume);
         var source = music switch
         {
-            Music.Game => _ingame,
+            Music.Game => IsAtMenu ? _menu ?? _ingame : _ingame,
             Music.NoMercy => _musicNoMercy,
             Music.Lose => Rng.Range(0, 2) == 1 ? _musicLose1 : _musicLose2,
             Music.Leaderboard => _musicLeaderboard,
@@ -102,10 +114,32 @@ public class AudioHandler : AbstractLocalView
         };
         _currentMusic = source;
         if (source is { IsLive: true }) source.Play();
+        if (source != null && source == _ingame && _ingameLift is { IsLive: true } lift)
+        {
+            // Started with the play loop, so the two stay in step; silent until the tower climbs.
+            _lift = LiftShare(CurrentHeight);
+            lift.Volume = _liftVolume * _lift;
+            lift.Play();
+        }
     }
 
-    /// <summary>Stops the music last started.</summary>
-    public void StopMusic() => _currentMusic?.Stop();
+    /// <summary>Stops the music last started (with the play loop's layer).</summary>
+    public void StopMusic()
+    {
+        _currentMusic?.Stop();
+        _ingameLift?.Stop();
+    }
+
+    /// <summary>The share of its volume the play loop's layer has now (0 = not heard).</summary>
+    public float LiftShare() => _lift;
+
+    /// <summary>The share of the play loop's layer a tower of <paramref name="height"/> world units asks for.</summary>
+    public static float LiftShare(float height) => Math.Clamp((height - LIFT_FROM_HEIGHT) / LIFT_OVER_HEIGHT, 0f, 1f);
+
+    // No game under way: the party is in the menu.
+    private static bool IsAtMenu => Vantora.GameLogic.HalvaneCtrl.Model?.CurrentGame == null;
+
+    private static float CurrentHeight => Vantora.GameLogic.HalvaneCtrl.Model?.CurrentGame?.CurrentRound?.HeightLevel ?? 0f;
 
     /// <summary>Plays one of the interface sounds; other values do nothing.</summary>
     public void PlaySound(Sound sound)
@@ -137,6 +171,17 @@ public class AudioHandler : AbstractLocalView
     public override void VUpdate()
     {
         base.VUpdate();
+        // A round started under the menu's music (a mode started from the menu, without a scene load): play begins.
+        if (_menu != null && _currentMusic == _menu && _menu.IsPlaying && !_fadeOutMusic
+            && Vantora.GameLogic.HalvaneCtrl.Model?.CurrentGame?.CurrentRound is { State: Vantora.GameModel.RoundState.Started })
+            PlayMusic(Music.Game);
+        if (_ingameLift is { IsPlaying: true } lift)
+        {
+            var target = LiftShare(CurrentHeight);
+            var step = LIFT_RATE * Time.DeltaTime;
+            _lift = _lift < target ? MathF.Min(target, _lift + step) : MathF.Max(target, _lift - step);
+            lift.Volume = _liftVolume * _lift;
+        }
         var now = Time.GameTime;
         if (_fadeOutFX)
         {

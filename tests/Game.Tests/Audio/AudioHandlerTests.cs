@@ -16,13 +16,13 @@ public class AudioHandlerTests
     }
 
     [Fact]
-    public void Without_a_hub_the_game_music_plays_from_the_start_into_the_music_group()
+    public void Without_a_hub_the_menu_music_plays_from_the_start_into_the_music_group()
     {
         using var f = new SceneFixture();
         var audio = Scene.FindFirst<AudioHandler>()!;
         f.Host.RunFrames(1);
         Assert.NotNull(audio.CurrentMusic);
-        Assert.Same(audio._ingame, audio.CurrentMusic);
+        Assert.Same(audio._menu, audio.CurrentMusic);
         Assert.True(audio.CurrentMusic!.IsPlaying);
         Assert.True(audio.CurrentMusic.Loop);
         Assert.Equal(MixerGroup.Music, audio.CurrentMusic.Output);
@@ -66,11 +66,11 @@ public class AudioHandlerTests
         audio.FadeOutMusic();
         f.Host.RunFrames(60);
         Assert.Equal(-25f, Level(AudioHandler.FX_MUSIC), 2);
-        Assert.True(audio._ingame!.IsPlaying);
+        Assert.True(audio._menu!.IsPlaying);
 
         audio.PlayMusic(Music.NoMercy);
         Assert.Equal(0f, Level(AudioHandler.FX_MUSIC));
-        Assert.False(audio._ingame.IsPlaying);
+        Assert.False(audio._menu.IsPlaying);
         f.Host.RunFrames(1);
         // The ramp goes on: the next frame puts the level back on it.
         Assert.InRange(Level(AudioHandler.FX_MUSIC), -26.5f, -25f);
@@ -83,7 +83,7 @@ public class AudioHandlerTests
         audio.PlayMusic(Music.Game);
         f.Host.RunFrames(1);
         Assert.Equal(0f, Level(AudioHandler.FX_MUSIC));
-        Assert.True(audio._ingame.IsPlaying);
+        Assert.True(audio._menu.IsPlaying);
     }
 
     [Fact]
@@ -95,9 +95,39 @@ public class AudioHandlerTests
         Scene.Load(MainScene.NAME);
         f.Host.RunFrames(2);
         var audio = Scene.FindFirst<AudioHandler>()!;
-        Assert.True(audio._ingame!.IsPlaying);
+        Assert.True(audio._menu!.IsPlaying);
         Assert.Equal(0f, Level(AudioHandler.FX_MUSIC));
     }
+
+    [Fact]
+    public void A_round_started_from_the_menu_changes_to_the_play_loop_whose_layer_comes_in_as_the_tower_climbs()
+    {
+        using var f = new SceneFixture();
+        var audio = Scene.FindFirst<AudioHandler>()!;
+        f.Host.RunFrames(1);
+        Assert.Same(audio._menu, audio.CurrentMusic);
+        Scene.FindFirst<Vantora.GameLogic.GameLogicCommands>()!.CreateGame(new Vantora.GameModel.GameConfig(Vantora.GameModel.GameMode.Coop));
+        f.Host.RunFrames(2);
+        Assert.Same(audio._ingame, audio.CurrentMusic);
+        Assert.True(audio._ingame!.IsPlaying && audio._ingameLift!.IsPlaying);
+        Assert.False(audio._menu!.IsPlaying);
+        // A low tower: the layer plays in step, unheard.
+        Assert.Equal(0f, audio.LiftShare());
+        Assert.Equal(0f, audio._ingameLift.Volume);
+
+        // The round ends: the lose jingle stops both.
+        audio.PlayMusic(Music.Lose);
+        Assert.False(audio._ingameLift.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(AudioHandler.LIFT_FROM_HEIGHT, 0f)]
+    [InlineData(AudioHandler.LIFT_FROM_HEIGHT + AudioHandler.LIFT_OVER_HEIGHT / 2f, 0.5f)]
+    [InlineData(AudioHandler.LIFT_FROM_HEIGHT + AudioHandler.LIFT_OVER_HEIGHT, 1f)]
+    [InlineData(500f, 1f)]
+    public void The_play_loop_builds_with_the_height(float height, float share) =>
+        Assert.Equal(share, AudioHandler.LiftShare(height), 4);
 
     [Fact]
     public void Each_lose_jingle_plays_about_half_the_time_and_a_piece_without_music_restarts_the_current_one()

@@ -10,7 +10,9 @@ public class SequencerTests
     private static Piece Compose(string name) => MusicBank.Compose().Single(p => p.Name == name);
 
     [Theory]
+    [InlineData(MusicBank.MENU, 100f, 128, 846720)]
     [InlineData(MusicBank.GAME, 120f, 128, 705600)]
+    [InlineData(MusicBank.GAME_LIFT, 120f, 128, 705600)]
     [InlineData(MusicBank.NO_MERCY, 150f, 128, 564480)]
     [InlineData(MusicBank.LEADERBOARD, 96f, 128, 882000)]
     public void A_loop_is_exactly_its_steps_long_in_samples(string name, float bpm, int steps, int samples)

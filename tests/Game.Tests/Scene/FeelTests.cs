@@ -152,3 +152,112 @@ public class ReadingTests
         }
     }
 }
+
+/// <summary>The word over the tower when a block lands, and the shake of a falling tower.</summary>
+public class LandingCalloutTests
+{
+    private static (SceneFixture, Tower) StartCoop()
+    {
+        var f = new SceneFixture();
+        Plinth.Scene.FindFirst<GameLogicCommands>()!.CreateGame(new GameConfig(GameMode.Coop));
+        f.Host.RunFrames(2);
+        return (f, HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0]);
+    }
+
+    // A block's landing effect plays as it does when a block lands on this tower (the first one unless told).
+    private static void Land(SceneFixture f, bool perfect, TowerCtrl? tower = null)
+    {
+        var stack = (tower ?? Plinth.Scene.FindObjectsOfType<TowerCtrl>()[0])._stackTransform!;
+        var block = Plinth.Scene.Instantiate(BlockTemplates.Level(1));
+        block.Transform.SetParent(stack, true);
+        block.Transform.Position = stack.Position + new Vector3(0f, 2f, 0f);
+        var ctrl = block.GetComponent<BlockCtrl>()!;
+        (perfect ? ctrl._fxPerfect! : ctrl._fxDrop!).SetActive(true);
+        f.Host.RunFrames(1);
+    }
+
+    [Fact]
+    public void A_perfect_shows_big_at_the_top_with_its_streak_for_more_than_a_second_and_an_ordinary_landing_breaks_the_streak()
+    {
+        var (f, _) = StartCoop();
+        using var _f = f;
+        var callout = LandingCallout.Find()!;
+        Land(f, perfect: true);
+        Assert.Equal("Perfect!", callout.Text);
+        Assert.Equal("", callout.StreakText);
+        Land(f, perfect: true);
+        Land(f, perfect: true);
+        Assert.Equal("3 in a row!", callout.StreakText);
+        Assert.True(callout.Word!.FontSize * 0.7f >= 56, "a perfect is not big");
+        Assert.True(callout.Box!.AnchoredPosition.Y > -400f && MathF.Abs(callout.Box.AnchoredPosition.X) < 100f, $"not at the top centre: {callout.Box.AnchoredPosition}");
+        f.Host.RunSeconds(1.05f);
+        Assert.True(callout.IsShowing, "a perfect left the screen within a second");
+        f.Host.RunSeconds(LandingCallout.PERFECT_SECONDS);
+        Assert.False(callout.IsShowing);
+        Land(f, perfect: false);
+        Land(f, perfect: true);
+        Assert.Equal("", callout.StreakText);
+    }
+
+    [Theory]
+    [InlineData(TowerPosition.Left)]
+    [InlineData(TowerPosition.Right)]
+    public void With_two_towers_a_perfect_shows_above_the_tower_that_landed_it(TowerPosition side)
+    {
+        using var f = new SceneFixture();
+        var commands = Plinth.Scene.FindFirst<GameLogicCommands>()!;
+        commands.CreateGame(new GameConfig(GameMode.NoMercy));
+        commands.CreateRound();
+        commands.StartRound();
+        f.Host.RunFrames(30);
+        var tower = Plinth.Scene.FindObjectsOfType<TowerCtrl>().Single(t => t.Tower!.Position == side);
+        Land(f, perfect: true, tower);
+        var x = LandingCallout.Find()!.Box!.AnchoredPosition.X;
+        Assert.True(side == TowerPosition.Left ? x < -200f : x > 200f, $"the word stands at {x} for the {side} tower");
+    }
+
+    [Theory]
+    [InlineData(151, false, "Good\n+151", 0.8f)]
+    [InlineData(320, false, "Excellent!\n+320", 0.8f)]
+    [InlineData(410, true, "Perfect!\n+410", 1.0f)]
+    public void A_scored_landing_shows_its_points_at_the_top_big_enough_to_read_from_the_sofa(int score, bool perfect, string text, float seenSeconds)
+    {
+        var (f, _) = StartCoop();
+        using var _f = f;
+        var callout = LandingCallout.Find()!;
+        HalvaneCtrl.Model!.CurrentGame!.Players[0].AddScore(score, perfect);
+        f.Host.RunFrames(1);
+        Assert.Equal(text, callout.Text);
+        // Capitals stand about 0.7 of the font: 28 pixels and more on a 1080-pixel screen.
+        Assert.True(callout.Word!.FontSize * 0.7f >= 28f, $"{callout.Word.FontSize} px");
+        // The landing's own effect, a frame later, joins the points instead of replacing them.
+        if (perfect) Land(f, perfect: true);
+        Assert.Equal(text, callout.Text);
+        f.Host.RunSeconds(seenSeconds);
+        Assert.True(callout.IsShowing);
+    }
+
+    [Fact]
+    public void A_falling_tower_shakes_the_camera_once_and_gives_it_back_within_120_ms()
+    {
+        var (f, tower) = StartCoop();
+        using var _f = f;
+        f.Host.RunFrames(60);
+        var camera = Camera.Main!;
+        var shake = camera.Object.GetComponent<CameraShake>()!;
+        tower.Collapse(null);
+        var furthest = 0f;
+        for (var i = 0; i < 3; i++)
+        {
+            f.Host.RunFrames(1);
+            furthest = MathF.Max(furthest, shake.Offset.Length());
+        }
+        Assert.True(furthest > CameraShake.AMPLITUDE, $"the fall shook the camera by {furthest} only");
+        f.Host.RunFrames((int)MathF.Ceiling(CameraShake.SECONDS * 60f));
+        Assert.False(shake.IsShaking);
+        Assert.Equal(Vector3.Zero, shake.Offset);
+        // Down it stays: no second shake.
+        f.Host.RunFrames(30);
+        Assert.False(shake.IsShaking);
+    }
+}

@@ -66,6 +66,26 @@ public class KeyboardTests
         Press(f, Key.Alpha8);
     }
 
+    // What the window's backend hands over at a frame's start: its queue of presses since the last frame, and the keys
+    // down right now. A tap quicker than a frame (software drawing runs at 35 frames a second) is in the queue only.
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, false)]
+    public void A_digit_tap_counts_from_the_press_queue_even_when_it_is_released_within_the_frame(bool queued, bool heldAtFrameStart, bool drops)
+    {
+        using var f = new SceneFixture();
+        var round = StartRound(f, GameMode.Coop);
+        var block = round.GetTowers()[0].CurrentBlock!;
+        Assert.Equal(1, block.Player!.Number);
+        var queue = new Queue<int>(queued ? [(int)Raylib_cs.KeyboardKey.One] : []);
+        Plinth.Raylib.DesktopHost.FeedKeys(() => queue.Count > 0 ? queue.Dequeue() : 0, _ => false, k => heldAtFrameStart && k == (int)Raylib_cs.KeyboardKey.One);
+        f.Host.RunFrames(1);
+        Input.ReportKeyHeld(Key.Alpha1, false);
+        Assert.Equal(drops, block.State != BlockState.Hanging);
+    }
+
     [Theory]
     [InlineData(Orvik.EnvironmentType.PRODUCTION)]
     [InlineData(Orvik.EnvironmentType.DEVELOPMENT)]

@@ -5,8 +5,8 @@ namespace Vantora.GameScene;
 
 /// <summary>
 /// What a landing answers with, riding on the block's landing effect (shown once, when the block lands): the look's
-/// squash; on a perfect, a small camera shake and the chime of the tower's streak, a step higher for each perfect in a
-/// row.
+/// squash; on a perfect, a small camera shake, the chime of the tower's streak, a step higher for each perfect in a
+/// row, and the big "Perfect!" with that streak over the tower.
 /// </summary>
 public sealed class LandingAnswer : Script
 {
@@ -34,6 +34,7 @@ public sealed class LandingAnswer : Script
         }
         CameraShake.ShakeMain();
         var count = streak?.AddPerfect() ?? 1;
+        LandingCallout.Find()?.ShowPerfect(_squash?.Transform.Position ?? Transform.Position, count);
         if (count <= 1 || _chime.IsDestroyed || !_chime.IsLive) return;
         _chime.Clip = SoundBank.Get(SoundBank.ChimeFor(count));
         _chime.Play();

@@ -4,25 +4,28 @@ namespace Vantora.GameScene;
 
 /// <summary>
 /// The music, rendered by the sequencer once per run at start-up (the pieces side by side on the thread pool): the
-/// menu and play loop, the NoMercy loop, two lose jingles and the results loop. Bake and Get on the main thread.
+/// menu loop, the play loop and the layer that joins it as the tower climbs, the NoMercy loop, two lose jingles and the
+/// results loop. Bake and Get on the main thread.
 /// </summary>
 public static class MusicBank
 {
+    public const string MENU = "Menu";
     public const string GAME = "Game";
+    public const string GAME_LIFT = "Game Lift";
     public const string NO_MERCY = "NoMercy";
     public const string LOSE_1 = "Lose 1";
     public const string LOSE_2 = "Lose 2";
     public const string LEADERBOARD = "Leaderboard";
 
     /// <summary>The pieces that loop (the jingles play once).</summary>
-    public static readonly IReadOnlySet<string> Loops = new HashSet<string>(StringComparer.Ordinal) { GAME, NO_MERCY, LEADERBOARD };
+    public static readonly IReadOnlySet<string> Loops = new HashSet<string>(StringComparer.Ordinal) { MENU, GAME, GAME_LIFT, NO_MERCY, LEADERBOARD };
 
     private static readonly Dictionary<string, AudioClip> s_clips = new(StringComparer.Ordinal);
 
-    internal static Piece[] Compose() => [Pieces.Game(), Pieces.NoMercy(), Pieces.Lose1(), Pieces.Lose2(), Pieces.Leaderboard()];
+    internal static Piece[] Compose() => [Pieces.Menu(), Pieces.Game(), Pieces.GameLift(), Pieces.NoMercy(), Pieces.Lose1(), Pieces.Lose2(), Pieces.Leaderboard()];
 
     /// <summary>The names of every piece.</summary>
-    public static IReadOnlyList<string> Names { get; } = [GAME, NO_MERCY, LOSE_1, LOSE_2, LEADERBOARD];
+    public static IReadOnlyList<string> Names { get; } = [MENU, GAME, GAME_LIFT, NO_MERCY, LOSE_1, LOSE_2, LEADERBOARD];
 
     /// <summary>Renders every piece, once; later calls do nothing.</summary>
     public static void Bake()

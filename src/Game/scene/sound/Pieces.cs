@@ -1,8 +1,8 @@
 namespace Vantora.GameScene;
 
 /// <summary>
-/// The game's music, written for the sequencer: the menu and play loop, the NoMercy battle loop, two lose jingles,
-/// the results loop, and the gauge's full chime. Sixteen steps make a bar.
+/// The game's music, written for the sequencer: the menu loop, the play loop with the layer that joins it as the tower
+/// climbs, the NoMercy battle loop, two lose jingles, the results loop, and the gauge's full chime. Sixteen steps make a bar.
 /// </summary>
 internal static class Pieces
 {
@@ -17,7 +17,43 @@ internal static class Pieces
     // Chord tones from the root up, in semitones.
     private static readonly int[] s_major = [0, 4, 7, 12], s_minor = [0, 3, 7, 12], s_major7 = [0, 4, 7, 11], s_minor7 = [0, 3, 7, 10];
 
-    /// <summary>Menu and play: bright and bouncy, C major, 120 BPM, eight bars (16 s).</summary>
+    /// <summary>The menu while the party gathers: easy and warm, F major, 100 BPM, eight bars (19.2 s), no drums to speak of.</summary>
+    public static Piece Menu()
+    {
+        var piece = new Piece("Menu", 100f, 8 * BAR, loop: true);
+        (string Root, int[] Chord)[] bars = [("F3", s_major7), ("D3", s_minor7), ("A#2", s_major7), ("C3", s_major), ("F3", s_major7), ("A2", s_minor7), ("A#2", s_major7), ("C3", s_major)];
+
+        var pad = piece.Add(new Track(Instrument.Triangle, 0.2f, s_pad));
+        var bass = piece.Add(new Track(Instrument.Triangle, 0.75f, s_bass));
+        var arp = piece.Add(new Track(Instrument.Square, 0.08f, s_pluck, lowPassHz: 1600f));
+        for (var b = 0; b < bars.Length; b++)
+        {
+            var (name, chord) = bars[b];
+            var root = Track.Pitch(name);
+            foreach (var tone in chord) pad.Add(root + tone, b * BAR, BAR, 0.7f);
+            bass.Add(root - 12, b * BAR, 6, 0.9f);
+            bass.Add(root - 12 + 7, b * BAR + 8, 4, 0.6f);
+            bass.Add(root - 12, b * BAR + 12, 3, 0.6f);
+            int[] order = [0, 2, 1, 3, 2, 1];
+            for (var s = 0; s < 6; s++) arp.Add(root + 12 + chord[order[s]], b * BAR + 2 + s * 2, 2, s == 0 ? 0.9f : 0.6f);
+        }
+
+        piece.Add(new Track(Instrument.Triangle, 0.5f, s_lead, vibrato: 0.2f)).Play(
+            "A4 - - - C5 - - - F5 - - - E5 - C5 - " +
+            "D5 - - - - - A4 - C5 - - - - - . . " +
+            "D5 - - - C5 - - - A#4 - - - A4 - G4 - " +
+            "G4 - - - - - - - E4 - G4 - C5 - - . " +
+            "A4 - - - C5 - - - F5 - - - G5 - A5 - " +
+            "E5 - - - - - C5 - A4 - - - - - . . " +
+            "D5 - - - F5 - - - A#5 - - - A5 - G5 - " +
+            "G5 - - - - - - - E5 - - - . . . .");
+
+        piece.Add(new Track(Instrument.Kick, 0.45f, s_hit)).Play("x . . . . . . . . . . . . . . .", 0, 8);
+        piece.Add(new Track(Instrument.Hat, 0.08f, s_hit)).Play(". . x' . . . x' . . . x' . . . x' .", 0, 8);
+        return piece;
+    }
+
+    /// <summary>Play: bright and bouncy, C major, 120 BPM, eight bars (16 s).</summary>
     public static Piece Game()
     {
         var piece = new Piece("Game", 120f, 8 * BAR, loop: true);
@@ -48,6 +84,39 @@ internal static class Pieces
         snare.Play(". . . . X . . . . . . . X . . .", 0, 7);
         snare.Play(". . . . X . . . . . . . X . x x", 7 * BAR);
         piece.Add(new Track(Instrument.Hat, 0.28f, s_hit)).Play("x' . X . x' . X . x' . X . x' . X .", 0, 8);
+        return piece;
+    }
+
+    /// <summary>
+    /// What joins the play loop as the tower climbs, in step with it (same tempo and length): a held organ chord, an
+    /// off-beat octave pulse, a high answering line, claps and running hats.
+    /// </summary>
+    public static Piece GameLift()
+    {
+        var piece = new Piece("Game Lift", 120f, 8 * BAR, loop: true);
+        (string Root, int[] Chord)[] bars = [("C", s_major), ("G", s_major), ("A", s_minor), ("F", s_major), ("C", s_major), ("G", s_major), ("F", s_major), ("G", s_major)];
+        var pulse = piece.Add(new Track(Instrument.Saw, 0.2f, s_pluck, lowPassHz: 1200f));
+        var organ = piece.Add(new Track(Instrument.Square, 0.05f, s_pad, lowPassHz: 1800f));
+        for (var b = 0; b < bars.Length; b++)
+        {
+            var root = Track.Pitch(bars[b].Root + "3");
+            if (root > Track.Pitch("F3")) root -= 12;
+            for (var s = 2; s < BAR; s += 4) pulse.Add(root + (s % 8 == 2 ? 0 : 12), b * BAR + s, 2, 0.8f);
+            foreach (var tone in bars[b].Chord[..3]) organ.Add(root + 12 + tone, b * BAR, BAR, 0.7f);
+        }
+
+        piece.Add(new Track(Instrument.Square, 0.2f, s_lead, lowPassHz: 5000f, vibrato: 0.1f)).Play(
+            ". . . . . . . . . . G6 - E6 - - - " +
+            ". . . . . . . . . . B5 - D6 - G6 - " +
+            ". . . . . . . . . . A6 - E6 - - - " +
+            ". . . . . . . . . . C6 - F6 - A6 - " +
+            ". . . . . . . . . . G6 - E6 - C6 - " +
+            ". . . . . . . . . . D6 - G6 - B6 - " +
+            ". . . . . . . . . . A6 - F6 - C6 - " +
+            ". . . . . . . . B5 - D6 - G6 - - -");
+
+        piece.Add(new Track(Instrument.Snare, 0.16f, s_hit)).Play(". . . . X . . x' . . . . X . . .", 0, 8);
+        piece.Add(new Track(Instrument.Hat, 0.08f, s_hit)).Play("x' x' x x' x' x' x x' x' x' x x' x' x' x x'", 0, 8);
         return piece;
     }
 

@@ -125,6 +125,7 @@ internal static class TowerTemplate
         flag.AddComponent<ReadableLabel>().Text = text;
 
         TowerCtrl ctrl = online ? o.AddComponent<TowerOnlineCtrl>() : autonomous ? o.AddComponent<AutonomousTowerCtrl>() : o.AddComponent<TowerCtrl>();
+        o.AddComponent<CollapseShake>();
         if (online) o.AddComponent<Vantora.GameLogic.Networking.NetworkView>();
         ctrl._themes = FacadeStyle.All.Select(s => s.Key).ToArray();
         ctrl._windLeft = windLeft;
