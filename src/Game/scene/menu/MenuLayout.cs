@@ -11,9 +11,9 @@ namespace Vantora.GameScene;
 /// the left column of cards and the card, and the instructions and the hint line centre in the space left of the card
 /// (the open instructions may cover the left column for as long as they are read). Beside the card there is no room for
 /// a second column and a whole carousel: from the fifth player on, the cards stand in one column down the left, a little
-/// closer together, so the mode's panel keeps its full size. Without the card the fifth player on start a right column at
-/// the right edge, and the carousel centres between the two (smaller when they leave it too little room, its arrows on
-/// the panel's edges when it would grow too small to read). Lays out in the frame's update; draws nothing. Also marks the selected mode among the dots under the carousel (the menu animator's poses call it).
+/// closer together, so the mode's panel keeps its full size. Without the card the fifth to eighth cards stand in a right
+/// column at the right edge, and the carousel centres between the two columns (smaller when they leave it too little
+/// room, its arrows on the panel's edges when it would grow too small to read). Lays out in the frame's update; draws nothing. Also marks the selected mode among the dots under the carousel (the menu animator's poses call it).
 /// </summary>
 public sealed class MenuLayout : Script
 {
@@ -118,7 +118,7 @@ public sealed class MenuLayout : Script
             group.Alpha = Math.Clamp(1f - MathF.Abs(rect.AnchoredPosition.X + at) / MenuBuilder.PANEL_SPACING, 0f, 1f);
     }
 
-    // The right column either stands at the right (beside the join card while it shows) or carries on the left column
+    // The right column stands at the right, clear of the join card, or, while the card shows, carries on the left column
     // below its fourth slot; the cards glide to their new slots.
     private void PlaceColumns(bool oneColumn, float right)
     {

@@ -15,8 +15,8 @@ internal static class CardTemplate
 {
     public const float WIDTH = 360f, HEIGHT = 100f;
 
-    /// <summary>Side of the seat mark on the picture, canvas units.</summary>
-    public const float SEAT_MARK_SIZE = 32f;
+    // Side of the seat mark on the picture: as big as fits between the initial and the card's lower edge.
+    private const float SEAT_MARK_SIZE = 32f;
 
     /// <summary>Seconds of the score pop-up.</summary>
     public const float POP_SECONDS = 0.6f;
