@@ -54,7 +54,7 @@ public class MenuScreenTests
     }
 
     [DisplayFact]
-    public async Task Beside_the_join_card_the_right_column_and_the_instructions_keep_clear_of_it()
+    public async Task Beside_the_join_card_the_cards_and_the_instructions_keep_clear_of_it()
     {
         await using var hub = await Plinth.Hub.HubServer.StartAsync(new Plinth.Hub.HubOptions
         {
@@ -78,19 +78,22 @@ public class MenuScreenTests
         }, afterReset: () => Plinth.Hubs.ControllerHub.Service = hub);
 
         Assert.True(joinShown);
-        // The join card, white, on the right; the fifth and sixth cards just left of it.
+        // The join card, white, on the right; the fifth and sixth cards carry on the column down the left.
         Assert.True(ScreenCapture.Share(shot, 1300, 900, 500, 100, p => p.R > 230 && p.G > 230 && p.B > 230) > 0.8, "no join card");
-        Assert.True(rightColumnX + MenuLayout.COLUMN_WIDTH <= 1920f - MenuLayout.JOIN_CARD_SPAN, $"the right column ends at {rightColumnX + MenuLayout.COLUMN_WIDTH}");
+        Assert.Equal(MenuLayout.MARGIN, rightColumnX);
         var colors = HalvaneCtrl.CreateTestPlayers().Select(p => p.Color).ToArray();
-        for (var i = 4; i < 6; i++)
-            Assert.True(ScreenCapture.Share(shot, (int)rightColumnX, 150 + (i - 4) * 116, 360, 100, p => ScreenCapture.Near(p, colors[i], 40)) > 0.05, $"no card of player {i + 1}");
+        for (var i = 0; i < 6; i++)
+        {
+            var y = (int)(MenuLayout.ONE_COLUMN_TOP + i * MenuLayout.ONE_COLUMN_PITCH);
+            Assert.True(ScreenCapture.Share(shot, 40, y, 360, 100, p => ScreenCapture.Near(p, colors[i], 40)) > 0.05, $"no card of player {i + 1} at (40, {y})");
+        }
         // The instructions and the hint line end before the card begins.
         Assert.True(helpCentre + InstructionsBuilder.WIDTH / 2f <= 1920f - MenuLayout.JOIN_CARD_SPAN + 20f, $"the instructions reach {helpCentre + InstructionsBuilder.WIDTH / 2f}");
         Assert.True(ScreenCapture.Share(shot, (int)helpCentre - 500, 340, 1000, 480, ScreenCapture.IsInk) > 0.5, "the instructions are not open");
     }
 
     [DisplayFact]
-    public async Task With_six_players_beside_the_join_card_the_carousel_stays_readable_between_the_columns()
+    public async Task With_six_players_beside_the_join_card_the_carousel_keeps_its_full_size_between_the_cards_and_the_join_card()
     {
         await using var hub = await Plinth.Hub.HubServer.StartAsync(new Plinth.Hub.HubOptions
         {
@@ -110,11 +113,13 @@ public class MenuScreenTests
             rightColumnX = 1920f + layout._rightColumn!.AnchoredPosition.X - MenuLayout.COLUMN_WIDTH;
         }, afterReset: () => Plinth.Hubs.ControllerHub.Service = hub);
 
-        // The mode's line at least 28 px tall at 1080p, and the carousel with its arrows between the two columns.
-        Assert.True(scale * MenuBuilder.TAGLINE_SIZE >= 28f, $"the mode's line is {scale * MenuBuilder.TAGLINE_SIZE:0.#} px tall");
-        var halfWidth = scale * MathF.Max(arrowX + MenuBuilder.ARROW_SIZE / 2f, MenuBuilder.MODE_PANEL_WIDTH / 2f);
+        // The carousel at full size, its arrows beside the panel, between the column of cards and the join card.
+        Assert.Equal(1f, scale);
+        Assert.Equal(MenuBuilder.ARROW_X, arrowX);
+        var halfWidth = arrowX + MenuBuilder.ARROW_SIZE / 2f;
         Assert.True(centre - halfWidth >= MenuLayout.MARGIN + MenuLayout.COLUMN_WIDTH, $"the carousel reaches {centre - halfWidth} on the left");
-        Assert.True(centre + halfWidth <= rightColumnX, $"the carousel reaches {centre + halfWidth}, the right column starts at {rightColumnX}");
+        Assert.True(rightColumnX + MenuLayout.COLUMN_WIDTH <= centre - halfWidth, $"the cards reach {rightColumnX + MenuLayout.COLUMN_WIDTH}");
+        Assert.True(centre + halfWidth <= 1920f - MenuLayout.JOIN_CARD_SPAN, $"the carousel reaches {centre + halfWidth}, the join card starts at {1920f - MenuLayout.JOIN_CARD_SPAN}");
         // Its gold line under the picture.
         var lineY = (int)(540f - scale * (MenuBuilder.PANEL_Y - 202f));
         Assert.True(ScreenCapture.Share(shot, (int)centre - 150, lineY - 20, 300, 40, p => ScreenCapture.Near(p, MenuKit.GOLD, 50)) > 0.05, "no gold line under the mode's picture");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Plinth;
 using Plinth.UI;
+using Vantora.GameScene;
 using Vantora.GameView;
 
 namespace GameTests.View;
@@ -24,10 +25,7 @@ public sealed class ScreenLayoutTests
     public void No_text_overlaps_another_text_or_a_picture_drawn_above_it(string screen, int players)
     {
         using var stage = ScreenStage.Show(screen, players);
-        var items = UiSystem.DrawItems.Where(Visible).ToList();
-        // The last full-screen picture covers everything drawn before it.
-        int from = items.FindLastIndex(i => i.Source is UiImage && Covers(Box(i)));
-        items = items.Skip(from + 1).ToList();
+        var items = InView();
 
         var clashes = new List<string>();
         for (int a = 0; a < items.Count; a++)
@@ -51,6 +49,49 @@ public sealed class ScreenLayoutTests
             }
         }
         Assert.True(clashes.Count == 0, $"{screen} with {players} player(s):\n" + string.Join("\n", clashes));
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_seat_mark_shows_whole_with_no_picture_drawn_over_it(string screen, int players)
+    {
+        using var stage = ScreenStage.Show(screen, players);
+        var items = InView();
+        var clashes = new List<string>();
+        for (int a = 0; a < items.Count; a++)
+        {
+            if (items[a].Rect.Object.Name != "Seat Mark") continue;
+            for (int b = a + 1; b < items.Count; b++)
+                if (items[b].Source is UiImage && Overlap(Box(items[a]), Box(items[b])) is { } hit) clashes.Add($"{Path(items[a])} is under {Path(items[b])} ({hit})");
+        }
+        Assert.True(clashes.Count == 0, $"{screen} with {players} player(s):\n" + string.Join("\n", clashes));
+    }
+
+    [Theory]
+    [MemberData(nameof(PlayerCounts))]
+    public void Beside_the_join_card_the_mode_panel_keeps_its_full_width_clear_of_every_card(int players)
+    {
+        using var stage = ScreenStage.Show("menu", players);
+        var items = InView();
+        var panel = Box(items.Single(i => i.Rect.Object.Name == "Selfish Panel"));
+        Assert.Equal(MenuBuilder.MODE_PANEL_WIDTH, panel.Max.X - panel.Min.X, 0.5f);
+        // The panel with its arrows, against the player cards and the join card.
+        var carousel = items.Where(i => i.Rect.Object.Name is "Selfish Panel" or "Arrow ←" or "Arrow →").Select(Box).ToList();
+        var cards = items.Where(i => i.Rect.Object.Name == "Colour" && i.Rect.Parent?.Object.Name == "Player Card" || i.Rect.Parent?.Object.Name == "Join overlay").ToList();
+        Assert.Equal(players + 1, cards.Count);
+        foreach (var card in cards)
+            foreach (var piece in carousel)
+                Assert.True(Overlap(piece, Box(card)) is null, $"with {players} player(s) the carousel runs into {Path(card)}: {Overlap(piece, Box(card))}");
+    }
+
+    public static IEnumerable<object[]> PlayerCounts() => ScreenStage.PlayerCounts.Select(n => new object[] { n });
+
+    // What the frame drew that shows: the last full-screen picture covers everything drawn before it.
+    private static List<UiDrawItem> InView()
+    {
+        var items = UiSystem.DrawItems.Where(Visible).ToList();
+        int from = items.FindLastIndex(i => i.Source is UiImage && Covers(Box(i)));
+        return items.Skip(from + 1).ToList();
     }
 
     private static bool Visible(UiDrawItem item)

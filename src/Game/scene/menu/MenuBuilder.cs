@@ -41,9 +41,6 @@ internal static class MenuBuilder
     /// <summary>Line height of the mode's line under its picture, canvas units.</summary>
     public const int TAGLINE_SIZE = 44;
 
-    private const float SLOT_PITCH = 116f;
-    private const float COLUMN_TOP = 150f;
-
     private static readonly AnimatorController s_modes = BuildModes();
 
     /// <summary>The name a player reads for <paramref name="mode"/>.</summary>
@@ -85,8 +82,9 @@ internal static class MenuBuilder
         layout._help = help;
         var (instructions, panels) = InstructionsBuilder.Build(help);
 
-        var left = Column(menu.Transform, "Players Left", new Vector2(0f, 1f), new Vector2(MenuLayout.MARGIN, -COLUMN_TOP));
-        var right = Column(menu.Transform, "Players Right", new Vector2(1f, 1f), new Vector2(-MenuLayout.MARGIN, -COLUMN_TOP));
+        var left = Column(menu.Transform, "Players Left", new Vector2(0f, 1f), new Vector2(MenuLayout.MARGIN, -MenuLayout.COLUMN_TOP));
+        var right = Column(menu.Transform, "Players Right", new Vector2(1f, 1f), new Vector2(-MenuLayout.MARGIN, -MenuLayout.COLUMN_TOP));
+        layout._leftColumn = left;
         layout._rightColumn = right;
 
         var hint = MenuKit.Panel("Hint", menu.Transform, new Vector2(0.5f, 0f), new Vector2(1140f, 108f), new Vector2(0f, 24f), MenuKit.INK, 30f);
@@ -129,8 +127,8 @@ internal static class MenuBuilder
 
     private static UiRect Column(Transform parent, string name, Vector2 corner, Vector2 position)
     {
-        var column = MenuKit.Rect(name, parent, corner, new Vector2(MenuLayout.COLUMN_WIDTH, 4 * SLOT_PITCH), position);
-        MenuKit.Slots(column, 4, SLOT_PITCH);
+        var column = MenuKit.Rect(name, parent, corner, new Vector2(MenuLayout.COLUMN_WIDTH, Players2Columns.SLOTS * MenuLayout.SLOT_PITCH), position);
+        MenuKit.Slots(column, Players2Columns.SLOTS, MenuLayout.SLOT_PITCH);
         return column;
     }
 

@@ -7,11 +7,13 @@ using Vantora.GameView;
 namespace Vantora.GameScene;
 
 /// <summary>
-/// Keeps the menu clear of the join card: while the card stands on the right, the right column of cards stands just
-/// beside it, the carousel centres between the columns (smaller when they leave it too little room, its arrows on the
-/// panel's edges when it would grow too small to read), and the
-/// instructions and the hint line centre in the space left of the card (the open instructions may cover the left column
-/// for as long as they are read). Lays out in the frame's update; draws nothing. Also marks the selected mode among the dots under the carousel (the menu animator's poses call it).
+/// Keeps the menu clear of the join card: while the card stands on the right, the carousel centres in the space between
+/// the left column of cards and the card, and the instructions and the hint line centre in the space left of the card
+/// (the open instructions may cover the left column for as long as they are read). Beside the card there is no room for
+/// a second column and a whole carousel: from the fifth player on, the cards stand in one column down the left, a little
+/// closer together, so the mode's panel keeps its full size. Without the card the fifth to eighth cards stand in a right
+/// column at the right edge, and the carousel centres between the two columns (smaller when they leave it too little
+/// room, its arrows on the panel's edges when it would grow too small to read). Lays out in the frame's update; draws nothing. Also marks the selected mode among the dots under the carousel (the menu animator's poses call it).
 /// </summary>
 public sealed class MenuLayout : Script
 {
@@ -23,6 +25,18 @@ public sealed class MenuLayout : Script
 
     /// <summary>Width of a column of cards.</summary>
     public const float COLUMN_WIDTH = 360f;
+
+    /// <summary>Canvas units between the tops of two card slots in a column of four.</summary>
+    public const float SLOT_PITCH = 116f;
+
+    /// <summary>Canvas units from the screen's top to a column of four cards.</summary>
+    public const float COLUMN_TOP = 150f;
+
+    /// <summary>Canvas units between the tops of two card slots while the whole party stands in one column.</summary>
+    public const float ONE_COLUMN_PITCH = 106f;
+
+    /// <summary>Canvas units from the screen's top to the one column of the whole party: its eighth card ends above the hint line.</summary>
+    public const float ONE_COLUMN_TOP = 96f;
 
     /// <summary>Canvas units the carousel keeps from a column of cards on either side.</summary>
     public const float STAGE_GAP = 8f;
@@ -36,6 +50,7 @@ public sealed class MenuLayout : Script
     internal UiRect? _stage;
     internal UiRect? _help;
     internal UiRect? _hint;
+    internal UiRect? _leftColumn;
     internal UiRect? _rightColumn;
     internal UiImage[] _dots = [];
     internal UiRect[] _arrows = [];
@@ -60,7 +75,10 @@ public sealed class MenuLayout : Script
         _join ??= Scene.FindFirst<JoinOverlay>();
         var cardShown = _join is { IsCardShown: true };
         var right = cardShown ? 1920f - JOIN_CARD_SPAN : 1920f - MARGIN;
-        var rightColumnUsed = (HalvaneCtrl.Model?.Players.Count ?? 0) > 4;
+        var fifthSeated = (HalvaneCtrl.Model?.Players.Count ?? 0) > Players2Columns.SLOTS;
+        var oneColumn = fifthSeated && cardShown;
+        var rightColumnUsed = fifthSeated && !cardShown;
+        PlaceColumns(oneColumn, right);
         var leftEdge = MARGIN + COLUMN_WIDTH;
         var rightEdge = rightColumnUsed ? right - COLUMN_WIDTH - MARGIN : (cardShown ? right : 1920f - leftEdge);
         StageCentre = (leftEdge + rightEdge) / 2f;
@@ -98,7 +116,28 @@ public sealed class MenuLayout : Script
         var at = _slider.AnchoredPosition.X;
         foreach (var (rect, group) in _panels)
             group.Alpha = Math.Clamp(1f - MathF.Abs(rect.AnchoredPosition.X + at) / MenuBuilder.PANEL_SPACING, 0f, 1f);
-        if (_rightColumn != null) _rightColumn.AnchoredPosition = new Vector2(right - 1920f, _rightColumn.AnchoredPosition.Y);
+    }
+
+    // The right column stands at the right, clear of the join card, or, while the card shows, carries on the left column
+    // below its fourth slot; the cards glide to their new slots.
+    private void PlaceColumns(bool oneColumn, float right)
+    {
+        var pitch = oneColumn ? ONE_COLUMN_PITCH : SLOT_PITCH;
+        var top = oneColumn ? ONE_COLUMN_TOP : COLUMN_TOP;
+        if (_leftColumn != null) Place(_leftColumn, new Vector2(MARGIN, -top), pitch);
+        if (_rightColumn != null)
+            Place(_rightColumn, oneColumn ? new Vector2(MARGIN + COLUMN_WIDTH - 1920f, -top - Players2Columns.SLOTS * pitch) : new Vector2(right - 1920f, -COLUMN_TOP), pitch);
+    }
+
+    private static void Place(UiRect column, Vector2 at, float pitch)
+    {
+        if (column.AnchoredPosition != at) column.AnchoredPosition = at;
+        for (var i = 0; i < column.ChildCount; i++)
+        {
+            if (column.GetChild(i) is not UiRect slot) continue;
+            var y = new Vector2(0f, -CardTemplate.HEIGHT / 2f - i * pitch);
+            if (slot.AnchoredPosition != y) slot.AnchoredPosition = y;
+        }
     }
 
     /// <summary>Shows dot <paramref name="selected"/> (ring order) big and gold, the others small; <paramref name="t"/> seconds into the pose.</summary>

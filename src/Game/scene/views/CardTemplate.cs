@@ -15,6 +15,9 @@ internal static class CardTemplate
 {
     public const float WIDTH = 360f, HEIGHT = 100f;
 
+    // Side of the seat mark on the picture: as big as fits between the initial and the card's lower edge.
+    private const float SEAT_MARK_SIZE = 32f;
+
     /// <summary>Seconds of the score pop-up.</summary>
     public const float POP_SECONDS = 0.6f;
 
@@ -66,8 +69,10 @@ internal static class CardTemplate
         UiKit.Panel(face, new Color(1f, 1f, 1f, 0.28f), 40f);
         display._initial = UiKit.Text(UiKit.Fill("Initial", face), "?", 44, Color.White, bold: true);
         display._picture = UiKit.Panel(UiKit.Fill("Picture", face), Color.Clear, 0f);
-        // The seat's mark on the picture's lower right corner, so the card reads without its colour.
-        var seat = UiKit.Rect("Seat Mark", face, new Vector2(1f, 0f), new Vector2(38f, 38f), new Vector2(8f, -6f));
+        // The seat's mark on the picture's lower right rim, so the card reads without its colour. It stays within the
+        // card (columns stand card against card, and the next card would cover what reaches below), under the initial
+        // and left of the counters.
+        var seat = UiKit.Rect("Seat Mark", face, new Vector2(1f, 0f), new Vector2(SEAT_MARK_SIZE, SEAT_MARK_SIZE), new Vector2(-4f, 6f));
         var seatMark = seat.Object.AddComponent<UiImage>();
         seat.Object.SetActive(false);
         var seatFollower = o.AddComponent<SeatMarkOnCard>();
