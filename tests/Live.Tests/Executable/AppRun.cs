@@ -12,7 +12,20 @@ internal static class AppRun
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "halvane-apptest-" + Guid.NewGuid().ToString("N"));
+        string dataHome = Path.Combine(Path.GetTempPath(), "halvane-apptest-" + Guid.NewGuid().ToString("N"));
+        psi.Environment["XDG_DATA_HOME"] = dataHome;
+        try
+        {
+            return Run(psi, timeout, args);
+        }
+        finally
+        {
+            if (Directory.Exists(dataHome)) Directory.Delete(dataHome, recursive: true);
+        }
+    }
+
+    private static (int ExitCode, string Output, string Errors) Run(ProcessStartInfo psi, TimeSpan timeout, string[] args)
+    {
         var output = new System.Text.StringBuilder();
         var errors = new System.Text.StringBuilder();
         using var p = new Process { StartInfo = psi };
