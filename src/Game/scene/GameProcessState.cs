@@ -36,7 +36,7 @@ public static class GameProcessState
         PauseLayers.Reset();
         FunFacts.Instance.Reset();
         Vantora.GameView.AudioHandler.ResetRun();
-        Vantora.GameView.NetworkPing.Reset();
+        Vantora.GameLogic.Networking.NetworkPing.Reset();
         Vantora.GameView.MomentShots.Reset();
         Controller.ResetRegistry();
         DevelopmentStart.Reset();

@@ -1,6 +1,7 @@
 using Plinth;
 using Plinth.Graphics;
 using Plinth.UI;
+using Vantora.GameLogic.Networking;
 using Vantora.GameModel;
 
 namespace Vantora.GameView;
