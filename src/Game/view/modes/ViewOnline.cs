@@ -64,9 +64,6 @@ public class ViewOnline : AbstractGameView<GameOnline, RoundOnline>
     /// <summary>True while the start countdown runs.</summary>
     public bool IsCountingDown => _isCooldown;
 
-    /// <summary>True once the players were told that the opponent is gone.</summary>
-    public bool IsDisconnectShown => _disconnectShown;
-
     public override void VAwake()
     {
         base.VAwake();
