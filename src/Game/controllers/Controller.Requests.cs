@@ -183,16 +183,24 @@ public partial class Controller
     private bool Exit()
     {
         if (FindGameViewHandler() is { } handler) return handler.Exit();
-        if (_model?.CurrentGame == null) return false;
+        if (!RoundFlow.MayLeave(_model)) return false;
         _logicCommands?.Exit();
         return true;
     }
 
     private bool NextRoundWithoutDirector()
     {
-        if (_model?.CurrentGame is not { CurrentRound: null or { State: RoundState.Closed or RoundState.Cancelled } }) return false;
-        _logicCommands?.NextRound();
-        return true;
+        switch (RoundFlow.Next(_model, _game))
+        {
+            case RoundFlow.NextStep.LeaveEndedMatch:
+                _logicCommands?.Exit();
+                return true;
+            case RoundFlow.NextStep.NextRound:
+                _logicCommands?.NextRound();
+                return true;
+            default:
+                return false;
+        }
     }
 
     private void ExitOnline()
