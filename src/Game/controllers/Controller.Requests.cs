@@ -120,18 +120,7 @@ public partial class Controller
         if (player == null) return;
         if (player.IsCurrent)
         {
-            // A phone's clock can be off or its stamp made up: no negative delay, and never more than a second back.
-            latency = Math.Clamp(latency, 0, MAX_LATENCY_COMPENSATION);
-            if (latency >= DELAY_BLOCK_LATENCY_THRESHOLD)
-            {
-                if (_model.CurrentGame?.CurrentRound is { } round && OnlinePlay.IsOnlineRound(round))
-                {
-                    player.Drop();
-                    return;
-                }
-                FindTowerCtrlOf(player)?.OffsetRopeAnimationBy(-latency / 1000f);
-            }
-            player.Drop();
+            DropLate(player, latency);
         }
         else if (player.HasAMalus)
         {
