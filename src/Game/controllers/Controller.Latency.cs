@@ -20,7 +20,7 @@ public partial class Controller
     {
         // A phone's clock can be off or its stamp made up: no negative delay, and never more than a second back.
         latencyMs = Math.Clamp(latencyMs, 0, MAX_LATENCY_COMPENSATION);
-        bool online = _model?.CurrentGame?.CurrentRound is { } round && OnlinePlay.IsOnlineRound(round);
+        bool online = _model?.CurrentGame?.CurrentRound is { } round && OnlineGames.IsOnline(round);
         if (latencyMs >= DELAY_BLOCK_LATENCY_THRESHOLD && !online) FindTowerCtrlOf(player)?.OffsetRopeAnimationBy(-latencyMs / 1000f);
         player.Drop();
     }

@@ -144,7 +144,7 @@ public partial class Controller
                 RoundState.Closed or RoundState.Cancelled => (string)EndMessage()[FIELD_TYPE]!,
                 _ => PhoneProtocol.Actions.LOADING,
             };
-        if (OnlinePlay.IsOnlineGame(_game))
+        if (OnlineGames.IsOnline(_game))
             return _game.State == GameState.Cancelled ? PhoneProtocol.Types.MENU : PhoneProtocol.Types.ONLINE;
         if (FindTeamCreation() is { IsEnabled: true }) return PhoneProtocol.Types.TEAM;
         return (string)EndMessage()[FIELD_TYPE]!;
@@ -194,7 +194,7 @@ public partial class Controller
 
     private void ExitOnline()
     {
-        if (_game is not { } game || !OnlinePlay.IsOnlineGame(game) || !OnlinePlay.IsCancellable(game)) return;
+        if (_game is not { } game || !OnlineGames.IsOnline(game) || !OnlineGames.IsCancellable(game)) return;
         if (FindGameViewHandler() is { } handler) handler.CancelConnection();
         else _logicCommands?.CancelConnection();
         // The search may refuse to stop (an opponent was found meanwhile): then the phones stay where they are.

@@ -26,7 +26,6 @@ public static class GameProcessState
         TimerUtil.instance = null;
         HalvaneCtrl.ResetModel();
         Halvane.ResetHooks();
-        OnlinePlay.Reset();
         Vantora.GameLogic.Networking.OnlineSession.Reset();
         Vantora.GameLogic.Networking.NetworkObjects.Reset();
         Vantora.GameLogic.Networking.NetworkExecutor.instance = null;
