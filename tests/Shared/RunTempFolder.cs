@@ -22,7 +22,7 @@ internal static class RunTempFolder
         {
             var name = System.IO.Path.GetFileName(stale);
             var pid = name[PREFIX.Length..].Split('-')[0];
-            if (int.TryParse(pid, out _) && !Directory.Exists("/proc/" + pid)) Remove(stale);
+            if (OperatingSystem.IsLinux() && int.TryParse(pid, out _) && !Directory.Exists("/proc/" + pid)) Remove(stale);
         }
         Path = System.IO.Path.Combine(parent, $"{PREFIX}{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Path);
