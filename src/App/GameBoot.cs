@@ -79,6 +79,8 @@ internal static class GameBoot
             ScreenshotPath = options.ScreenshotPath,
             // A capture steps a fixed sixtieth of a second per frame, so frame N shows the same moment on any machine.
             FrameSeconds = IsCapture(options) ? CAPTURE_FRAME_SECONDS : null,
+            // Only the saved frame is drawn; the frames before it play the same, without the cost of drawing them.
+            DrawnFrames = IsCapture(options) ? 1 : null,
             VSync = !IsCapture(options),
         });
         Plinth.App.IsHeadless = false;

@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
         _options = options ?? new DesktopOptions();
         if (_options.Width < 1 || _options.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), $"The window needs a positive size, got {_options.Width}×{_options.Height}.");
         if (_options.Frames is < 1) throw new ArgumentOutOfRangeException(nameof(options), $"Frames must be at least 1, got {_options.Frames}.");
+        if (_options.DrawnFrames is < 1) throw new ArgumentOutOfRangeException(nameof(options), $"DrawnFrames must be at least 1, got {_options.DrawnFrames}.");
     }
 
     /// <summary>Frames run so far.</summary>
@@ -140,6 +141,7 @@ public sealed class DesktopHost : IDisposable
             App.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
             FeedInput();
             var last = _options.Frames is { } n && FramesRun == n - 1;
+            _renderer!.IsDrawing = !(_options.Frames is { } total && _options.DrawnFrames is { } drawn && FramesRun < total - drawn);
             if (last && _options.ScreenshotPath is { } path) _renderer!.RequestCapture(Path.GetFullPath(path));
             var dt = FramesRun == 0 ? 0f : _options.FrameSeconds ?? RL.GetFrameTime();
             Engine.Tick(dt);

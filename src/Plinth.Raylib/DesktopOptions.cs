@@ -18,6 +18,13 @@ public sealed record DesktopOptions
     /// <summary>Saves the last frame as a PNG here when the run ends after <see cref="Frames"/> frames; null saves nothing.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Draws only the last this many of <see cref="Frames"/> frames: the frames before run the whole loop (update, physics,
+    /// layout, audio) but draw nothing, so a capture pays for drawing only the frames it keeps. A frame the game asks to
+    /// capture (<see cref="App.RequestCapture"/>) is drawn all the same. Null draws every frame.
+    /// </summary>
+    public int? DrawnFrames { get; init; }
+
     /// <summary>Feeds every frame this many seconds instead of the measured frame time (reproducible captures); null measures.</summary>
     public float? FrameSeconds { get; init; }
 

@@ -34,9 +34,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <inheritdoc/>
     public bool IsAudible => !_closed;
 
-    /// <summary>Voices playing now.</summary>
-    public int VoiceCount => _voices.Count;
-
     /// <summary>
     /// Opens the audio device. When there is none (or the native library is missing) it logs a warning and
     /// returns a <see cref="NullAudioDevice"/>: the game runs silent and never crashes.

@@ -30,9 +30,13 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>True once the requested capture was written.</summary>
     public bool CaptureWritten { get; private set; }
 
+    // Off for the frames of a capture run that nobody keeps; a capture asked for draws its frame all the same.
+    internal bool IsDrawing { get; set; } = true;
+
     /// <summary>Draws one frame and presents it. Called by the engine once per frame.</summary>
     public void Render()
     {
+        if (!IsDrawing && _capturePath == null && !App.HasCaptureRequest) return;
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         var camera = Camera.Main;
         RL.BeginDrawing();
@@ -203,9 +207,12 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     // Corners in the order top-left, bottom-left, bottom-right, top-right of the picture.
     private void DrawTexturedQuad(Sprite sprite, ReadOnlySpan<Vector2> corners, Color tint, bool blended = true)
     {
+        int uploads = _textures.Uploads;
+        var (id, uv) = _textures.Resolve(sprite.Texture, sprite.Rect);
+        // A picture drawn for the first time was just uploaded, which left the blend mode of its atlas copy behind.
+        if (_textures.Uploads != uploads) _blend = UNKNOWN_BLEND;
         // The opaque pass runs with blending off and needs no blend mode of its own.
         if (blended) SetBlend(Raylib_cs.BlendMode.AlphaPremultiply);
-        var (id, uv) = _textures.Resolve(sprite.Texture, sprite.Rect);
         var c = Premultiplied(tint);
         QuadLog?.Add(new SubmittedQuad(id, uv, corners[0], corners[1], corners[2], corners[3], c, !blended));
         Rlgl.SetTexture(id);
@@ -230,6 +237,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (pixelSize < 2f) return;
         DrawTextBlock(text.Text, text.Bold, pixelSize, text.Color, text.Align, anchor.X, anchor.Y, wrapWidth: 0f);
     }
+
+    // Set again whatever the blend mode was thought to be.
+    private const Raylib_cs.BlendMode UNKNOWN_BLEND = (Raylib_cs.BlendMode)(-1);
 
     private void SetBlend(Raylib_cs.BlendMode mode)
     {

@@ -20,6 +20,9 @@ internal sealed class TextureCache : IDisposable
 
     public int PageCount => _pages.Count;
 
+    /// <summary>Uploads so far: an upload draws into an atlas page with a blend mode of its own.</summary>
+    public int Uploads { get; private set; }
+
     /// <summary>The GPU texture holding <paramref name="texture"/> and the texture coordinates of <paramref name="rect"/> in it (u0, v0 at the top-left pixel, u1, v1 at the bottom-right).</summary>
     public (uint Id, Vector4 Uv) Resolve(Texture texture, RectI rect)
     {
@@ -54,6 +57,7 @@ internal sealed class TextureCache : IDisposable
 
     private unsafe Entry Upload(Texture texture, Entry? previous)
     {
+        Uploads++;
         var image = texture.Image;
         var premultiplied = Premultiply(image.Pixels);
         Raylib_cs.Texture2D uploaded;

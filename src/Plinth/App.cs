@@ -147,6 +147,9 @@ public static class App
     /// </summary>
     public static void RequestCapture(string path) => s_captureRequest = Path.GetFullPath(path);
 
+    // Backend: whether a capture was asked for since the last take.
+    internal static bool HasCaptureRequest => s_captureRequest != null;
+
     // Backend: the capture asked for since the last call, if any.
     internal static string? TakeCaptureRequest()
     {

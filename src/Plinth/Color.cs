@@ -17,8 +17,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color Blue => new(0f, 0f, 1f);
     /// <summary>Opaque yellow.</summary>
     public static Color Yellow => new(1f, 0.92156863f, 0.015686275f);
-    /// <summary>Opaque mid grey.</summary>
-    public static Color Gray => new(0.5f, 0.5f, 0.5f);
 
     /// <summary>The same colour with another alpha.</summary>
     public Color WithAlpha(float alpha) => this with { A = alpha };
@@ -35,17 +33,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     /// <summary>Each channel × 255, as bytes.</summary>
     public static implicit operator Color32(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    /// <summary>From "#RRGGBB" or "#RRGGBBAA"; false for anything else.</summary>
-    public static bool TryParseHex(string? text, out Color color)
-    {
-        color = default;
-        if (text is null || text.Length is not (7 or 9) || text[0] != '#') return false;
-        if (!uint.TryParse(text.AsSpan(1), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out uint v)) return false;
-        if (text.Length == 7) v = (v << 8) | 0xFF;
-        color = new Color32((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-        return true;
-    }
 
     private static byte ToByte(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
 }

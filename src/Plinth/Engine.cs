@@ -47,17 +47,11 @@ public static class Engine
         Time.TimeSinceSceneLoad += scaled;
         Time.FrameCount++;
 
-        bool measure = FrameStats.IsEnabled;
-        long frameStart = measure ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        long allocatedStart = measure ? GC.GetAllocatedBytesForCurrentThread() : 0;
-        long physicsTicks = 0;
-        // In the allocation-counting mode the engine's own systems are charged too (what they call back included).
-        bool counting = AllocationCounter.IsEnabled;
-        var span = counting ? AllocationSpan.Start() : default;
+        var probe = FrameProbe.Start();
 
         App.DrainPosted();
         RunPendingStarts();
-        if (counting) span = span.Next(typeof(App));
+        probe.Charge(typeof(App));
 
         s_accumulator += scaled;
         float step = Time.FixedDeltaTime;
@@ -68,44 +62,40 @@ public static class Engine
             Time.InFixedStep = true;
             Time.DeltaTime = step;
             Dispatch(Phase.Fixed);
-            if (counting) span = AllocationSpan.Start();
+            probe.Resume();
             Graphics.AnimationSystem.FixedStep(step);
-            if (counting) span = span.Next(typeof(Graphics.AnimationSystem));
-            long physicsStart = measure ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            probe.Charge(typeof(Graphics.AnimationSystem));
+            probe.StartClock();
             Physics.PhysicsSystem.Step(step);
-            if (counting) span.Next(typeof(Physics.PhysicsSystem));
-            if (measure) physicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+            probe.PhysicsDone();
+            probe.Charge(typeof(Physics.PhysicsSystem));
             Time.InFixedStep = false;
             Time.DeltaTime = scaled;
         }
         if (s_accumulator < 0f) s_accumulator = 0f;
 
         Dispatch(Phase.Update);
-        if (counting) span = AllocationSpan.Start();
+        probe.Resume();
         Graphics.AnimationSystem.Update(scaled);
-        if (counting) span = span.Next(typeof(Graphics.AnimationSystem));
+        probe.Charge(typeof(Graphics.AnimationSystem));
         Graphics.ParticleSimulation.Update(scaled);
-        if (counting) span.Next(typeof(Graphics.ParticleSimulation));
+        probe.Charge(typeof(Graphics.ParticleSimulation));
         Dispatch(Phase.Late);
-        if (counting) span = AllocationSpan.Start();
+        probe.Resume();
         // Layout belongs to the frame: after the late callbacks (the camera, the views) and before anything draws.
         UI.UiSystem.Update(App.ScreenWidth, App.ScreenHeight);
-        if (counting) span = span.Next(typeof(UI.UiSystem));
+        probe.Charge(typeof(UI.UiSystem));
         Audio.AudioSystem.Update();
-        if (counting) span = span.Next(typeof(Audio.AudioSystem));
-        long renderStart = measure ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        probe.Charge(typeof(Audio.AudioSystem));
+        probe.StartClock();
         Renderer?.Render();
-        long renderTicks = measure ? System.Diagnostics.Stopwatch.GetTimestamp() - renderStart : 0;
-        if (counting) span = span.Next(Renderer?.GetType() ?? typeof(IRenderer));
+        probe.RenderDone();
+        probe.Charge(Renderer?.GetType() ?? typeof(IRenderer));
 
         Scene.EndOfFrame();
         Input.EndFrame();
-        if (counting) span.Next(typeof(Scene));
-        if (measure)
-        {
-            FrameStats.Record(System.Diagnostics.Stopwatch.GetTimestamp() - frameStart, physicsTicks, renderTicks,
-                GC.GetAllocatedBytesForCurrentThread() - allocatedStart);
-        }
+        probe.Charge(typeof(Scene));
+        probe.End();
     }
 
     /// <summary>Destroys every object and resets the clock, the queue and the input: a clean engine for the next run or test.</summary>

@@ -38,8 +38,4 @@ public static class FrameStats
 /// <param name="PhysicsMs">The physics steps (not the fixed-update callbacks).</param>
 /// <param name="RenderMs">Drawing the world and the UI and presenting.</param>
 /// <param name="AllocatedBytes">Managed bytes allocated on the main thread during the frame.</param>
-public readonly record struct FrameTiming(double FrameMs, double PhysicsMs, double RenderMs, long AllocatedBytes)
-{
-    /// <summary>Everything else: callbacks, animators, particles, audio, layout and the end of the frame, in milliseconds.</summary>
-    public double LogicMs => Math.Max(0.0, FrameMs - PhysicsMs - RenderMs);
-}
+public readonly record struct FrameTiming(double FrameMs, double PhysicsMs, double RenderMs, long AllocatedBytes);

@@ -48,13 +48,6 @@ public static class Mathx
     /// <summary>Clamps to [0, 1].</summary>
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 
-    /// <summary>The smallest integer not below v.</summary>
-    public static int CeilToInt(float v) => (int)MathF.Ceiling(v);
-    /// <summary>The nearest integer; an exact half goes to the even neighbour.</summary>
-    public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
-    /// <summary>+1 for zero and positive values, −1 for negative ones.</summary>
-    public static float SignNonNeg(float v) => v >= 0f ? 1f : -1f;
-
     /// <summary>v wrapped into [0, length).</summary>
     public static float Repeat(float v, float length) => Clamp(v - MathF.Floor(v / length) * length, 0f, length);
 
@@ -63,20 +56,5 @@ public static class Mathx
     {
         float d = Repeat(target - current, 360f);
         return d > 180f ? d - 360f : d;
-    }
-
-    /// <summary>A hash of the text's characters that is the same in every process (unlike string.GetHashCode).</summary>
-    public static int StableHash(string text)
-    {
-        unchecked
-        {
-            uint h = 2166136261u;
-            foreach (char ch in text)
-            {
-                h ^= ch;
-                h *= 16777619u;
-            }
-            return (int)h;
-        }
     }
 }

@@ -137,8 +137,6 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
-
     private static void Gather<T>(SceneObject o, List<T> into, bool includeInactive) where T : class
     {
         if (o.IsDestroyed) return;

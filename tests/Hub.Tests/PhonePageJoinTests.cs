@@ -193,7 +193,7 @@ public sealed class PhonePageJoinTests
             Assert.Equal("Connection: good", await page.GetAttributeAsync("#net", "aria-label"));
             Assert.DoesNotContain("ms", await page.TextContentAsync("#net") ?? "", StringComparison.Ordinal);
             await page.WaitForTimeoutAsync(300);
-            await page.ScreenshotAsync(new() { Path = Path.Combine(Path.GetTempPath(), "hub-screens", "menu-bars.png") });
+            await page.ScreenshotAsync(new() { Path = Path.Combine(AppContext.BaseDirectory, "screenshots", "menu-bars.png") });
 
             await page.ClickAsync("#leave");
             await Visible(page, "#screen-left");

@@ -4,7 +4,7 @@ namespace HubTests;
 
 public class PhonePageTests
 {
-    private static readonly string s_shots = Path.Combine(Path.GetTempPath(), "hub-screens");
+    private static readonly string s_shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
     [BrowserFact]
     public async Task A_phone_joins_with_a_nickname_follows_the_screen_and_its_press_arrives_as_act()

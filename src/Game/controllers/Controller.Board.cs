@@ -207,7 +207,7 @@ public partial class Controller
     {
         RoundSelfish => nameof(GameMode.Selfish),
         RoundNoMercy => nameof(GameMode.NoMercy),
-        _ when OnlinePlay.IsOnlineRound(round) => nameof(GameMode.Online),
+        _ when OnlineGames.IsOnline(round) => nameof(GameMode.Online),
         _ => nameof(GameMode.Coop),
     };
 

@@ -12,7 +12,7 @@ public partial class Controller
     {
         base.OnGameCreatedHandler(sender, e);
         if (e.Game is GameNoMercy) SendToEveryPlayer(() => Message(PhoneProtocol.Types.TEAM));
-        else if (OnlinePlay.IsOnlineGame(e.Game)) SendToEveryPlayer(() => Message(PhoneProtocol.Types.ONLINE));
+        else if (OnlineGames.IsOnline(e.Game)) SendToEveryPlayer(() => Message(PhoneProtocol.Types.ONLINE));
     }
 
     // An online search that ends without a match (nobody could be reached, the other screen never came) sends the
@@ -21,7 +21,7 @@ public partial class Controller
     {
         base.OnModelPropertyChangedHandler(sender, e);
         if (e.PropertyName != nameof(Halvane.CurrentGame) || _model?.CurrentGame != null) return;
-        if (_game is { State: GameState.Cancelled } game && _round == null && OnlinePlay.IsOnlineGame(game))
+        if (_game is { State: GameState.Cancelled } game && _round == null && OnlineGames.IsOnline(game))
             Broadcast(Message(PhoneProtocol.Types.MENU));
     }
 
@@ -114,7 +114,7 @@ public partial class Controller
 
     // Pausing one screen of a match would freeze its tower while the other builds on: during a match against another
     // screen the phones' pause control is greyed out and a pause that comes anyway is not taken.
-    private bool IsPauseRefused => _game != null && OnlinePlay.IsAgainstHuman(_game);
+    private bool IsPauseRefused => _game != null && OnlineGames.IsAgainstHuman(_game);
 
     private void FollowPauseRule()
     {

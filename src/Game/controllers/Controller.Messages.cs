@@ -74,7 +74,7 @@ public partial class Controller
                     break;
             }
         }
-        else if (OnlinePlay.IsOnlineGame(_game))
+        else if (OnlineGames.IsOnline(_game))
         {
             if (_game.State == GameState.Cancelled) Broadcast(Message(PhoneProtocol.Types.MENU));
             else SendTo(player, Message(PhoneProtocol.Types.ONLINE));
@@ -113,7 +113,7 @@ public partial class Controller
     /// <summary>Tells every phone the menu's mode.</summary>
     public void OnModeChanged(GameMode mode) => Broadcast(new JsonObject { [FIELD_TYPE] = PhoneProtocol.Types.MODE, [FIELD_MODE] = mode.ToString() });
 
-    private JsonObject EndMessage() => Message(_round != null && OnlinePlay.IsOnlineRound(_round) ? PhoneProtocol.Types.ONLINE_END : PhoneProtocol.Types.NEXT);
+    private JsonObject EndMessage() => Message(_round != null && OnlineGames.IsOnline(_round) ? PhoneProtocol.Types.ONLINE_END : PhoneProtocol.Types.NEXT);
 
     private static JsonObject Message(string type) => new() { [FIELD_TYPE] = type };
 

@@ -125,18 +125,7 @@ public partial class Controller
         if (player == null) return;
         if (player.IsCurrent)
         {
-            // A phone's clock can be off or its stamp made up: no negative delay, and never more than a second back.
-            latency = Math.Clamp(latency, 0, MAX_LATENCY_COMPENSATION);
-            if (latency >= DELAY_BLOCK_LATENCY_THRESHOLD)
-            {
-                if (_model.CurrentGame?.CurrentRound is { } round && OnlinePlay.IsOnlineRound(round))
-                {
-                    player.Drop();
-                    return;
-                }
-                FindTowerCtrlOf(player)?.OffsetRopeAnimationBy(-latency / 1000f);
-            }
-            player.Drop();
+            DropLate(player, latency);
         }
         else if (player.HasAMalus)
         {
@@ -160,7 +149,7 @@ public partial class Controller
                 RoundState.Closed or RoundState.Cancelled => (string)EndMessage()[FIELD_TYPE]!,
                 _ => PhoneProtocol.Actions.LOADING,
             };
-        if (OnlinePlay.IsOnlineGame(_game))
+        if (OnlineGames.IsOnline(_game))
             return _game.State == GameState.Cancelled ? PhoneProtocol.Types.MENU : PhoneProtocol.Types.ONLINE;
         if (FindTeamCreation() is { IsEnabled: true }) return PhoneProtocol.Types.TEAM;
         return (string)EndMessage()[FIELD_TYPE]!;
@@ -196,21 +185,29 @@ public partial class Controller
     private bool Exit()
     {
         if (FindGameViewHandler() is { } handler) return handler.Exit();
-        if (_model?.CurrentGame == null) return false;
+        if (!RoundFlow.MayLeave(_model)) return false;
         _logicCommands?.Exit();
         return true;
     }
 
     private bool NextRoundWithoutDirector()
     {
-        if (_model?.CurrentGame is not { CurrentRound: null or { State: RoundState.Closed or RoundState.Cancelled } }) return false;
-        _logicCommands?.NextRound();
-        return true;
+        switch (RoundFlow.Next(_model, _game))
+        {
+            case RoundFlow.NextStep.LeaveEndedMatch:
+                _logicCommands?.Exit();
+                return true;
+            case RoundFlow.NextStep.NextRound:
+                _logicCommands?.NextRound();
+                return true;
+            default:
+                return false;
+        }
     }
 
     private void ExitOnline()
     {
-        if (_game is not { } game || !OnlinePlay.IsOnlineGame(game) || !OnlinePlay.IsCancellable(game)) return;
+        if (_game is not { } game || !OnlineGames.IsOnline(game) || !OnlineGames.IsCancellable(game)) return;
         if (FindGameViewHandler() is { } handler) handler.CancelConnection();
         else _logicCommands?.CancelConnection();
         // The search may refuse to stop (an opponent was found meanwhile): then the phones stay where they are.

@@ -42,12 +42,6 @@ public class AutonomousTowerCtrl : TowerCtrl
     /// <summary>Half-width of the window around the aim point in which the computer drops, in world units.</summary>
     public float TargetCorrection => _targetCorrection;
 
-    /// <summary>The hanging block's controller.</summary>
-    public BlockCtrl? HangingBlockCtrl => _blockCtrl;
-
-    /// <summary>The controller of the block the hanging one must land on.</summary>
-    public BlockCtrl? TargetCtrl => _targetCtrl;
-
     public override void VAwake()
     {
         base.VAwake();

@@ -115,9 +115,6 @@ public class BlockCtrl : GameBehaviour
         return released;
     }
 
-    /// <summary>Whether the controller follows its model's events (from <see cref="AttachModel"/> to <see cref="ReleaseModel"/>).</summary>
-    public bool IsAttached => _isAttached;
-
     public override void VAwake()
     {
         base.VAwake();

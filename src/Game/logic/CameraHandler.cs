@@ -22,9 +22,6 @@ public class CameraHandler : GameBehaviour
     private float _smoothSpeed;
     private bool _endMode;
 
-    /// <summary>Whether the camera is in its end-of-round mode.</summary>
-    public bool IsEndMode => _endMode;
-
     public override void VAwake()
     {
         base.VAwake();

@@ -115,7 +115,7 @@ public class RoundCtrl : GameBehaviour
 
     private void OnRoundPropertyChangedHandler(object? sender, PropertyChangedEventArgs e)
     {
-        if (e.PropertyName != "HeightLevel" || _round == null) return;
+        if (e.PropertyName != nameof(IRound.HeightLevel) || _round == null) return;
         _camera?.SetTarget(_round.HeightLevel);
         foreach (var indicator in _indicators) indicator.UpdateState(_round.HeightLevel);
     }

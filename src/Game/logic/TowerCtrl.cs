@@ -300,7 +300,7 @@ public partial class TowerCtrl : GameBehaviour
 
     protected virtual void OnTowerPropertyChangedHandler(object? sender, PropertyChangedEventArgs e)
     {
-        if (e.PropertyName == "Height" && _tower != null) UpdateFlagHeight(_tower.Height);
+        if (e.PropertyName == nameof(Tower.Height) && _tower != null) UpdateFlagHeight(_tower.Height);
     }
 
     protected virtual void OnTowerLevelChangedHandler(object? sender, TowerLevelChangedEventArgs e) =>

@@ -2,9 +2,6 @@ namespace Vantora.GameLogic;
 
 public partial class ImpostorGameCtrl
 {
-    /// <summary>How many nicknames the computer's players are named from.</summary>
-    public const int NICKNAME_COUNT = 170;
-
     // Handles of two capitalised words (a few with digits) and ordinary given names; plain ASCII, no spaces, no per cent
     // sign, so they read as any phone's nickname and travel unchanged in a picture address.
     private static readonly string[] s_nicknames =

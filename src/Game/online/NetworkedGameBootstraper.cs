@@ -79,9 +79,6 @@ public class NetworkedGameBootstraper : GameBehaviour, IRoomCallbacks
     /// <summary>The game being brought into a room.</summary>
     public INetworkedGame? Game => _game;
 
-    /// <summary>Whether an opponent was found (or the match goes on in its room): cancelling is refused from then on.</summary>
-    public bool GameFound => _gameFound;
-
     /// <summary>Whether a wait for the computer opponent is pending.</summary>
     public bool IsImpostorPending => _impostorDelay != null;
 

@@ -36,7 +36,7 @@ public static class OnlineSession
         if (Controller.CountryCode is null or WORLD) Controller.CountryCode = CountryOf(RoomService.Settings.CountryCode);
         NetworkClock.Source = () => client.Time;
         // The Online view shows the round trip; it keeps its last value once the match goes on offline.
-        Vantora.GameView.NetworkPing.Source = () => client.PingMs;
+        NetworkPing.Source = () => client.PingMs;
         return client;
     }
 
@@ -48,7 +48,7 @@ public static class OnlineSession
         if (ReferenceEquals(NetworkObjects.Client, client)) NetworkObjects.Use(null);
         // The last round trip stays on show: a match against the computer goes on offline and reads like any other.
         int lastPing = client.PingMs;
-        Vantora.GameView.NetworkPing.Source = () => lastPing;
+        NetworkPing.Source = () => lastPing;
         client.Dispose();
     }
 

@@ -151,7 +151,7 @@ public partial class TowerOnlineCtrl : TowerCtrl, INetworkCallTarget
     protected override void OnTowerPropertyChangedHandler(object? sender, PropertyChangedEventArgs e)
     {
         base.OnTowerPropertyChangedHandler(sender, e);
-        if (e.PropertyName != "Height" || _tower == null) return;
+        if (e.PropertyName != nameof(Tower.Height) || _tower == null) return;
         SendRopeTarget();
         View?.Rpc(UPDATE_REMOTE_HEIGHT, _tower.Height);
     }

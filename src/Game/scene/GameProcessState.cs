@@ -26,7 +26,6 @@ public static class GameProcessState
         TimerUtil.instance = null;
         HalvaneCtrl.ResetModel();
         Halvane.ResetHooks();
-        OnlinePlay.Reset();
         Vantora.GameLogic.Networking.OnlineSession.Reset();
         Vantora.GameLogic.Networking.NetworkObjects.Reset();
         Vantora.GameLogic.Networking.NetworkExecutor.instance = null;
@@ -36,7 +35,7 @@ public static class GameProcessState
         PauseLayers.Reset();
         FunFacts.Instance.Reset();
         Vantora.GameView.AudioHandler.ResetRun();
-        Vantora.GameView.NetworkPing.Reset();
+        Vantora.GameLogic.Networking.NetworkPing.Reset();
         Vantora.GameView.MomentShots.Reset();
         Controller.ResetRegistry();
         DevelopmentStart.Reset();

@@ -27,10 +27,6 @@ internal static class OnlineBuilder
         Templates.Register(RoundCtrlTemplate);
         NetworkObjects.RegisterTemplate(GameCtrlTemplate);
         NetworkObjects.RegisterTemplate(RoundCtrlTemplate);
-        OnlinePlay.IsOnlineGame = static game => game is INetworkedGame;
-        OnlinePlay.IsOnlineRound = static round => round is RoundOnline;
-        OnlinePlay.IsCancellable = static game => game is INetworkedGame { Status.IsCancellable: true };
-        OnlinePlay.IsAgainstHuman = static game => game is INetworkedGame { IsImpostor: false, State: not GameState.Ended and not GameState.Cancelled };
     }
 
     /// <summary>The room bootstrap of the scene.</summary>

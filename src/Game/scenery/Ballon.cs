@@ -25,9 +25,6 @@ public class Ballon : EnvironmentElement
     /// <summary>Sideways speed, units per second.</summary>
     public float Speed => _speed;
 
-    /// <summary>Vertical speed, units per second.</summary>
-    public float VerticalSpeed => _vSpeed;
-
     /// <inheritdoc />
     public override void Generate()
     {

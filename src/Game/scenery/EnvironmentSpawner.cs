@@ -247,6 +247,6 @@ public class EnvironmentSpawner : GameBehaviour
 
     private void OnRoundPropertyChangedHandler(object? sender, PropertyChangedEventArgs e)
     {
-        if (e.PropertyName == "HeightLevel" && sender is IRound round) TrySpawn(round.HeightLevel);
+        if (e.PropertyName == nameof(IRound.HeightLevel) && sender is IRound round) TrySpawn(round.HeightLevel);
     }
 }

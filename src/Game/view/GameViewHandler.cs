@@ -76,21 +76,22 @@ public partial class GameViewHandler : AbstractLocalView
     /// </summary>
     public bool NextRound()
     {
-        // An online match that is over leaves for the menu: there is no game any more to take a next round from.
-        if (_model?.CurrentGame == null && _game is GameOnline { State: GameModel.GameState.Ended or GameModel.GameState.Cancelled })
-            return FadeOutThen(() => _logicCommands?.Exit());
-        if (_model?.CurrentGame is not { } game || game.CurrentRound is { State: RoundState.Created or RoundState.Started })
+        switch (RoundFlow.Next(_model, _game))
         {
-            Plinth.Log.Info("Next round refused: no game, or its round is not over.");
-            return false;
+            case RoundFlow.NextStep.LeaveEndedMatch:
+                return FadeOutThen(() => _logicCommands?.Exit());
+            case RoundFlow.NextStep.NextRound:
+                return FadeOutThen(() => _logicCommands?.NextRound());
+            default:
+                Plinth.Log.Info("Next round refused: no game, or its round is not over.");
+                return false;
         }
-        return FadeOutThen(() => _logicCommands?.NextRound());
     }
 
     /// <summary>Fades out, then after a second leaves the game. Refused (no fade, false) without a game; a second request during the fade is ignored.</summary>
     public bool Exit()
     {
-        if (_model?.CurrentGame == null)
+        if (!RoundFlow.MayLeave(_model))
         {
             Plinth.Log.Info("Exit refused: no game to leave.");
             return false;

@@ -36,9 +36,6 @@ public class MomentShots : GameBehaviour
     private string? _moment;
     private float _lasted;
 
-    /// <summary>The moments taken so far in this run, by file name without ".png".</summary>
-    public static IReadOnlyCollection<string> Taken => s_taken;
-
     /// <summary>Off, nothing taken (a fresh process).</summary>
     internal static void Reset()
     {

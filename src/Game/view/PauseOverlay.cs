@@ -60,7 +60,7 @@ public class PauseOverlay : Script
     // A match against another screen is not paused (the phone protocol refuses it), so the screen does not say so.
     private void OnPaused()
     {
-        if (HalvaneCtrl.Model?.CurrentGame is { } game && OnlinePlay.IsAgainstHuman(game)) return;
+        if (HalvaneCtrl.Model?.CurrentGame is { } game && GameModel.OnlineGames.IsAgainstHuman(game)) return;
         Show(true);
     }
 

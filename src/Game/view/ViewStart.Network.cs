@@ -38,9 +38,6 @@ public partial class ViewStart
     private string _networkAveragePattern = "";
     private INetworkedGame? _networkedGame;
 
-    /// <summary>Seconds waited since the search's first status with a region.</summary>
-    public float NetworkWaitedTime => _networkWaitedTime;
-
     private void AwakeNetwork()
     {
         SetText(_networkStatus, "");

@@ -51,9 +51,6 @@ public sealed class Camera : Component
         App.ScreenWidth > 0 ? App.ScreenWidth : 1920,
         App.ScreenHeight > 0 ? App.ScreenHeight : 1080);
 
-    /// <summary>Screen pixel (top-left origin) of a world point on the current screen; false when it is behind the near plane.</summary>
-    public bool TryWorldToScreenPoint(Vector3 world, out Vector2 screen) => GetProjection().TryWorldToScreen(world, out screen, out _);
-
     /// <inheritdoc />
     protected internal override void OnEnable()
     {

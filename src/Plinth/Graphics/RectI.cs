@@ -9,9 +9,6 @@ public readonly record struct RectI(int X, int Y, int W, int H)
     /// <summary>One past the right-most column, in pixels.</summary>
     public int Right => X + W;
 
-    /// <summary>One past the bottom row, in pixels.</summary>
-    public int Bottom => Y + H;
-
     /// <summary>True when the rectangle is non-empty and lies wholly inside a picture of the given size in pixels.</summary>
     public bool FitsIn(int width, int height) => W > 0 && H > 0 && X >= 0 && Y >= 0 && (long)X + W <= width && (long)Y + H <= height;
 }

@@ -5,6 +5,7 @@ using Plinth.Audio;
 using Plinth.Graphics;
 using Vantora.GameLogic;
 using Vantora.GameModel;
+using Vantora.GameScene;
 
 namespace GameTests.Controllers;
 
@@ -94,13 +95,18 @@ public sealed class ControllerTests
     [InlineData(150, true, 0.0)]
     public void A_late_drop_rewinds_its_towers_rope_before_the_release(long latencyMs, bool online, double rewindSeconds)
     {
-        using var s = new ControllerScene();
+        // An online round is played by the model alone here (no room bootstrap), its tower given a rope as a Coop one.
+        using var s = new ControllerScene(online ? OnlineBuilder.Register : null);
+        if (online) s.Allow("No room bootstrap in the scene");
         s.Connect((1, "Ada"), (2, "Ben"));
-        OnlinePlay.IsOnlineRound = _ => online;
-        var game = s.Model.StartAGame(new GameConfig(GameMode.Coop));
+        IRound round = online
+            ? ((GameOnline)s.Model.CreateGame(new GameConfig(GameMode.Online))).Start(0)
+            : s.Model.StartAGame(new GameConfig(GameMode.Coop)).CurrentRound!;
+        // With no round controller, the online tower starts on the round's first update.
+        if (online) round.Update(0f);
         s.Flush();
-        var tower = game.CurrentRound!.GetTowers()[0];
-        var rope = RopeOf(tower, game.CurrentRound);
+        var tower = round.GetTowers()[0];
+        var rope = RopeOf(tower, round);
         var player = s.Model.Players.Single(p => p.IsCurrent);
         float before = ClipSeconds(rope);
         float atRelease = float.NaN;
@@ -184,16 +190,13 @@ public sealed class ControllerTests
     [InlineData(false)]
     public void Leaving_the_online_search_shows_the_menu_only_when_the_search_stopped(bool cancelAccepted)
     {
-        using var s = new ControllerScene();
+        // The room bootstrap stops the search as soon as it is asked to; without one nothing stops it, as when it has
+        // just found an opponent and goes on.
+        using var s = new ControllerScene(cancelAccepted ? () => { OnlineBuilder.Register(); OnlineBuilder.Build(); } : OnlineBuilder.Register);
+        if (!cancelAccepted) s.Allow("No room bootstrap in the scene");
         s.Connect((1, "Ada"), (2, "Ben"));
-        OnlinePlay.IsOnlineGame = _ => true;
-        var game = s.Model.CreateGame(new GameConfig(GameMode.Coop));
-        // The search stops as soon as it is asked to, or it has just found an opponent and goes on.
-        OnlinePlay.IsCancellable = g =>
-        {
-            if (cancelAccepted) g.Cancel();
-            return true;
-        };
+        s.Model.CreateGame(new GameConfig(GameMode.Online));
+        s.Flush();
         s.Hub.Sent.Clear();
 
         s.Hub.Send(2, "exit-online");

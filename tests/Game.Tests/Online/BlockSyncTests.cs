@@ -31,11 +31,16 @@ public class BlockSyncTests(SyncRoomServer server)
             Assert.Equal((own.GenerationSeed, own._generator!.Color, own._generator.ThemeKey), (mirror.GenerationSeed, mirror._generator!.Color, mirror._generator.ThemeKey));
             s.RunFor(0.3);
 
-            double released = 0, landed = 0, mirrorReleased = 0, mirrorLanded = 0;
-            model.Released += (_, _) => released = NetworkClock.Now;
-            model.Linked += (_, _) => landed = NetworkClock.Now;
-            s.DropOverTheMiddle();
-            s.Require(() => mirrorLanded > 0 && s.OwnModel.CurrentBlock != model, "the landing on both screens", 6, () =>
+            // This screen's moments are read before the step that makes them (never after the stamp of the call they
+            // send, however long a loaded machine takes over the frame); the mirror's after the frame that shows them.
+            double frameStart = 0, landed = 0, mirrorReleased = 0, mirrorLanded = 0;
+            model.Linked += (_, _) => landed = frameStart;
+            var released = s.DropOverTheMiddle();
+            s.Require(() =>
+            {
+                frameStart = NetworkClock.Now;
+                return mirrorLanded > 0 && s.OwnModel.CurrentBlock != model;
+            }, "the landing on both screens", 6, () =>
             {
                 if (mirrorReleased == 0 && mirror.Body!.BodyType == BodyType.Dynamic) mirrorReleased = NetworkClock.Now;
                 if (mirrorLanded == 0 && mirror.Body!.Mass == BlockCtrl.MASS_WHEN_LINKED) mirrorLanded = NetworkClock.Now;
@@ -55,7 +60,8 @@ public class BlockSyncTests(SyncRoomServer server)
         });
         lags.AddRange(mirrorLocked.Select(t => ("lock", t - locked)));
 
-        Assert.All(lags, l => Assert.InRange(l.Lag, NetworkExecutorLag.MIN, NetworkExecutorLag.MIN + LATE_BY_AT_MOST));
+        // A moment read at the start of its frame is up to a frame early.
+        Assert.All(lags, l => Assert.InRange(l.Lag, NetworkExecutorLag.MIN, NetworkExecutorLag.MIN + LATE_BY_AT_MOST + s.Host.FrameSeconds));
         Assert.All(pairs, p =>
         {
             Assert.Equal(BodyType.Static, p.Own.Body!.BodyType);

@@ -28,7 +28,7 @@ public sealed class ImpostorMatchTests(RoomServiceFixture service) : IClassFixtu
         Assert.Contains(game.TeamRight.CountryCode, ImpostorGameCtrl.ImpostorCountries);
         scene.Require(() => impostors.All(p => p.Picture != null), "the computer's pictures");
         // Offline now, the Online view still reads the service's last round trip, as a match against a screen does.
-        Assert.True(Vantora.GameView.NetworkPing.Source?.Invoke() >= 0, "no ping to show against the computer");
+        Assert.True(Vantora.GameLogic.Networking.NetworkPing.Source?.Invoke() >= 0, "no ping to show against the computer");
 
         // This screen's bot misses on purpose: the computer takes every round, and the third ends the game.
         var statuses = new List<(string Status, float At)>();

@@ -111,11 +111,16 @@ internal sealed class TwoScreens : IDisposable
         return Mirror.Blocks.OfType<BlockOnlineCtrl>().FirstOrDefault(b => !b.IsDestroyed && b.View?.ViewId == id);
     }
 
-    /// <summary>Drops A's hanging block when the rope passes over the middle of the tower, so it lands on the stack.</summary>
-    public void DropOverTheMiddle()
+    /// <summary>
+    /// Drops A's hanging block when the rope passes over the middle of the tower, so it lands on the stack; returns the
+    /// network time read just before the drop (no later than the stamp of any call the drop sends).
+    /// </summary>
+    public double DropOverTheMiddle()
     {
         Require(() => MathF.Abs(Own.SpawnPoint.X - TowerPosition.X) < 0.3f, "the rope over the tower", 5);
+        var before = NetworkClock.Now;
         OwnModel.Drop();
+        return before;
     }
 
     /// <summary>Runs frames at the wall clock's pace until <paramref name="done"/> holds (checked before each frame); false after <paramref name="seconds"/>.</summary>

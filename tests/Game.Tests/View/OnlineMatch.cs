@@ -22,7 +22,7 @@ internal sealed class OnlineMatch : IDisposable
         Scene = scene ?? new ViewScene();
         // The model is played here as the room's controllers would play it: no room bootstrap takes the game.
         NetworkedGameBootstraper.TakesOnlineGames = false;
-        NetworkPing.Source = () => PING_MS;
+        Vantora.GameLogic.Networking.NetworkPing.Source = () => PING_MS;
         Game = (GameOnline)Scene.Model.CreateGame(new GameConfig(GameMode.Online));
         Scene.Host.RunFrames(2);
         Remote =

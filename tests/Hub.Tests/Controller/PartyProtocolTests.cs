@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Plinth;
+using Plinth.Graphics;
 using Vantora.GameLogic;
 using Vantora.GameModel;
 
@@ -63,9 +64,7 @@ public sealed class PartyProtocolTests
         await using var party = await PartyScene.StartAsync();
         var (phone, _) = await party.JoinAsync("uid-ada-0001", "Ada");
         Assert.True(await party.RunUntilAsync(() => party.Model.Players.Count == 1));
-        OnlinePlay.IsOnlineRound = _ => online;
-        party.StartRound();
-        var tower = Assert.Single(Scene.FindObjectsOfType<TowerCtrl>());
+        var tower = online ? OnlineTowerWithARope(party) : Single(party);
         var block = tower.Tower!.CurrentBlock!;
         // The rope stands still, so only the rewind moves it.
         tower.BlockSpeed = 0f;
@@ -170,6 +169,29 @@ public sealed class PartyProtocolTests
         Assert.True(Time.GameTime > gameTime);
         await master.DisposeAsync();
         await guest.DisposeAsync();
+    }
+
+    private static TowerCtrl Single(PartyScene party)
+    {
+        party.StartRound();
+        return Assert.Single(Scene.FindObjectsOfType<TowerCtrl>());
+    }
+
+    // A match against another screen played by the model alone (no room service), its tower given a rope of its own.
+    private static TowerCtrl OnlineTowerWithARope(PartyScene party)
+    {
+        NetworkedGameBootstraper.TakesOnlineGames = false;
+        var round = ((GameOnline)party.Model.CreateGame(new GameConfig(GameMode.Online))).Start(0);
+        // With no round controller, the tower starts on the round's first update.
+        round.Update(0f);
+        party.Host.RunFrames(2);
+        var rope = SceneObject.Create("Rope").AddComponent<Animator>();
+        rope.Controller = new AnimatorController().State(TowerCtrl.ROPE_STATE, new AnimationClip(4f, true, static (_, _) => { }));
+        rope.Speed = 0f;
+        var ctrl = SceneObject.Create("Tower").AddComponent<TowerCtrl>();
+        ctrl._ropeAnimator = rope;
+        ctrl.AttachModel(round.GetTowers()[0], round, TowerPosition.Center, 0.5f);
+        return ctrl;
     }
 
     private static float RopeSeconds(TowerCtrl tower)

@@ -12,7 +12,7 @@ namespace HubTests.Controller;
 /// </summary>
 public sealed class PeerBoardTests
 {
-    private static readonly string s_shots = Path.Combine(Path.GetTempPath(), "hub-screens", "peers");
+    private static readonly string s_shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "peers");
 
     [BrowserFact]
     public async Task Every_phone_follows_the_turn_order_of_its_tower_through_a_coop_and_a_nomercy_round_and_ends_with_the_screens_counts()

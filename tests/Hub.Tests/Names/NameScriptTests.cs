@@ -17,7 +17,7 @@ public sealed class NameScriptTests
     /// <summary>A Cyrillic, an Arabic, a CJK and an emoji nickname, in the order the phones join.</summary>
     internal static readonly string[] Names = ["Катя", "ليلى", "小明", "🦊🐼🎉"];
 
-    private static readonly string s_shots = Path.Combine(Path.GetTempPath(), "hub-screens");
+    private static readonly string s_shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
     [DisplayFact]
     public async Task The_join_card_draws_every_script_of_the_four_names_and_no_question_marks()

@@ -98,6 +98,55 @@ public sealed class DesktopHostTests
     }
 
     [WindowFact]
+    public void A_capture_that_draws_only_its_last_frame_shows_what_drawing_every_frame_shows()
+    {
+        // Half-see-through pictures over the sky: on the one drawn frame each is uploaded as it is first drawn.
+        Scene.Register("LastFrameOnly", () =>
+        {
+            var cam = SceneObject.Create("Main Camera");
+            cam.Transform.Position = new Vector3(0, 0, -15);
+            cam.AddComponent<Camera>().Background = new Color(0f, 0f, 1f);
+            foreach (var (x, colour) in new[] { (-3f, new Color(1f, 0f, 0f, 0.5f)), (3f, new Color(0f, 1f, 0f, 0.5f)) })
+            {
+                var picture = new Image(32, 32);
+                picture.Fill(colour);
+                var pane = SceneObject.Create("Pane");
+                pane.Transform.Position = new Vector3(x, 0f, 0f);
+                pane.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+                pane.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(Texture.FromImage(picture), 32f);
+            }
+        });
+        Image Capture(int? drawn)
+        {
+            var path = Path.Combine(Path.GetTempPath(), $"plinth-last-frame-{Guid.NewGuid():N}.png");
+            try
+            {
+                using (var host = new DesktopHost(new DesktopOptions { Width = 640, Height = 360, Frames = 3, DrawnFrames = drawn, ScreenshotPath = path, FrameSeconds = 1f / 60f }))
+                {
+                    host.Run("LastFrameOnly");
+                    Assert.Equal(3, host.FramesRun);
+                    Assert.True(host.ScreenshotWritten);
+                }
+                Assert.True(Png.TryDecode(File.ReadAllBytes(path), out var shot));
+                return shot!;
+            }
+            finally
+            {
+                Engine.Shutdown();
+                File.Delete(path);
+            }
+        }
+
+        var everyFrame = Capture(null);
+        var lastOnly = Capture(1);
+        Assert.Equal(everyFrame.Pixels, lastOnly.Pixels);
+        // Half red over blue, blended as premultiplied pictures are (3 units left of the middle, about 62 pixels at this depth).
+        var pane = lastOnly.GetPixel(320 - 62, 180);
+        Assert.InRange(pane.R, 120, 135);
+        Assert.InRange(pane.B, 120, 135);
+    }
+
+    [WindowFact]
     public void A_text_cut_inside_an_emoji_draws_instead_of_stopping_the_window()
     {
         Scene.Register("HalfEmojiText", () =>

@@ -37,7 +37,7 @@ public sealed class ScriptDrawingTests
                 text.Align = TextAlign.Left;
             }
         });
-        var path = Path.Combine(Path.GetTempPath(), "hub-screens", "scripts.png");
+        var path = Path.Combine(AppContext.BaseDirectory, "screenshots", "scripts.png");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using (var host = new DesktopHost(new DesktopOptions { Width = 1920, Height = 1080, Frames = 3, ScreenshotPath = path, FrameSeconds = 1f / 60f }))
             host.Run("ScriptDrawing");

@@ -8,10 +8,9 @@ namespace Vantora.GameModel;
 /// A NoMercy round: each team builds its own tower; every perfect landing fires a random malus at the other tower,
 /// and the first tower to fall (or sink out of view) loses.
 /// </summary>
-public class RoundNoMercy : AbstractRound
+public class RoundNoMercy : AbstractRound, IMalusThrower
 {
     private const float WIND_DURATION_SECONDS = 4f;
-    private const float BOMB_RESPAWN_DELAY_SECONDS = 0.5f;
 
     private readonly Team _teamLeft;
     private readonly Team _teamRight;
@@ -126,43 +125,16 @@ public class RoundNoMercy : AbstractRound
     /// <summary>Fires a random malus at <paramref name="tower"/>; a swap only when both towers have two players or more.</summary>
     public virtual void UseMalusAgainst(Tower tower)
     {
-        var malus = ChooseAMalus();
-        while (malus == Malus.Swap && !(_towerLeft.Players.Count >= 2 && _towerRight.Players.Count >= 2)) malus = ChooseAMalus();
+        var malus = Maluses.Throw(this, tower, swapAllowed: _towerLeft.Players.Count >= 2 && _towerRight.Players.Count >= 2);
         _malusUses[malus] = _malusUses.TryGetValue(malus, out int uses) ? uses + 1 : 1;
-        switch (malus)
-        {
-            case Malus.Bomb:
-                UseBombAgainst(tower);
-                break;
-            case Malus.Wind:
-                UseWindAgainst(tower);
-                break;
-            case Malus.Swap:
-                UseSwapAgainst(tower);
-                break;
-            case Malus.Totem:
-                UseTotemAgainst(tower);
-                break;
-        }
     }
 
     /// <summary>Wind on <paramref name="tower"/> for 4 s after the latest gust.</summary>
-    public virtual void UseWindAgainst(Tower tower)
-    {
-        tower.ActivateWind();
-        ref Delay? pending = ref (tower == _towerLeft ? ref _windDelayLeft : ref _windDelayRight);
-        ModelTimers.Cancel(pending);
-        pending = ModelTimers.After(WIND_DURATION_SECONDS, tower.DeactivateWind, "the end of the wind");
-    }
+    public virtual void UseWindAgainst(Tower tower) =>
+        Maluses.Wind(tower, ref tower == _towerLeft ? ref _windDelayLeft : ref _windDelayRight, WIND_DURATION_SECONDS);
 
     /// <summary>The current block of <paramref name="tower"/> goes to another member, drawn at random.</summary>
-    public virtual void UseSwapAgainst(Tower tower)
-    {
-        var candidates = tower.Players.Where(p => !p.IsCurrent).ToList();
-        // Nobody to hand the block to: the swap is lost rather than drawing from an empty list.
-        if (candidates.Count == 0) return;
-        tower.ChangeCurrentBlockOwnership(candidates[Rng.Range(0, candidates.Count)]);
-    }
+    public virtual void UseSwapAgainst(Tower tower) => Maluses.Swap(tower);
 
     /// <summary>The current block of <paramref name="tower"/> becomes a totem.</summary>
     public virtual void UseTotemAgainst(Tower tower) => tower.SetCurrentBlockAsTotem();
@@ -171,12 +143,7 @@ public class RoundNoMercy : AbstractRound
     /// The current block of <paramref name="tower"/> explodes: a falling one is replaced at once, a hanging one
     /// after half a second.
     /// </summary>
-    public virtual void UseBombAgainst(Tower tower)
-    {
-        var block = tower.CurrentBlock;
-        if (block is null) return;
-        tower.DestroyCurrentBlock(block.State == BlockState.Released ? 0f : BOMB_RESPAWN_DELAY_SECONDS);
-    }
+    public virtual void UseBombAgainst(Tower tower) => Maluses.Bomb(tower);
 
     /// <summary>Stops following both towers (when the round is discarded).</summary>
     public override void Dispose()

@@ -9,10 +9,9 @@ namespace Vantora.GameModel;
 /// the computer, played here). The tower that collapsed first on the network clock loses, even when the other
 /// screen's report arrives after the round closed; a perfect landing throws a random malus at the other tower.
 /// </summary>
-public class RoundOnline : AbstractRound
+public class RoundOnline : AbstractRound, IMalusThrower
 {
     private const float WIND_DURATION_SECONDS = 4.5f;
-    private const float BOMB_RESPAWN_DELAY_SECONDS = 0.5f;
 
     private Team? _localTeam;
     private Team? _remoteTeam;
@@ -191,51 +190,20 @@ public class RoundOnline : AbstractRound
     public virtual Malus ChooseAMalus() => EnumUtils.ChoseRandomValueInEnum<Malus>();
 
     /// <summary>Throws a random malus at <paramref name="tower"/>; no swap while this screen has one player or none.</summary>
-    public virtual void UseMalusAgainst(Tower tower)
-    {
-        var malus = ChooseAMalus();
-        while (malus == Malus.Swap && _tower.Players.Count <= 1) malus = ChooseAMalus();
-        switch (malus)
-        {
-            case Malus.Bomb:
-                UseBombAgainst(tower);
-                break;
-            case Malus.Wind:
-                UseWindAgainst(tower);
-                break;
-            case Malus.Swap:
-                UseSwapAgainst(tower);
-                break;
-            case Malus.Totem:
-                UseTotemAgainst(tower);
-                break;
-        }
-    }
+    public virtual void UseMalusAgainst(Tower tower) => Maluses.Throw(this, tower, swapAllowed: _tower.Players.Count > 1);
 
     /// <summary>Wind on <paramref name="tower"/> until 4.5 s after the latest gust.</summary>
-    public virtual void UseWindAgainst(Tower tower)
-    {
-        tower.ActivateWind();
-        ref Delay? pending = ref (tower == _tower ? ref _windLocalTower : ref _windRemoteTower);
-        ModelTimers.Cancel(pending);
-        pending = ModelTimers.After(WIND_DURATION_SECONDS, tower.DeactivateWind, "the end of the wind");
-    }
+    public virtual void UseWindAgainst(Tower tower) =>
+        Maluses.Wind(tower, ref tower == _tower ? ref _windLocalTower : ref _windRemoteTower, WIND_DURATION_SECONDS);
 
     /// <summary>The current block of <paramref name="tower"/> goes to another of its players, drawn at random.</summary>
-    public virtual void UseSwapAgainst(Tower tower)
-    {
-        var candidates = tower.Players.Where(p => !p.IsCurrent).ToList();
-        // Nobody to hand the block to: the swap is lost rather than drawing from an empty list.
-        if (candidates.Count == 0) return;
-        tower.ChangeCurrentBlockOwnership(candidates[Rng.Range(0, candidates.Count)]);
-    }
+    public virtual void UseSwapAgainst(Tower tower) => Maluses.Swap(tower);
 
     /// <summary>The current block of <paramref name="tower"/> becomes a totem.</summary>
     public virtual void UseTotemAgainst(Tower tower) => tower.SetCurrentBlockAsTotem();
 
     /// <summary>The current block of <paramref name="tower"/> explodes: a falling one is replaced at once, any other after half a second.</summary>
-    public virtual void UseBombAgainst(Tower tower) =>
-        tower.DestroyCurrentBlock(tower.CurrentBlock is { State: BlockState.Released } ? 0f : BOMB_RESPAWN_DELAY_SECONDS);
+    public virtual void UseBombAgainst(Tower tower) => Maluses.Bomb(tower);
 
     /// <summary>Stops following the towers (when the round is discarded).</summary>
     public override void Dispose()

@@ -50,17 +50,6 @@ public sealed class NetworkView : Component, IRoomView
         }
     }
 
-    /// <summary>Takes a new view id of this screen (its player's range, or the room's) and registers the view; false when none is free.</summary>
-    public bool Allocate(bool roomOwned = false)
-    {
-        if (Client is not { } client || !client.TryAllocateViewId(roomOwned, out var id)) return false;
-        Unregister();
-        ViewId = id;
-        _holdsId = true;
-        Register();
-        return true;
-    }
-
     /// <summary>Gives the view <paramref name="viewId"/> on <paramref name="client"/> and registers it; <paramref name="holdsId"/>: the id goes back to the client when the view is destroyed.</summary>
     public void Assign(RoomClient client, int viewId, bool holdsId)
     {

@@ -27,9 +27,6 @@ internal static class BlockTemplates
     /// <summary>The block of a level, 1 to 6, in an online round (its controller talks to the other screen).</summary>
     public static Template OnlineLevel(int level) => s_onlineLevels[level - 1];
 
-    /// <summary>The totem of a level, 1 to 6, in an online round.</summary>
-    public static Template OnlineTotem(int level) => s_onlineTotems[level - 1];
-
     /// <summary>The malus crate.</summary>
     public static Template Malus { get; private set; } = null!;
 

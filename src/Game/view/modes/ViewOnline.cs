@@ -1,6 +1,7 @@
 using Plinth;
 using Plinth.Graphics;
 using Plinth.UI;
+using Vantora.GameLogic.Networking;
 using Vantora.GameModel;
 
 namespace Vantora.GameView;
@@ -62,9 +63,6 @@ public class ViewOnline : AbstractGameView<GameOnline, RoundOnline>
 
     /// <summary>True while the start countdown runs.</summary>
     public bool IsCountingDown => _isCooldown;
-
-    /// <summary>True once the players were told that the opponent is gone.</summary>
-    public bool IsDisconnectShown => _disconnectShown;
 
     public override void VAwake()
     {

@@ -104,6 +104,7 @@ public sealed class ClusterMatchTests
 }
 
 /// <summary>An unattended screen nobody joins plays its match against the computer and says how it went.</summary>
+[Collection(InProcessCollection.NAME)]
 public sealed class ImpostorRunTests
 {
     [Fact]

@@ -16,6 +16,7 @@ namespace GameTests.Scenery;
 /// What a player sees of the world around the towers, captured under a display and saved beside the tests
 /// (screenshots/scenery-*.png) for a person to look at; checked on colours the scenery alone paints.
 /// </summary>
+[Collection(InProcessCollection.NAME)]
 public sealed class SceneryScreenshotTests
 {
     private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(240);
@@ -119,7 +120,7 @@ public sealed class SceneryScreenshotTests
             SceneObject.Create("Director").AddComponent<CloseupDirector>();
         });
         var path = ShotPath("scenery-nibs-closeup.png");
-        using (var host = new DesktopHost(new DesktopOptions { Width = 1920, Height = 1080, Frames = 200, ScreenshotPath = path, FrameSeconds = 1f / 60f }))
+        using (var host = new DesktopHost(new DesktopOptions { Width = 1920, Height = 1080, Frames = 200, DrawnFrames = 1, ScreenshotPath = path, FrameSeconds = 1f / 60f }))
         {
             host.Run(CLOSEUP);
             Assert.True(host.ScreenshotWritten);

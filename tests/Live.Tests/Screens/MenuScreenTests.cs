@@ -8,6 +8,7 @@ using GameTests.Executable;
 namespace GameTests.Screens;
 
 /// <summary>What the party sees of the menu and of team creation, captured in a window and checked on regions.</summary>
+[Collection(InProcessCollection.NAME)]
 public class MenuScreenTests
 {
     [DisplayFact]

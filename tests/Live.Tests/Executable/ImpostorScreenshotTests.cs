@@ -6,6 +6,7 @@ using static GameTests.Executable.ModeScreenshotTests;
 namespace GameTests.Executable;
 
 /// <summary>What the party sees of a round against the computer: an opponent like any other, with pictures and a flag.</summary>
+[Collection(InProcessCollection.NAME)]
 public sealed class ImpostorScreenshotTests
 {
     [DisplayFact]

@@ -40,7 +40,7 @@ internal static class ScreenCapture
                 MainScene.Build();
                 SceneObject.Create("Capture script").AddComponent<Probe>().BeforeFrame = beforeFrame;
             });
-            using (var host = new DesktopHost(new DesktopOptions { Frames = frames, ScreenshotPath = path, FrameSeconds = 1f / 60f, VSync = false }))
+            using (var host = new DesktopHost(new DesktopOptions { Frames = frames, DrawnFrames = 1, ScreenshotPath = path, FrameSeconds = 1f / 60f, VSync = false }))
             {
                 host.Run(SCENE);
                 Assert.True(host.ScreenshotWritten, "no screenshot written");

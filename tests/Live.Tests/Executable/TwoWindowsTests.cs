@@ -7,12 +7,13 @@ using static GameTests.Executable.ModeScreenshotTests;
 
 namespace GameTests.Executable;
 
-/// <summary>A fact that starts windows on virtual displays of its own (xvfb-run must be installed).</summary>
+/// <summary>A fact that opens windows: on the display it is given (DISPLAY), or on virtual displays of its own (Xvfb).</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
     {
-        if (!File.Exists("/usr/bin/xvfb-run")) Skip = "xvfb-run is not installed.";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !File.Exists("/usr/bin/Xvfb"))
+            Skip = "No display and no Xvfb: run under xvfb-run, or install Xvfb.";
     }
 }
 
@@ -38,14 +39,15 @@ public sealed partial class TwoWindowsTests
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         string data = Path.Combine(Path.GetTempPath(), "halvane-two-windows-" + Guid.NewGuid().ToString("N"));
         string rooms = Port(NodeProcess.FreePort());
-        var displays = FreeDisplays(2);
         try
         {
+            using var hostDisplay = Display.Open();
+            using var guestDisplay = Display.Open();
             // The host's computer misses most drops, so its tower falls in seconds and the match is short.
-            using var host = Window(displays[0], "host", "--host-rooms", "--rooms-port", rooms, "--mode", "Online", "--bot", "--bot-skill", "0.3",
+            using var host = Window(hostDisplay, "host", "--host-rooms", "--rooms-port", rooms, "--mode", "Online", "--bot", "--bot-skill", "0.3",
                 "--seed", "5", "--data-dir", Path.Combine(data, "host"), "--shots", Path.Combine(shots, "host"));
             Assert.True(host.WaitForLine("moment: menu-looking-for-an-opponent", 90), "the host never searched on its menu\n" + host.Transcript);
-            using var guest = Window(displays[1], "guest", "--rooms", $"ws://127.0.0.1:{rooms}", "--port", Port(NodeProcess.FreePort()), "--mode", "Online",
+            using var guest = Window(guestDisplay, "guest", "--rooms", $"ws://127.0.0.1:{rooms}", "--port", Port(NodeProcess.FreePort()), "--mode", "Online",
                 "--bot", "--seed", "6", "--data-dir", Path.Combine(data, "guest"), "--shots", Path.Combine(shots, "guest"));
             bool ended = host.WaitForExit(MATCH_SECONDS) & guest.WaitForExit(MATCH_SECONDS);
             string transcripts = host.Transcript + "\n" + guest.Transcript;
@@ -182,14 +184,48 @@ public sealed partial class TwoWindowsTests
         return shot;
     }
 
-    private static ScreenProcess Window(int display, string name, params string[] args) =>
-        ScreenProcess.StartUnder(["xvfb-run", "-n", display.ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1920x1080x24"], name, args);
+    private static ScreenProcess Window(Display display, string name, params string[] args) =>
+        ScreenProcess.StartUnder(["env", "DISPLAY=" + display.Name], name, args);
 
-    // Display numbers no X server holds.
-    private static int[] FreeDisplays(int count) =>
-        Enumerable.Range(150 + Environment.ProcessId % 200, 400)
-            .Where(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
-            .Take(count).ToArray();
+    /// <summary>
+    /// Where a window opens: the display the tests were given (DISPLAY, as xvfb-run sets it), or else a virtual display
+    /// of its own, whose free number Xvfb picks itself (so two runs at once never take the same one), closed when disposed.
+    /// </summary>
+    private sealed class Display : IDisposable
+    {
+        private readonly System.Diagnostics.Process? _server;
+
+        private Display(string name, System.Diagnostics.Process? server) => (Name, _server) = (name, server);
+
+        public string Name { get; }
+
+        public static Display Open()
+        {
+            if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } given) return new Display(given, null);
+            var info = new System.Diagnostics.ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+            var server = System.Diagnostics.Process.Start(info)!;
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            // Xvfb writes the number it took once it accepts connections; nothing when it could not start.
+            var number = server.StandardOutput.ReadLine();
+            if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+            {
+                if (!server.HasExited) server.Kill();
+                server.Dispose();
+                Assert.Fail("Xvfb did not start a display");
+            }
+            return new Display(":" + number, server);
+        }
+
+        public void Dispose()
+        {
+            if (_server is null) return;
+            if (!_server.HasExited) _server.Kill();
+            _server.WaitForExit(5000);
+            _server.Dispose();
+        }
+    }
 
     private static string Port(int port) => port.ToString(CultureInfo.InvariantCulture);
 }

@@ -15,6 +15,7 @@ namespace GameTests.Executable;
 /// What the party sees of each mode and its results: the state is played on the headless host, then shown for a few
 /// frames in a 1920×1080 window and saved under screenshots/ for a person to look at; the checks read regions and colours.
 /// </summary>
+[Collection(InProcessCollection.NAME)]
 public sealed class ModeScreenshotTests
 {
     [DisplayFact]
@@ -210,7 +211,7 @@ public sealed class ModeScreenshotTests
         string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
         string path = Path.Combine(dir, name + ".png");
-        using (var host = new DesktopHost(new DesktopOptions { Width = 1920, Height = 1080, Frames = 3, ScreenshotPath = path, FrameSeconds = 1f / 60f, VSync = false }))
+        using (var host = new DesktopHost(new DesktopOptions { Width = 1920, Height = 1080, Frames = 3, DrawnFrames = 1, ScreenshotPath = path, FrameSeconds = 1f / 60f, VSync = false }))
             host.Run(null);
         Assert.True(Png.TryDecode(File.ReadAllBytes(path), out Image? shot), "no screenshot was written");
         Assert.Equal((1920, 1080), (shot!.Width, shot.Height));

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 
-// The room server shares the wire codec with the client; its tests and benchmarks drive both.
+// The room client (in the engine) and the room server share the wire codec; their tests and benchmarks drive both.
+[assembly: InternalsVisibleTo("Plinth")]
 [assembly: InternalsVisibleTo("Plinth.Rooms")]
 [assembly: InternalsVisibleTo("Rooms.Tests")]
 [assembly: InternalsVisibleTo("Rooms.Bench")]

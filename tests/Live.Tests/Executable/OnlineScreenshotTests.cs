@@ -15,6 +15,7 @@ namespace GameTests.Executable;
 /// the match, the opponent gone, and the search on the menu. Played on the headless host, shown in a 1920×1080 window
 /// and saved under screenshots/; the checks read regions and colours.
 /// </summary>
+[Collection(InProcessCollection.NAME)]
 public sealed class OnlineScreenshotTests
 {
     [DisplayFact]

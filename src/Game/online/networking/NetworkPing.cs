@@ -1,7 +1,7 @@
-namespace Vantora.GameView;
+namespace Vantora.GameLogic.Networking;
 
 /// <summary>
-/// Where the Online view reads the room service's round trip: online play plugs its connection in while one is open.
+/// The room service's round trip, as the Online view shows it: the session plugs its connection in while one is open.
 /// Main thread only.
 /// </summary>
 public static class NetworkPing
