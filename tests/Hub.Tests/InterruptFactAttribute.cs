@@ -6,7 +6,8 @@ namespace HubTests;
 /// </summary>
 public sealed class InterruptFactAttribute : FactAttribute
 {
-    public InterruptFactAttribute()
+    public InterruptFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (IsInterruptIgnored()) Skip = "SIGINT is ignored by this test run (started in the background), so the app would ignore it too";
     }

@@ -5,7 +5,8 @@ public sealed class RedisFactAttribute : FactAttribute
 {
     public const string MISSING = "redis-server is not installed (apt-get install redis-server; CI installs it): the cluster test needs it";
 
-    public RedisFactAttribute()
+    public RedisFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (RedisPath is null) Skip = MISSING;
     }

@@ -10,7 +10,7 @@ public class ServerFixture : IAsyncLifetime
 
     protected virtual void Configure(RoomServerOptions options) { }
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         var options = new RoomServerOptions
         {
@@ -23,7 +23,7 @@ public class ServerFixture : IAsyncLifetime
         Server = await RoomServer.StartAsync(options);
     }
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    public async ValueTask DisposeAsync() => await Server.DisposeAsync();
 }
 
 /// <summary>A node that accepts one user at a time.</summary>

@@ -10,7 +10,7 @@ public class RoomServiceFixture : IAsyncLifetime
 
     protected virtual int MaxUsers => 0;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         var options = new RoomServerOptions
         {
@@ -23,7 +23,7 @@ public class RoomServiceFixture : IAsyncLifetime
         Server = await RoomServer.StartAsync(options);
     }
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    public async ValueTask DisposeAsync() => await Server.DisposeAsync();
 }
 
 /// <summary>A node that takes one screen at a time.</summary>

@@ -10,7 +10,7 @@ public sealed class SyncRoomServer : IAsyncLifetime
 
     public Uri Address => Server.LocalUri;
 
-    public async Task InitializeAsync() => Server = await RoomServer.StartAsync(new RoomServerOptions
+    public async ValueTask InitializeAsync() => Server = await RoomServer.StartAsync(new RoomServerOptions
     {
         Port = 0,
         BindAddress = IPAddress.Loopback,
@@ -18,7 +18,7 @@ public sealed class SyncRoomServer : IAsyncLifetime
         LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
     });
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    public async ValueTask DisposeAsync() => await Server.DisposeAsync();
 }
 
 /// <summary>The synchronisation tests that talk through a real room service share one node.</summary>

@@ -1,7 +1,6 @@
 using Plinth;
 using Vantora.GameLogic;
 using Vantora.GameModel;
-using Xunit.Abstractions;
 
 namespace GameTests.Stage;
 

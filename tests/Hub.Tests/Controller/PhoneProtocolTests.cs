@@ -20,7 +20,7 @@ public sealed class PhoneProtocolTests : IAsyncLifetime
     private HeadlessHost _host = null!;
     private CleanRun _run = null!;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         _hub = await HubServer.StartAsync(new HubOptions
         {
@@ -45,7 +45,7 @@ public sealed class PhoneProtocolTests : IAsyncLifetime
         _host.RunFrames(2);
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         _host.Dispose();
         try { _run.Dispose(); }

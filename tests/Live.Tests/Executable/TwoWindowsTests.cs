@@ -10,7 +10,8 @@ namespace GameTests.Executable;
 /// <summary>A fact that opens windows: on the display it is given (DISPLAY), or on virtual displays of its own (Xvfb).</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
-    public XvfbFactAttribute()
+    public XvfbFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !File.Exists("/usr/bin/Xvfb"))
             Skip = "No display and no Xvfb: run under xvfb-run, or install Xvfb.";

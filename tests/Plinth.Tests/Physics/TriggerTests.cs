@@ -15,7 +15,7 @@ public sealed class TriggerTests : PhysicsFixture
 
     public static TheoryData<BodyType?> Others => new()
     {
-        null, // a collider with no body is fixed in place
+        (BodyType?)null, // a collider with no body is fixed in place
         BodyType.Static,
         BodyType.Kinematic,
         BodyType.Dynamic,
