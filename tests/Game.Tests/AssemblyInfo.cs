@@ -1,1 +1,1 @@
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

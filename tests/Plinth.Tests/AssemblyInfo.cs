@@ -1,2 +1,2 @@
 // The engine keeps process-wide state (scene, clock, queues): tests of this assembly run one at a time.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
