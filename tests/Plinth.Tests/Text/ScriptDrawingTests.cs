@@ -70,4 +70,41 @@ public sealed class ScriptDrawingTests
         }
         foreach (var f in faces.Concat(emoji)) f.Dispose();
     }
+
+    [WindowFact]
+    public void Texts_that_stay_the_same_are_drawn_again_without_allocating()
+    {
+        Scene.Register("StillTexts", () =>
+        {
+            SceneObject.Create("Main Camera").AddComponent<Camera>().Background = new Color(1f, 1f, 1f);
+            var canvas = SceneObject.Create("Canvas", ui: true);
+            canvas.AddComponent<Canvas>();
+            for (int i = 0; i < Lines.Length; i++)
+            {
+                var row = SceneObject.Create("Row " + i, canvas.Transform, ui: true);
+                ((UiRect)row.Transform).SizeDelta = new Vector2(600f, 100f);
+                ((UiRect)row.Transform).AnchoredPosition = new Vector2(0f, 400f - i * 100f);
+                var text = row.AddComponent<UiText>();
+                text.Text = Lines[i] + "\n" + Lines[(i + 1) % Lines.Length];
+                text.FontSize = 40 + i;
+                text.Wrap = i % 2 == 0;
+            }
+        });
+        var perFrame = new List<long>();
+        long last = 0;
+        int frame = 0;
+        Action? probe = null;
+        probe = () =>
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (++frame > 5) perFrame.Add(now - last);
+            last = GC.GetAllocatedBytesForCurrentThread();
+            App.Post(probe!);
+        };
+        App.Post(probe);
+        using (var host = new DesktopHost(new DesktopOptions { Width = 1280, Height = 720, Frames = 30, FrameSeconds = 1f / 60f }))
+            host.Run("StillTexts");
+        Assert.NotEmpty(perFrame);
+        Assert.All(perFrame, bytes => Assert.Equal(0, bytes));
+    }
 }
