@@ -36,7 +36,17 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>The glyph atlas (opened on first use).</summary>
-    public GlyphAtlas Atlas => _atlas ??= new GlyphAtlas();
+    public GlyphAtlas Atlas
+    {
+        get
+        {
+            if (_atlas != null) return _atlas;
+            _atlas = new GlyphAtlas();
+            // Glyph quads already in the batch are drawn before their places are painted over.
+            _atlas.Resetting += () => Raylib_cs.Rlgl.DrawRenderBatchActive();
+            return _atlas;
+        }
+    }
 
     /// <summary>Texts laid out and held now.</summary>
     public int LayoutCount => _layouts.Count;

@@ -55,14 +55,8 @@ internal sealed class GlyphAtlas : IDisposable
             _slots[(face, glyph, pixelSize)] = default;
             return default;
         }
-        if (_packer.PageCount > 0 && WouldOverflow(b.Width, b.Height)) Reset();
-        var (page, x, y) = _packer.Insert(b.Width, b.Height);
-        if (page > 0)
-        {
-            // The guess above missed (a shelf of another height was opened): empty the page and start over.
-            Reset();
-            (_, x, y) = _packer.Insert(b.Width, b.Height);
-        }
+        if (_packer.PageCount > 0 && _packer.WouldOpenPage(b.Width, b.Height)) Reset();
+        var (_, x, y) = _packer.Insert(b.Width, b.Height);
         fixed (byte* data = b.Pixels)
             RL.UpdateTextureRec(_texture, new Raylib_cs.Rectangle(x, y, b.Width, b.Height), data);
         float s = _size;
@@ -86,7 +80,4 @@ internal sealed class GlyphAtlas : IDisposable
         _texture = default;
         _slots.Clear();
     }
-
-    // Whether the item would spill onto a second page: tried on a copy-free probe of the packer's last shelf.
-    private bool WouldOverflow(int width, int height) => _packer.WouldOpenPage(width, height);
 }
