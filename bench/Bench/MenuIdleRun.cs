@@ -9,9 +9,10 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Bench;
 
 /// <summary>
-/// The start menu left alone in a 1920×1080 window capped at 60 frames a second, beside a raw Raylib-cs loop capped
-/// alike that draws only the quads the game's menu frame submitted (one clear, premultiplied blending, one textured quad
-/// each): the processor time each takes a second, and the ratio. Run under Xvfb:
+/// The start menu left alone in a 1920×1080 window capped at 60 frames a second, then, in the same window with the same
+/// textures, a raw Raylib-cs loop that draws only the quads one menu frame submitted (one clear, premultiplied blending,
+/// one textured quad each): the processor time of the whole process each takes, a second and a frame, and the ratio.
+/// Under Xvfb the GL driver rasterises on the processor, so both figures include its threads. Run:
 ///   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Bench -- menu-idle 10
 /// </summary>
 internal static class MenuIdleRun
@@ -25,46 +26,52 @@ internal static class MenuIdleRun
         GameProcessState.Reset(seed: 5);
         MainScene.Register();
         var quads = new List<RaylibRenderer.SubmittedQuad>();
-        double gameCpu = 0;
-        long gameFrames = 0;
+        var game = new Span();
+        var raw = new Span();
         var clock = Stopwatch.StartNew();
-        TimeSpan cpuAtStart = default;
-        long framesAtStart = 0;
         int state = 0;
         double frameMs = 0, renderMs = 0;
         long allocated = 0, measured = 0;
         DesktopHost? host = null;
+        RaylibRenderer? renderer = null;
         Action? probe = null;
         probe = () =>
         {
-            var renderer = (RaylibRenderer)Engine.Renderer!;
-            if (state == 0 && clock.Elapsed.TotalSeconds >= WARM_UP_SECONDS)
+            renderer ??= (RaylibRenderer)Engine.Renderer!;
+            switch (state)
             {
-                state = 1;
-                renderer.QuadLog = quads;
-            }
-            else if (state == 1)
-            {
-                renderer.QuadLog = null;
-                FrameStats.IsEnabled = true;
-                state = 2;
-                cpuAtStart = Cpu();
-                framesAtStart = host!.FramesRun;
-                clock.Restart();
-            }
-            else if (state == 2 && FrameStats.MeasuredFrames > 0)
-            {
-                frameMs += FrameStats.Last.FrameMs;
-                renderMs += FrameStats.Last.RenderMs;
-                allocated += FrameStats.Last.AllocatedBytes;
-                measured++;
-            }
-            if (state == 2 && clock.Elapsed.TotalSeconds >= seconds)
-            {
-                gameCpu = (Cpu() - cpuAtStart).TotalSeconds / clock.Elapsed.TotalSeconds;
-                gameFrames = host!.FramesRun - framesAtStart;
-                App.Quit();
-                return;
+                case 0 when clock.Elapsed.TotalSeconds >= WARM_UP_SECONDS:
+                    renderer.QuadLog = quads;
+                    state = 1;
+                    break;
+                case 1:
+                    renderer.QuadLog = null;
+                    FrameStats.IsEnabled = true;
+                    game.Start(host!, clock);
+                    state = 2;
+                    break;
+                case 2 when FrameStats.MeasuredFrames > 0 && clock.Elapsed.TotalSeconds < seconds:
+                    frameMs += FrameStats.Last.FrameMs;
+                    renderMs += FrameStats.Last.RenderMs;
+                    allocated += FrameStats.Last.AllocatedBytes;
+                    measured++;
+                    break;
+                case 2:
+                    game.Stop(host!, clock);
+                    FrameStats.IsEnabled = false;
+                    Engine.Renderer = new RawQuads(quads);
+                    clock.Restart();
+                    state = 3;
+                    break;
+                case 3 when clock.Elapsed.TotalSeconds >= 1:
+                    raw.Start(host!, clock);
+                    state = 4;
+                    break;
+                case 4 when clock.Elapsed.TotalSeconds >= seconds:
+                    raw.Stop(host!, clock);
+                    Engine.Renderer = renderer;
+                    App.Quit();
+                    return;
             }
             App.Post(probe!);
         };
@@ -72,33 +79,82 @@ internal static class MenuIdleRun
         App.Post(probe);
         using (host = new DesktopHost(new DesktopOptions { Width = WIDTH, Height = HEIGHT, VSync = false }))
             host.Run(MainScene.NAME);
-        double gameFps = gameFrames / seconds;
 
-        // The raw loop: the same quads, nothing else.
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-        RL.InitWindow(WIDTH, HEIGHT, "raw");
-        RL.SetTargetFPS(FPS);
-        var textures = new Dictionary<uint, bool>();
-        clock.Restart();
-        long rawFrames = 0;
-        TimeSpan rawStart = default;
-        bool measuring = false;
-        while (!RL.WindowShouldClose())
+        measured = Math.Max(1, measured);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"idle menu frame: {frameMs / measured:0.00} ms of work, {renderMs / measured:0.00} ms of it drawing and presenting; {allocated / (double)measured:0} bytes allocated a frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"idle menu: {game.Cpu * 100:0.0} % of a core at {game.Fps:0.0} fps ({game.MsPerFrame:0.00} ms a frame); raw loop of its {quads.Count} quads: {raw.Cpu * 100:0.0} % at {raw.Fps:0.0} fps ({raw.MsPerFrame:0.00} ms a frame); ratio {game.Cpu / raw.Cpu:0.00} a second, {game.MsPerFrame / raw.MsPerFrame:0.00} a frame (goal at most 1.5)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"main thread alone: idle menu {game.MainMsPerFrame:0.00} ms a frame, raw loop {raw.MainMsPerFrame:0.00} ms a frame; ratio {game.MainMsPerFrame / raw.MainMsPerFrame:0.00}"));
+        return 0;
+    }
+
+    // Processor time and frames over a measured span.
+    private sealed class Span
+    {
+        private TimeSpan _cpu;
+        private double _main;
+        private long _frames;
+
+        public double Cpu { get; private set; }
+
+        /// <summary>Processor time of the main thread alone (the game's own work and the driver calls it makes), per frame in ms.</summary>
+        public double MainMsPerFrame { get; private set; }
+
+        public double Fps { get; private set; }
+
+        public double MsPerFrame => Cpu * 1000 / Math.Max(Fps, 1e-9);
+
+        public void Start(DesktopHost host, Stopwatch clock)
         {
-            if (!measuring && clock.Elapsed.TotalSeconds >= WARM_UP_SECONDS)
+            _cpu = ProcessCpu();
+            _main = MainThreadSeconds();
+            _frames = host.FramesRun;
+            clock.Restart();
+        }
+
+        public void Stop(DesktopHost host, Stopwatch clock)
+        {
+            double s = clock.Elapsed.TotalSeconds;
+            Cpu = (ProcessCpu() - _cpu).TotalSeconds / s;
+            Fps = (host.FramesRun - _frames) / s;
+            MainMsPerFrame = (MainThreadSeconds() - _main) * 1000 / Math.Max(1, host.FramesRun - _frames);
+        }
+
+        // The calling thread's user and system time from /proc (clock ticks of 1/100 s); 0 where there is no /proc.
+        private static double MainThreadSeconds()
+        {
+            try
             {
-                measuring = true;
-                rawStart = Cpu();
-                clock.Restart();
+                var stat = File.ReadAllText("/proc/thread-self/stat");
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
             }
-            if (measuring && clock.Elapsed.TotalSeconds >= seconds) break;
+            catch (IOException)
+            {
+                return 0;
+            }
+        }
+
+        private static TimeSpan ProcessCpu()
+        {
+            using var self = Process.GetCurrentProcess();
+            return self.TotalProcessorTime;
+        }
+    }
+
+    // Draws the logged quads with their own textures and nothing else.
+    private sealed class RawQuads(List<RaylibRenderer.SubmittedQuad> quads) : IRenderer
+    {
+        public void Render()
+        {
             RL.BeginDrawing();
             RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             RL.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
             foreach (var q in quads)
             {
-                // The game's texture ids mean nothing in this window: the default texture stands in, at the same cost.
-                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                Rlgl.SetTexture(q.TextureId);
                 Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
                 Rlgl.Color4ub(q.Tint.R, q.Tint.G, q.Tint.B, q.Tint.A);
                 Rlgl.TexCoord2f(q.Uv.X, q.Uv.Y);
@@ -114,21 +170,6 @@ internal static class MenuIdleRun
             }
             RL.EndBlendMode();
             RL.EndDrawing();
-            if (measuring) rawFrames++;
         }
-        double rawCpu = (Cpu() - rawStart).TotalSeconds / clock.Elapsed.TotalSeconds;
-        RL.CloseWindow();
-        measured = Math.Max(1, measured);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"idle menu frame: {frameMs / measured:0.00} ms of work, {renderMs / measured:0.00} ms of it drawing; {allocated / (double)measured:0} bytes allocated a frame"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"idle menu: {gameCpu * 100:0.0} % of a core at {gameFps:0.0} fps ({gameCpu * 1000 / gameFps:0.00} ms a frame); raw loop of its {quads.Count} quads: {rawCpu * 100:0.0} % at {rawFrames / seconds:0.0} fps ({rawCpu * 1000 / (rawFrames / seconds):0.00} ms a frame); ratio {gameCpu / rawCpu:0.00} a second, {gameCpu / gameFps / (rawCpu / (rawFrames / seconds)):0.00} a frame (goal at most 1.5)"));
-        return 0;
-    }
-
-    private static TimeSpan Cpu()
-    {
-        using var self = Process.GetCurrentProcess();
-        return self.TotalProcessorTime;
     }
 }
