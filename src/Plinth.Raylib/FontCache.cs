@@ -111,7 +111,7 @@ internal sealed class FontCache : IDisposable
         if (chain.Count == 0 && !_warned)
         {
             _warned = true;
-            Log.Warning("No TrueType or OpenType font found (fontconfig found none, nor the usual DejaVu and Noto files); every character is drawn as a box.");
+            Log.Warning("No TrueType or OpenType font found (fontconfig found none, nor the usual DejaVu and Noto files); text is drawn with Raylib's built-in font, ASCII only.");
         }
         return _shapers[i] = new TextShaper(chain, Open(FontLocator.EmojiChain()));
     }

@@ -20,6 +20,11 @@ public sealed partial class RaylibRenderer
     private void DrawTextBlock(string text, bool bold, float pixelSize, Color color, TextAlign align, float anchorX, float centerY, float wrapWidth)
     {
         var layout = _fonts.Lay(text, bold, wrapWidth > 0f ? wrapWidth / pixelSize : 0f);
+        if (!_fonts.Shaper(bold).HasFaces)
+        {
+            DrawWithBuiltInFont(layout, pixelSize, color, align, anchorX, centerY);
+            return;
+        }
         int painted = FontCache.PaintedSize(pixelSize);
         var atlas = _fonts.Atlas;
         if (layout.Size != painted || layout.Generation != atlas.Resets)
@@ -104,6 +109,27 @@ public sealed partial class RaylibRenderer
         Rlgl.Vertex2f(x1, y0);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // Without any font file on the machine, Raylib's own font draws the lines (ASCII only; not batched, not shaped).
+    private void DrawWithBuiltInFont(FontCache.Layout layout, float pixelSize, Color color, TextAlign align, float anchorX, float centerY)
+    {
+        SetBlend(Raylib_cs.BlendMode.Alpha);
+        var font = RL.GetFontDefault();
+        float spacing = pixelSize / 10f, lineHeight = pixelSize * LINE_SPACING;
+        var y = centerY - (lineHeight * (layout.Lines.Length - 1) + pixelSize) * 0.5f;
+        foreach (var line in layout.Lines)
+        {
+            float width = RL.MeasureTextEx(font, line.Text, pixelSize, spacing).X;
+            float x = align switch
+            {
+                TextAlign.Left => anchorX,
+                TextAlign.Right => anchorX - width,
+                _ => anchorX - width * 0.5f,
+            };
+            RL.DrawTextEx(font, line.Text, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, spacing, ToRaylib(color));
+            y += lineHeight;
+        }
     }
 
     // A rounded outline the size of a letter, where a character would be that no installed font can draw.

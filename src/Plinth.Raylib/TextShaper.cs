@@ -9,10 +9,10 @@ namespace Plinth.Raylib;
 /// glyph index there, and its pen position from the line's start on the baseline, in ems (x right, y up).</summary>
 internal readonly record struct ShapedGlyph(FontFace? Face, uint Glyph, float X, float Y);
 
-/// <summary>A line ready to draw left to right: its glyphs and its width in ems.</summary>
-internal sealed record ShapedLine(ShapedGlyph[] Glyphs, float Width)
+/// <summary>A line ready to draw left to right: its glyphs, its width in ems, and the text it was shaped from.</summary>
+internal sealed record ShapedLine(ShapedGlyph[] Glyphs, float Width, string Text)
 {
-    public static readonly ShapedLine Empty = new([], 0f);
+    public static readonly ShapedLine Empty = new([], 0f, "");
 }
 
 /// <summary>
@@ -35,6 +35,9 @@ internal sealed class TextShaper(IReadOnlyList<FontFace> chain, IReadOnlyList<Fo
 
     private readonly record struct Run(int Start, int Length, FontFace? Face, int Level);
 
+    /// <summary>True when there is at least one face to draw with.</summary>
+    public bool HasFaces => chain.Count > 0 || emoji.Count > 0;
+
     /// <summary>The glyphs of <paramref name="line"/>, left to right.</summary>
     public ShapedLine Shape(string line)
     {
@@ -53,7 +56,7 @@ internal sealed class TextShaper(IReadOnlyList<FontFace> chain, IReadOnlyList<Fo
             }
             pen = ShapeRun(line, run, pen, glyphs);
         }
-        return new ShapedLine(glyphs.ToArray(), pen);
+        return new ShapedLine(glyphs.ToArray(), pen, line);
     }
 
     /// <summary>True for the letters written right to left (Hebrew, Arabic, Syriac, Thaana, N'Ko and their presentation forms).</summary>
