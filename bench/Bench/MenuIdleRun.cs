@@ -3,8 +3,6 @@ using System.Globalization;
 using Plinth;
 using Plinth.Raylib;
 using Vantora.GameScene;
-using RL = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
 
 namespace Bench;
 
@@ -147,29 +145,6 @@ internal static class MenuIdleRun
     // Draws the logged quads with their own textures and nothing else.
     private sealed class RawQuads(List<RaylibRenderer.SubmittedQuad> quads) : IRenderer
     {
-        public void Render()
-        {
-            RL.BeginDrawing();
-            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            RL.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-            foreach (var q in quads)
-            {
-                Rlgl.SetTexture(q.TextureId);
-                Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
-                Rlgl.Color4ub(q.Tint.R, q.Tint.G, q.Tint.B, q.Tint.A);
-                Rlgl.TexCoord2f(q.Uv.X, q.Uv.Y);
-                Rlgl.Vertex2f(q.C0.X, q.C0.Y);
-                Rlgl.TexCoord2f(q.Uv.X, q.Uv.W);
-                Rlgl.Vertex2f(q.C1.X, q.C1.Y);
-                Rlgl.TexCoord2f(q.Uv.Z, q.Uv.W);
-                Rlgl.Vertex2f(q.C2.X, q.C2.Y);
-                Rlgl.TexCoord2f(q.Uv.Z, q.Uv.Y);
-                Rlgl.Vertex2f(q.C3.X, q.C3.Y);
-                Rlgl.End();
-                Rlgl.SetTexture(0);
-            }
-            RL.EndBlendMode();
-            RL.EndDrawing();
-        }
+        public void Render() => RenderFrameBench.DrawRaw(quads);
     }
 }
