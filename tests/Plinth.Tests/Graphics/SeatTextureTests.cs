@@ -17,6 +17,7 @@ public sealed class SeatTextureTests
     [InlineData(false)]
     public void Departed_pictures_and_names_are_freed_and_their_places_reused(bool unload)
     {
+        using var run = new CleanRun();
         int liveAtStart = -1, liveAtEnd = -1, pagesAtEnd = -1, textsAtEnd = -1;
         Scene.Register("Seats", () =>
         {

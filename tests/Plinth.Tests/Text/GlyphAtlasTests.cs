@@ -10,6 +10,7 @@ public sealed class GlyphAtlasTests
     [WindowFact]
     public void A_full_atlas_is_emptied_and_glyphs_are_painted_again_on_demand()
     {
+        using var run = new CleanRun();
         (int Resets, int Held, bool Painted, int Drawn) seen = default;
         Scene.Register("Glyphs", () => SceneObject.Create("Fill").AddComponent<Fill>().Report = r => seen = r);
         using (var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 180, Frames = 3, FrameSeconds = 1f / 60f }))

@@ -74,6 +74,7 @@ public sealed class ScriptDrawingTests
     [WindowFact]
     public void Texts_that_stay_the_same_are_drawn_again_without_allocating()
     {
+        using var run = new CleanRun();
         Scene.Register("StillTexts", () =>
         {
             SceneObject.Create("Main Camera").AddComponent<Camera>().Background = new Color(1f, 1f, 1f);
