@@ -33,12 +33,12 @@ internal static class FontLocator
     /// fontconfig's sorted faces for <paramref name="pattern"/> (`fc-match -s`), or empty when fontconfig is not
     /// installed or does not answer.
     /// </summary>
-    internal static List<FontFile> Ask(string pattern)
+    internal static List<FontFile> Ask(string pattern, string command = "fc-match")
     {
         var faces = new List<FontFile>();
         try
         {
-            var start = new ProcessStartInfo("fc-match")
+            var start = new ProcessStartInfo(command)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

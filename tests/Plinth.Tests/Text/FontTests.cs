@@ -40,6 +40,16 @@ public sealed class FontTests : IDisposable
     }
 
     [Fact]
+    public void Without_fontconfig_the_well_known_files_are_tried()
+    {
+        Assert.Empty(FontLocator.Ask("sans-serif", command: "no-such-fontconfig-command"));
+        if (!OperatingSystem.IsLinux()) return;
+        var files = FontLocator.Fallbacks(bold: false).ToList();
+        Assert.Contains("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", files);
+        Assert.Contains(files, f => f.EndsWith(".ttc", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Korean_comes_from_a_font_collection_face_when_one_is_installed()
     {
         if (!FontLocator.Chain(bold: false).Any(f => f.Path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase))) return;
