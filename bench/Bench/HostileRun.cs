@@ -238,9 +238,9 @@ internal static partial class HostileRun
         }
     }
 
-    private static void Settle(HeadlessHost host)
+    internal static void Settle(HeadlessHost? host)
     {
-        host.RunFrames(5);
+        host?.RunFrames(5);
         for (int i = 0; i < 3; i++)
         {
             GC.Collect();
@@ -249,7 +249,7 @@ internal static partial class HostileRun
         GC.Collect();
     }
 
-    private static long Rss()
+    internal static long Rss()
     {
         using var self = Process.GetCurrentProcess();
         self.Refresh();
@@ -283,10 +283,10 @@ internal static partial class HostileRun
         }
     }
 
-    private static Task SendAsync(ClientWebSocket socket, string text) =>
+    internal static Task SendAsync(ClientWebSocket socket, string text) =>
         socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
 
-    private static async Task ReceiveUntilAsync(ClientWebSocket socket, Func<JsonObject, bool> match)
+    internal static async Task ReceiveUntilAsync(ClientWebSocket socket, Func<JsonObject, bool> match)
     {
         var buffer = new byte[16 * 1024];
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));

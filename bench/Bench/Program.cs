@@ -9,6 +9,8 @@ internal static class Program
     // dotnet run -c Release --project bench/Bench -- allocations             (who allocates in a steady round of each mode)
     // dotnet run -c Release --project bench/Bench -- phone-act               (act to drop beside a bare WebSocket, one way)
     // dotnet run -c Release --project bench/Bench -- hostile [names]         (the hub's hostile runs, a plain measured run; see HostileRun)
+    // dotnet run -c Release --project bench/Bench -- seats 5000 [--same 4]  (seats taken and left in a window, under xvfb-run; see SeatsRun)
+    // dotnet run -c Release --project bench/Bench -- menu-idle 10           (the idle menu's processor time beside a raw loop, under xvfb-run)
     // dotnet run -c Release --project bench/Bench -- nomercy-build 150       (builds the NoMercy bench scene, printing its progress)
     // dotnet run -c Release --project bench/Bench -- online-profile 100      (physics and the rest of an online frame beside a NoMercy one)
     private static async Task<int> Main(string[] args)
@@ -24,6 +26,8 @@ internal static class Program
             Console.WriteLine("built: " + scene.Describe());
             return 0;
         }
+        if (args.Length > 0 && args[0] == "seats") return SeatsRun.Run(args);
+        if (args.Length > 0 && args[0] == "menu-idle") return MenuIdleRun.Run(args);
         if (args.Length > 0 && args[0] == "rounds") return RoundMemoryRun.Run(args);
         if (args.Length > 1 && args[0] == "online-profile") return await OnlineProfileRun.RunAsync(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
         if (args.Length > 0 && args[0] == "phone-act") return PhoneActBench.Run();

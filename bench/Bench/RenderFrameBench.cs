@@ -55,13 +55,17 @@ public class RenderFrameBench
     }
 
     [Benchmark(Baseline = true)]
-    public void RawVisibleQuads()
+    public void RawVisibleQuads() => DrawRaw(_visible);
+
+    /// <summary>One frame of a raw Raylib-cs loop: a clear, premultiplied blending, one textured quad each, then the present.</summary>
+    internal static void DrawRaw(IReadOnlyList<RaylibRenderer.SubmittedQuad> quads)
     {
         RL.BeginDrawing();
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         RL.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-        foreach (var q in _visible)
+        for (int i = 0; i < quads.Count; i++)
         {
+            var q = quads[i];
             Rlgl.SetTexture(q.TextureId);
             Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
             Rlgl.Color4ub(q.Tint.R, q.Tint.G, q.Tint.B, q.Tint.A);

@@ -1,101 +1,103 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace Plinth.Raylib;
 
-/// <summary>Finds a TrueType font on the system: a short list of well-known files per operating system.</summary>
+/// <summary>
+/// Finds the fonts to draw with the way the desktop does: fontconfig's sorted list of faces for a sans-serif text (and
+/// for emoji), collections (.ttc) included, each face by its index. Without fontconfig, a short list of well-known files
+/// per operating system.
+/// </summary>
 internal static class FontLocator
 {
-    /// <summary>Font files to try, best first, for the regular or the bold face.</summary>
-    public static IReadOnlyList<string> Candidates(bool bold)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            var fonts = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts");
-            return bold
-                ? [Path.Combine(fonts, "segoeuib.ttf"), Path.Combine(fonts, "arialbd.ttf"), Path.Combine(fonts, "segoeui.ttf"), Path.Combine(fonts, "arial.ttf")]
-                : [Path.Combine(fonts, "segoeui.ttf"), Path.Combine(fonts, "arial.ttf")];
-        }
+    /// <summary>A face of a font file.</summary>
+    public readonly record struct FontFile(string Path, int Index);
 
-        if (OperatingSystem.IsMacOS())
-        {
-            return bold
-                ? ["/System/Library/Fonts/Supplemental/Arial Bold.ttf", "/Library/Fonts/Arial Bold.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf"]
-                : ["/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf"];
-        }
-
-        string[] regular =
-        [
-            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-            "/usr/share/fonts/TTF/DejaVuSans.ttf",
-            "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-            "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-            "/usr/share/fonts/liberation/LiberationSans-Regular.ttf",
-            "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-            "/usr/share/fonts/noto/NotoSans-Regular.ttf",
-        ];
-        if (!bold) return regular;
-        return
-        [
-            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-            "/usr/share/fonts/liberation/LiberationSans-Bold.ttf",
-            "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-            "/usr/share/fonts/noto/NotoSans-Bold.ttf",
-            .. regular,
-        ];
-    }
-
-    /// <summary>The first candidate file that exists, or null.</summary>
-    public static string? Find(bool bold) => Candidates(bold).FirstOrDefault(File.Exists);
+    private const int FONTCONFIG_TIMEOUT_MS = 5000;
 
     /// <summary>
-    /// The font files to draw with, in order: the first existing candidate (Latin, Greek, Cyrillic), then fallbacks for
-    /// other scripts (Arabic, Hebrew, the scripts of India and South-East Asia, Chinese, Japanese and Korean) and for
-    /// emoji. Only files that exist; collections (.ttc) are left out, the glyph loader reads single fonts.
+    /// The faces to draw with, best first: the sans-serif face of the desktop (bold or regular), then its fallbacks for
+    /// every other script. Only files that exist; empty when there is no font at all.
     /// </summary>
-    public static IReadOnlyList<string> Chain(bool bold)
+    public static IReadOnlyList<FontFile> Chain(bool bold)
     {
-        var chain = new List<string>();
-        if (Find(bold) is { } primary) chain.Add(primary);
-        foreach (var path in Fallbacks(bold))
-            if (File.Exists(path) && !chain.Contains(path)) chain.Add(path);
-        return chain;
+        var found = Ask(bold ? "sans-serif:weight=bold" : "sans-serif");
+        var chain = found.Count > 0 ? found : Fallbacks(bold).Select(p => new FontFile(p, 0)).ToList();
+        return chain.Where(f => File.Exists(f.Path)).Distinct().ToList();
     }
 
-    private static IEnumerable<string> Fallbacks(bool bold)
+    /// <summary>The faces fontconfig offers for emoji, best first (colour ones among them); empty without fontconfig.</summary>
+    public static IReadOnlyList<FontFile> EmojiChain() => Ask("emoji").Where(f => File.Exists(f.Path)).Take(4).ToList();
+
+    /// <summary>
+    /// fontconfig's sorted faces for <paramref name="pattern"/> (`fc-match -s`), or empty when fontconfig is not
+    /// installed or does not answer.
+    /// </summary>
+    internal static List<FontFile> Ask(string pattern, string command = "fc-match")
+    {
+        var faces = new List<FontFile>();
+        try
+        {
+            var start = new ProcessStartInfo(command)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var arg in new[] { "-s", "--format=%{file}\t%{index}\n", pattern }) start.ArgumentList.Add(arg);
+            using var process = Process.Start(start);
+            if (process == null) return faces;
+            string output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(FONTCONFIG_TIMEOUT_MS))
+            {
+                try { process.Kill(); } catch (InvalidOperationException) { }
+                return faces;
+            }
+            foreach (var line in output.Split('\n'))
+            {
+                var parts = line.Split('\t');
+                if (parts.Length != 2 || parts[0].Length == 0) continue;
+                if (!int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int index)) index = 0;
+                // Bitmap-only and Type 1 fonts have nothing the glyph drawer can read.
+                if (!parts[0].EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && !parts[0].EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
+                    && !parts[0].EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) && !parts[0].EndsWith(".otc", StringComparison.OrdinalIgnoreCase)) continue;
+                faces.Add(new FontFile(parts[0], index));
+            }
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            // No fontconfig here: the fixed list is used.
+        }
+        return faces;
+    }
+
+    /// <summary>Well-known font files, best first, for a system without fontconfig.</summary>
+    internal static IEnumerable<string> Fallbacks(bool bold)
     {
         string weight = bold ? "Bold" : "Regular";
         if (OperatingSystem.IsWindows())
         {
             var fonts = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts");
-            return [Path.Combine(fonts, bold ? "arialbd.ttf" : "arial.ttf"), Path.Combine(fonts, "seguisym.ttf"), Path.Combine(fonts, "seguiemj.ttf")];
+            string[] names = bold
+                ? ["segoeuib.ttf", "arialbd.ttf", "segoeui.ttf", "arial.ttf", "malgun.ttf", "msyh.ttc", "seguisym.ttf", "seguiemj.ttf"]
+                : ["segoeui.ttf", "arial.ttf", "malgun.ttf", "msyh.ttc", "seguisym.ttf", "seguiemj.ttf"];
+            return names.Select(n => Path.Combine(fonts, n));
         }
         if (OperatingSystem.IsMacOS())
-            return ["/System/Library/Fonts/Supplemental/Arial Unicode.ttf", "/Library/Fonts/Arial Unicode.ttf"];
-        var list = new List<string>();
-        foreach (var dir in new[] { "/usr/share/fonts/truetype/noto", "/usr/share/fonts/noto" })
+            return ["/System/Library/Fonts/Supplemental/Arial.ttf", "/System/Library/Fonts/Supplemental/Arial Unicode.ttf", "/Library/Fonts/Arial Unicode.ttf", "/System/Library/Fonts/Apple Color Emoji.ttc"];
+        var list = new List<string>
         {
-            // Script fonts the nicknames of a party are likely to need first, then every other Noto Sans script.
-            foreach (var script in new[] { "Arabic", "Hebrew", "Devanagari", "Bengali", "Thai", "Armenian", "Georgian", "Ethiopic", "Tamil" })
-                list.Add(Path.Combine(dir, $"NotoSans{script}-{weight}.ttf"));
-            list.Add(Path.Combine(dir, $"NotoSans-{weight}.ttf"));
+            $"/usr/share/fonts/truetype/dejavu/DejaVuSans{(bold ? "-Bold" : "")}.ttf",
+            $"/usr/share/fonts/truetype/noto/NotoSans-{weight}.ttf",
+        };
+        foreach (var dir in new[] { "/usr/share/fonts/truetype/noto", "/usr/share/fonts/noto" })
             if (Directory.Exists(dir))
                 list.AddRange(Directory.EnumerateFiles(dir, $"NotoSans*-{weight}.ttf").Order(StringComparer.Ordinal));
-        }
-        if (bold) list.AddRange(Fallbacks(bold: false));
+        list.Add($"/usr/share/fonts/opentype/noto/NotoSansCJK-{weight}.ttc");
         list.Add("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf");
+        list.Add("/usr/share/fonts/truetype/noto/NotoColorEmoji.ttf");
         list.Add("/usr/share/fonts/truetype/ancient-scripts/Symbola_hint.ttf");
-        list.Add("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        if (bold) list.AddRange(Fallbacks(bold: false));
         return list;
-    }
-
-    /// <summary>The characters loaded into every font: printable ASCII, Latin-1 and Latin Extended-A (names typed on phones), and the signs the screens show.</summary>
-    public static int[] Codepoints()
-    {
-        var list = new List<int>(360);
-        for (var c = 32; c <= 126; c++) list.Add(c);
-        for (var c = 160; c <= 383; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665]);
-        return list.ToArray();
     }
 }

@@ -17,12 +17,17 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private readonly TextureCache _textures = new();
     private readonly FontCache _fonts = new();
     private readonly RenderList _world = new();
-    private readonly List<string> _lines = new();
     private Raylib_cs.BlendMode _blend = Raylib_cs.BlendMode.Alpha;
     private string? _capturePath;
 
+    private const int SWEEP_FRAMES = 60;
+    private int _framesToSweep = SWEEP_FRAMES;
+
     /// <summary>Atlas pages in use (for diagnostics).</summary>
     public int AtlasPageCount => _textures.PageCount;
+
+    /// <summary>Textures uploaded and not yet freed, the glyph atlas not counted (for diagnostics and tests).</summary>
+    public int LiveTextureCount => _textures.LiveCount;
 
     /// <summary>Saves the next rendered frame as a PNG at <paramref name="path"/> (the folder must exist).</summary>
     public void RequestCapture(string path) => _capturePath = path;
@@ -37,6 +42,13 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     public void Render()
     {
         if (!IsDrawing && _capturePath == null && !App.HasCaptureRequest) return;
+        // Uploads of textures nobody holds any more are freed now and then, on this thread, where the GPU lives.
+        if (--_framesToSweep <= 0)
+        {
+            _framesToSweep = SWEEP_FRAMES;
+            _textures.Sweep();
+        }
+        _fonts.BeginFrame();
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         var camera = Camera.Main;
         RL.BeginDrawing();
@@ -65,6 +77,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Uploads <paramref name="texture"/> now (into an atlas page when it fits) unless it is already up to date.</summary>
     public void Prepare(Texture texture) => _textures.Resolve(texture, new RectI(0, 0, texture.Width, texture.Height));
+
+    /// <summary>Frees the upload of <paramref name="texture"/>; drawn again, it is uploaded again.</summary>
+    public void Release(Texture texture) => _textures.Release(texture);
 
     /// <summary>Frees the textures and fonts. Call before the window closes.</summary>
     public void Dispose()

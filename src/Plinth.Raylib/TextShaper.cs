@@ -1,203 +1,235 @@
 using System.Globalization;
 using System.Text;
+using HarfBuzzSharp;
+using HbBuffer = HarfBuzzSharp.Buffer;
 
 namespace Plinth.Raylib;
 
-/// <summary>
-/// Turns a line of text into what the glyph drawer should put down left to right: Arabic letters in their joined forms (initial, medial, final, and the lam-alef ligatures), and right-to-left runs (Arabic,
-/// Hebrew) in visual order, with digits and Latin words inside them kept left to right. Grapheme clusters (an emoji
-/// sequence, a letter with its marks) are never split. Pure; any thread.
-/// </summary>
-internal static class TextShaper
+/// <summary>One glyph of a shaped line: the face that draws it (null: a neutral box for a character no font has), its
+/// glyph index there, and its pen position from the line's start on the baseline, in ems (x right, y up).</summary>
+internal readonly record struct ShapedGlyph(FontFace? Face, uint Glyph, float X, float Y);
+
+/// <summary>A line ready to draw left to right: its glyphs, its width in ems, and the text it was shaped from.</summary>
+internal sealed record ShapedLine(ShapedGlyph[] Glyphs, float Width, string Text)
 {
-    // Presentation forms of the Arabic letters: isolated, final, initial, medial (0 where the letter has none).
-    private static readonly Dictionary<int, int[]> s_forms = BuildForms();
+    public static readonly ShapedLine Empty = new([], 0f, "");
+}
 
-    /// <summary>The line as it should be drawn.</summary>
-    public static string ForDisplay(string line)
+/// <summary>
+/// Turns a line of text into positioned glyphs. The line is cut into runs by the face that has its characters (each
+/// grapheme cluster whole, emoji from an emoji face first) and by direction; each run is shaped by HarfBuzz (Arabic
+/// joining, Indic conjuncts and vowel reordering, marks placed on their letters, emoji sequences as one picture), and
+/// the runs are put in visual order (a right-to-left run within a left-to-right line and the other way round). Main
+/// thread only (it reuses one shaping buffer).
+/// </summary>
+internal sealed class TextShaper(IReadOnlyList<FontFace> chain, IReadOnlyList<FontFace> emoji) : IDisposable
+{
+    /// <summary>Width of the box drawn for a character no font has, in ems.</summary>
+    public const float PLACEHOLDER_EMS = 0.8f;
+
+    private readonly HbBuffer _buffer = new();
+    private readonly Dictionary<int, FontFace?> _faceOf = new();
+    private readonly Dictionary<int, FontFace?> _emojiFaceOf = new();
+
+    private readonly record struct Cluster(int Start, int Length, FontFace? Face, int Direction);
+
+    private readonly record struct Run(int Start, int Length, FontFace? Face, int Level);
+
+    /// <summary>True when there is at least one face to draw with.</summary>
+    public bool HasFaces => chain.Count > 0 || emoji.Count > 0;
+
+    /// <summary>The glyphs of <paramref name="line"/>, left to right.</summary>
+    public ShapedLine Shape(string line)
     {
-        if (string.IsNullOrEmpty(line)) return line ?? "";
-        if (!HasRightToLeft(line)) return line;
-        return Reorder(Shape(line));
+        if (string.IsNullOrEmpty(line)) return ShapedLine.Empty;
+        var clusters = Itemize(line);
+        var runs = Runs(clusters);
+        var glyphs = new List<ShapedGlyph>(line.Length);
+        float pen = 0f;
+        foreach (var run in VisualOrder(runs))
+        {
+            if (run.Face == null)
+            {
+                glyphs.Add(new ShapedGlyph(null, 0, pen, 0f));
+                pen += PLACEHOLDER_EMS;
+                continue;
+            }
+            pen = ShapeRun(line, run, pen, glyphs);
+        }
+        return new ShapedLine(glyphs.ToArray(), pen, line);
     }
 
-    /// <summary>True for the letters written right to left (Hebrew, Arabic and their presentation forms).</summary>
+    /// <summary>True for the letters written right to left (Hebrew, Arabic, Syriac, Thaana, N'Ko and their presentation forms).</summary>
     public static bool IsRightToLeft(int c) =>
-        c is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
+        c is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF or >= 0x10800 and <= 0x10FFF or >= 0x1E800 and <= 0x1EFFF;
 
-    private static bool HasRightToLeft(string text)
-    {
-        foreach (var rune in text.EnumerateRunes())
-            if (IsRightToLeft(rune.Value)) return true;
-        return false;
-    }
+    public void Dispose() => _buffer.Dispose();
 
-    /// <summary>Arabic letters replaced by the form their neighbours call for.</summary>
-    internal static string Shape(string text)
+    private float ShapeRun(string line, Run run, float pen, List<ShapedGlyph> glyphs)
     {
-        var runes = text.EnumerateRunes().Select(r => r.Value).ToArray();
-        var output = new StringBuilder(text.Length);
-        for (int i = 0; i < runes.Length; i++)
+        var face = run.Face!;
+        _buffer.ClearContents();
+        // The whole line goes in as context, so letters join across the edge of a run.
+        _buffer.AddUtf16(line, run.Start, run.Length);
+        _buffer.Direction = run.Level % 2 == 1 ? Direction.RightToLeft : Direction.LeftToRight;
+        _buffer.GuessSegmentProperties();
+        face.Font.Shape(_buffer);
+        float perUnit = 1f / face.UnitsPerEm;
+        var infos = _buffer.GetGlyphInfoSpan();
+        var positions = _buffer.GetGlyphPositionSpan();
+        for (int i = 0; i < infos.Length; i++)
         {
-            int c = runes[i];
-            if (!s_forms.TryGetValue(c, out var forms))
+            var p = positions[i];
+            // A character the chosen face lacks inside a cluster it otherwise has (a rare sequence) is a box too.
+            if (infos[i].Codepoint == 0)
             {
-                output.Append(char.ConvertFromUtf32(c));
+                glyphs.Add(new ShapedGlyph(null, 0, pen, 0f));
+                pen += PLACEHOLDER_EMS;
                 continue;
             }
-            int prev = Neighbour(runes, i, -1), next = Neighbour(runes, i, +1);
-            if (c == 0x0644 && next >= 0 && LamAlef(runes[next]) is { } ligature)
-            {
-                bool joinedBefore = prev >= 0 && JoinsForward(runes[prev]);
-                output.Append((char)(joinedBefore ? ligature + 1 : ligature));
-                // Skip the marks between lam and alef with the alef itself; the marks stay after the ligature.
-                for (int k = i + 1; k < next; k++) output.Append(char.ConvertFromUtf32(runes[k]));
-                i = next;
-                continue;
-            }
-            bool fromBefore = prev >= 0 && JoinsForward(runes[prev]) && JoinsBackward(c);
-            bool toAfter = next >= 0 && JoinsForward(c) && JoinsBackward(runes[next]);
-            int form = (fromBefore, toAfter) switch
-            {
-                (true, true) => forms[3],
-                (true, false) => forms[1],
-                (false, true) => forms[2],
-                _ => forms[0],
-            };
-            output.Append((char)form);
+            glyphs.Add(new ShapedGlyph(face, infos[i].Codepoint, pen + p.XOffset * perUnit, p.YOffset * perUnit));
+            pen += p.XAdvance * perUnit;
         }
-        return output.ToString();
+        return pen;
     }
 
-    // The index of the nearest letter before (-1) or after (+1), skipping the marks that sit on letters; -1 if none.
-    private static int Neighbour(int[] runes, int i, int step)
+    // Grapheme clusters with the face that draws each and its direction (-1 right to left, +1 left to right, 2 a digit,
+    // 0 neutral).
+    private List<Cluster> Itemize(string line)
     {
-        for (int k = i + step; k >= 0 && k < runes.Length; k += step)
+        var clusters = new List<Cluster>();
+        FontFace? previous = null;
+        var e = StringInfo.GetTextElementEnumerator(line);
+        while (e.MoveNext())
         {
-            if (IsMark(runes[k])) continue;
-            return s_forms.ContainsKey(runes[k]) || runes[k] == 0x0640 ? k : -1;
+            int start = e.ElementIndex;
+            string text = e.GetTextElement();
+            var face = FaceFor(text, previous);
+            clusters.Add(new Cluster(start, text.Length, face, DirectionOf(text)));
+            if (face != null) previous = face;
         }
-        return -1;
+        return clusters;
     }
 
-    private static bool IsMark(int c) => c is >= 0x064B and <= 0x065F or 0x0670;
-
-    // Letters that connect to the letter after them (dual-joining letters and the tatweel).
-    private static bool JoinsForward(int c) => c == 0x0640 || s_forms.TryGetValue(c, out var f) && f[2] != 0;
-
-    // Letters that connect to the letter before them (all but the hamza).
-    private static bool JoinsBackward(int c) => c == 0x0640 || s_forms.TryGetValue(c, out var f) && f[1] != 0;
-
-    private static int? LamAlef(int alef) => alef switch
+    private FontFace? FaceFor(string cluster, FontFace? previous)
     {
-        0x0622 => 0xFEF5,
-        0x0623 => 0xFEF7,
-        0x0625 => 0xFEF9,
-        0x0627 => 0xFEFB,
-        _ => null,
-    };
-
-    /// <summary>
-    /// Visual order of a line: the paragraph runs in the direction of its first strong letter; a run of right-to-left
-    /// letters (with the spaces and punctuation between them) is reversed, numbers and left-to-right words keep their
-    /// order, and in a right-to-left line the runs themselves go right to left.
-    /// </summary>
-    internal static string Reorder(string text)
-    {
-        var clusters = new List<string>();
-        var e = StringInfo.GetTextElementEnumerator(text);
-        while (e.MoveNext()) clusters.Add(e.GetTextElement());
-        var kind = clusters.Select(Classify).ToArray();
-        int paragraph = kind.FirstOrDefault(k => k != 0) is var first && first == 0 ? 1 : first;
-        // Neutrals take the direction of the letters on both sides when they agree, else the paragraph's.
-        var dir = new int[kind.Length];
-        for (int i = 0; i < kind.Length; i++)
+        int first = FirstRune(cluster);
+        // Spaces, digits and marks stay with the face of the letters before them, so a run is shaped as one.
+        if (previous != null && CoversAll(previous, cluster) && !IsEmoji(cluster)) return previous;
+        if (first <= 32 && chain.Count > 0) return chain[0];
+        if (IsEmoji(cluster))
         {
-            if (kind[i] != 0)
+            if (!_emojiFaceOf.TryGetValue(first, out var colour))
             {
-                dir[i] = kind[i];
-                continue;
+                colour = emoji.FirstOrDefault(f => f.Covers(first));
+                _emojiFaceOf[first] = colour;
             }
-            int before = 0, after = 0;
-            for (int k = i - 1; k >= 0 && before == 0; k--) before = kind[k];
-            for (int k = i + 1; k < kind.Length && after == 0; k++) after = kind[k];
-            dir[i] = before == after && before != 0 ? before : paragraph;
+            if (colour != null) return colour;
         }
-        // Levels: a left-to-right line is level 0 with right-to-left runs at 1; a right-to-left line is level 1 with
-        // left-to-right runs at 2. Then every run at each level and above is reversed, highest level first.
+        foreach (var face in chain)
+            if (face.Covers(first) && CoversAll(face, cluster)) return face;
+        if (!_faceOf.TryGetValue(first, out var any))
+        {
+            any = chain.FirstOrDefault(f => f.Covers(first)) ?? emoji.FirstOrDefault(f => f.Covers(first));
+            _faceOf[first] = any;
+        }
+        return any;
+    }
+
+    private static bool CoversAll(FontFace face, string cluster)
+    {
+        foreach (var rune in cluster.EnumerateRunes())
+        {
+            if (IsIgnorable(rune.Value)) continue;
+            if (!face.Covers(rune.Value)) return false;
+        }
+        return true;
+    }
+
+    // Joiners, variation selectors and tag characters: the shaper handles them, no face needs a glyph for them.
+    private static bool IsIgnorable(int c) => c is 0x200C or 0x200D or >= 0xFE00 and <= 0xFE0F or >= 0xE0020 and <= 0xE007F or >= 0xE0100 and <= 0xE01EF;
+
+    private static bool IsEmoji(string cluster)
+    {
+        foreach (var rune in cluster.EnumerateRunes())
+        {
+            int c = rune.Value;
+            if (c is 0xFE0F or >= 0x1F000 and <= 0x1FAFF or >= 0x1F3FB and <= 0x1F3FF) return true;
+        }
+        int first = FirstRune(cluster);
+        return first is >= 0x2600 and <= 0x27BF && cluster.Length > 1;
+    }
+
+    private static int FirstRune(string cluster) =>
+        Rune.DecodeFromUtf16(cluster, out var rune, out _) == System.Buffers.OperationStatus.Done ? rune.Value : Rune.ReplacementChar.Value;
+
+    private static int DirectionOf(string cluster)
+    {
+        var rune = Rune.DecodeFromUtf16(cluster, out var r, out _) == System.Buffers.OperationStatus.Done ? r : Rune.ReplacementChar;
+        if (IsRightToLeft(rune.Value)) return -1;
+        if (Rune.IsDigit(rune)) return 2;
+        return Rune.IsLetter(rune) ? 1 : 0;
+    }
+
+    // Neighbouring clusters of one face and one direction form a run. Neutrals (spaces, digits, punctuation, emoji) take
+    // the direction of the letters on both sides when they agree, else the line's; a line goes the way of its first letter.
+    private static List<Run> Runs(List<Cluster> clusters)
+    {
+        int paragraph = 1;
+        foreach (var c in clusters)
+        {
+            if (c.Direction is not (1 or -1)) continue;
+            paragraph = c.Direction;
+            break;
+        }
         int baseLevel = paragraph == -1 ? 1 : 0;
-        var levels = dir.Select(d => baseLevel == 0 ? (d == -1 ? 1 : 0) : (d == -1 ? 1 : 2)).ToArray();
-        int top = levels.Length == 0 ? 0 : levels.Max();
-        var order = Enumerable.Range(0, clusters.Count).ToArray();
+        var runs = new List<Run>();
+        for (int i = 0; i < clusters.Count; i++)
+        {
+            int dir = clusters[i].Direction;
+            bool number = dir == 2;
+            if (dir is 0 or 2)
+            {
+                int before = 0, after = 0;
+                for (int k = i - 1; k >= 0 && before == 0; k--) before = Strong(clusters[k].Direction);
+                for (int k = i + 1; k < clusters.Count && after == 0; k++) after = Strong(clusters[k].Direction);
+                dir = before == after && before != 0 ? before : paragraph;
+            }
+            // Numbers read left to right whatever surrounds them, one level above the letters around them.
+            int level = number
+                ? (baseLevel == 1 || dir == -1 ? 2 : 0)
+                : baseLevel == 0 ? (dir == -1 ? 1 : 0) : (dir == -1 ? 1 : 2);
+            var c = clusters[i];
+            if (runs.Count > 0 && runs[^1] is var last && last.Face == c.Face && last.Level == level && c.Face != null)
+                runs[^1] = last with { Length = last.Length + c.Length };
+            else runs.Add(new Run(c.Start, c.Length, c.Face, level));
+        }
+        return runs;
+    }
+
+    private static int Strong(int direction) => direction is 1 or -1 ? direction : 0;
+
+    // Every sequence of runs at each level and above is reversed, highest level first; each run's own glyphs come out of
+    // the shaper already in the order they are seen.
+    private static List<Run> VisualOrder(List<Run> runs)
+    {
+        int top = 0;
+        foreach (var r in runs) top = Math.Max(top, r.Level);
         for (int level = top; level >= 1; level--)
         {
-            for (int i = 0; i < order.Length;)
+            for (int i = 0; i < runs.Count;)
             {
-                if (levels[order[i]] < level)
+                if (runs[i].Level < level)
                 {
                     i++;
                     continue;
                 }
                 int j = i;
-                while (j < order.Length && levels[order[j]] >= level) j++;
-                Array.Reverse(order, i, j - i);
+                while (j < runs.Count && runs[j].Level >= level) j++;
+                runs.Reverse(i, j - i);
                 i = j;
             }
         }
-        var output = new StringBuilder(text.Length);
-        foreach (int i in order) output.Append(clusters[i]);
-        return output.ToString();
-    }
-
-    // -1 right to left, +1 left to right, 0 neutral (spaces, punctuation, symbols, emoji).
-    private static int Classify(string cluster)
-    {
-        var rune = Rune.GetRuneAt(cluster, 0);
-        if (IsRightToLeft(rune.Value)) return -1;
-        return Rune.IsLetterOrDigit(rune) ? 1 : 0;
-    }
-
-    private static Dictionary<int, int[]> BuildForms()
-    {
-        var forms = new Dictionary<int, int[]>();
-        void Two(int letter, int iso) => forms[letter] = [iso, iso + 1, 0, 0];
-        void Four(int letter, int iso) => forms[letter] = [iso, iso + 1, iso + 2, iso + 3];
-        forms[0x0621] = [0xFE80, 0, 0, 0];
-        Two(0x0622, 0xFE81);
-        Two(0x0623, 0xFE83);
-        Two(0x0624, 0xFE85);
-        Two(0x0625, 0xFE87);
-        Four(0x0626, 0xFE89);
-        Two(0x0627, 0xFE8D);
-        Four(0x0628, 0xFE8F);
-        Two(0x0629, 0xFE93);
-        Four(0x062A, 0xFE95);
-        Four(0x062B, 0xFE99);
-        Four(0x062C, 0xFE9D);
-        Four(0x062D, 0xFEA1);
-        Four(0x062E, 0xFEA5);
-        Two(0x062F, 0xFEA9);
-        Two(0x0630, 0xFEAB);
-        Two(0x0631, 0xFEAD);
-        Two(0x0632, 0xFEAF);
-        Four(0x0633, 0xFEB1);
-        Four(0x0634, 0xFEB5);
-        Four(0x0635, 0xFEB9);
-        Four(0x0636, 0xFEBD);
-        Four(0x0637, 0xFEC1);
-        Four(0x0638, 0xFEC5);
-        Four(0x0639, 0xFEC9);
-        Four(0x063A, 0xFECD);
-        Four(0x0641, 0xFED1);
-        Four(0x0642, 0xFED5);
-        Four(0x0643, 0xFED9);
-        Four(0x0644, 0xFEDD);
-        Four(0x0645, 0xFEE1);
-        Four(0x0646, 0xFEE5);
-        Four(0x0647, 0xFEE9);
-        Two(0x0648, 0xFEED);
-        Two(0x0649, 0xFEEF);
-        Four(0x064A, 0xFEF1);
-        return forms;
+        return runs;
     }
 }

@@ -7,8 +7,9 @@ namespace Plinth.Raylib;
 /// <summary>
 /// Uploads textures the first time they are drawn: small ones are baked into shared atlas pages (render
 /// textures), big ones get a texture of their own. Pixels go up premultiplied by alpha, so filtering never
-/// darkens the edges of a shape; the renderer draws them with premultiplied blending. Main thread only,
-/// inside an open window.
+/// darkens the edges of a shape; the renderer draws them with premultiplied blending. An upload is freed when its
+/// texture is released, or once the texture itself is gone (a departed player's picture nobody holds any more), and its
+/// atlas place goes to the next picture. Main thread only, inside an open window.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -17,11 +18,55 @@ internal sealed class TextureCache : IDisposable
     private readonly AtlasPacker _packer = new(PAGE_SIZE, PADDING);
     private readonly List<Raylib_cs.RenderTexture2D> _pages = new();
     private readonly List<Raylib_cs.Texture2D> _own = new();
+    private readonly List<(WeakReference<Texture> Texture, Entry Entry)> _live = new();
 
     public int PageCount => _pages.Count;
 
     /// <summary>Uploads so far: an upload draws into an atlas page with a blend mode of its own.</summary>
     public int Uploads { get; private set; }
+    /// <summary>Textures uploaded and not freed (each on a page or on its own).</summary>
+    public int LiveCount => _live.Count;
+
+    /// <summary>Frees the upload of <paramref name="texture"/> now; drawn again, it is uploaded again.</summary>
+    public void Release(Texture texture)
+    {
+        if (texture.BackendData is not Entry entry || !ReferenceEquals(entry.Cache, this)) return;
+        texture.BackendData = null;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            if (!ReferenceEquals(_live[i].Entry, entry)) continue;
+            _live.RemoveAt(i);
+            break;
+        }
+        Free(entry);
+    }
+
+    /// <summary>Frees the uploads whose textures were collected. Allocates nothing.</summary>
+    public void Sweep()
+    {
+        for (int i = _live.Count - 1; i >= 0; i--)
+        {
+            if (_live[i].Texture.TryGetTarget(out _)) continue;
+            Free(_live[i].Entry);
+            _live.RemoveAt(i);
+        }
+    }
+
+    private void Free(Entry entry)
+    {
+        if (entry.Flipped)
+        {
+            _packer.Free(entry.Page, entry.X, entry.Y);
+            return;
+        }
+        for (int i = 0; i < _own.Count; i++)
+        {
+            if (_own[i].Id != entry.Id) continue;
+            RL.UnloadTexture(_own[i]);
+            _own.RemoveAt(i);
+            return;
+        }
+    }
 
     /// <summary>The GPU texture holding <paramref name="texture"/> and the texture coordinates of <paramref name="rect"/> in it (u0, v0 at the top-left pixel, u1, v1 at the bottom-right).</summary>
     public (uint Id, Vector4 Uv) Resolve(Texture texture, RectI rect)
@@ -30,7 +75,10 @@ internal sealed class TextureCache : IDisposable
         // An upload belongs to the window that made it: after a window closed and another opened, upload again.
         if (entry is null || entry.Version != texture.Version || !ReferenceEquals(entry.Cache, this))
         {
-            entry = Upload(texture, ReferenceEquals(entry?.Cache, this) ? entry : null);
+            var previous = ReferenceEquals(entry?.Cache, this) ? entry : null;
+            var uploaded = Upload(texture, previous);
+            Track(texture, previous, uploaded);
+            entry = uploaded;
             texture.BackendData = entry;
         }
 
@@ -53,6 +101,19 @@ internal sealed class TextureCache : IDisposable
         foreach (var t in _own) RL.UnloadTexture(t);
         _pages.Clear();
         _own.Clear();
+        _live.Clear();
+    }
+
+    // A texture re-uploaded after a change keeps its one place in the list of live uploads.
+    private void Track(Texture texture, Entry? previous, Entry uploaded)
+    {
+        for (int i = 0; previous != null && i < _live.Count; i++)
+        {
+            if (!ReferenceEquals(_live[i].Entry, previous)) continue;
+            _live[i] = (_live[i].Texture, uploaded);
+            return;
+        }
+        _live.Add((new WeakReference<Texture>(texture), uploaded));
     }
 
     private unsafe Entry Upload(Texture texture, Entry? previous)
@@ -80,6 +141,9 @@ internal sealed class TextureCache : IDisposable
             uploaded = RL.LoadTextureFromImage(rlImage);
         }
 
+        // A changed texture that no longer fits its old place gives that place back.
+        if (previous != null) Free(previous);
+
         if (!_packer.Fits(image.Width, image.Height))
         {
             RL.SetTextureFilter(uploaded, Raylib_cs.TextureFilter.Bilinear);
@@ -88,14 +152,7 @@ internal sealed class TextureCache : IDisposable
         }
 
         int page, x, y;
-        if (previous is { Flipped: true } old && old.Size == (image.Width, image.Height))
-        {
-            (page, x, y) = (old.Page, old.X, old.Y);
-        }
-        else
-        {
-            (page, x, y) = _packer.Insert(image.Width, image.Height);
-        }
+        (page, x, y) = _packer.Insert(image.Width, image.Height);
 
         while (_pages.Count <= page)
         {
@@ -109,9 +166,12 @@ internal sealed class TextureCache : IDisposable
 
         var target = _pages[page];
         RL.BeginTextureMode(target);
-        // Copy, do not blend: blending onto a cleared page would square the alpha of soft edges.
+        // Copy, do not blend: blending onto a cleared page would square the alpha of soft edges. A reused place is
+        // cleared whole first, so nothing of the picture before shows at the edges of a smaller one.
         Raylib_cs.Rlgl.SetBlendFactors(1, 0, 0x8006);
         RL.BeginBlendMode(Raylib_cs.BlendMode.Custom);
+        var (slotW, slotH) = _packer.SizeAt(page, x, y);
+        RL.DrawRectangle(x - PADDING, y - PADDING, slotW + 2 * PADDING, slotH + 2 * PADDING, new Raylib_cs.Color(0, 0, 0, 0));
         RL.DrawTexture(uploaded, x, y, new Raylib_cs.Color(255, 255, 255, 255));
         RL.EndBlendMode();
         RL.EndTextureMode();

@@ -11,4 +11,10 @@ public interface IRenderer
     /// now, so that no later frame pays for it and what the GPU holds is settled from the start). Others ignore it.
     /// </summary>
     void Prepare(Graphics.Texture texture) { }
+
+    /// <summary>
+    /// Frees what <see cref="Prepare"/> or drawing put on the GPU for <paramref name="texture"/> (its atlas place or its
+    /// own texture); the pixels stay, so drawing it again uploads it again. Others ignore it.
+    /// </summary>
+    void Release(Graphics.Texture texture) { }
 }

@@ -227,4 +227,31 @@ public sealed class PhonePageJoinTests
             Assert.Equal(["connect 1", "rename 1"], hub.Events);
         }
     }
+
+    // Names longer than the limit in scripts whose characters are several code points: the page and the hub cut them alike.
+    [BrowserFact]
+    public async Task The_page_and_the_hub_count_a_long_name_the_same_way()
+    {
+        string[] names = ["नमस्ते नमस्ते नमस्ते नमस्ते नमस्ते", "क्षत्रिय क्षत्रिय क्षत्रिय क्षत्रिय क्षत्रिय", "👨\u200D👩\u200D👧 e\u0301\u0302 👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽"];
+        await using var hub = await TestHub.StartAsync();
+        var (playwright, browser) = await Chromium.LaunchAsync();
+        using (playwright)
+        await using (browser)
+        {
+            var page = await Chromium.JoinAsync(browser, hub.Server.JoinAddress, names[0]);
+            hub.WaitForEvent("connect 1");
+            Assert.Equal(Plinth.Hub.Nickname.Sanitize(names[0]), await page.TextContentAsync("#me-name"));
+            Assert.Equal(Plinth.Hub.Nickname.Sanitize(names[0]), hub.Server.GetNickname(1));
+            hub.Server.SendMessage(1, """{"type":"game","number":1,"action":"drop"}""");
+            await Visible(page, "#screen-game");
+            foreach (var name in names.Skip(1))
+            {
+                await page.ClickAsync("#me");
+                await page.FillAsync("#rename-input", name);
+                await page.ClickAsync("#rename-form button[type='submit']");
+                Assert.True(Wait.Until(() => hub.Server.GetNickname(1) == Plinth.Hub.Nickname.Sanitize(name)), hub.Server.GetNickname(1));
+                Assert.Equal(Plinth.Hub.Nickname.Sanitize(name), await page.TextContentAsync("#me-name"));
+            }
+        }
+    }
 }

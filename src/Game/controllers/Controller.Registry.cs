@@ -131,6 +131,8 @@ public partial class Controller
     // departures are remembered at all.
     private void Forget(Player player)
     {
+        // Its picture leaves the screen's memory too, not only the model.
+        player.Picture?.Unload();
         player.Picture = null;
         s_departed.Remove(player);
         s_departed.Add(player);

@@ -49,6 +49,12 @@ public sealed class Texture
             : throw new InvalidDataException($"\"{path}\" is not a PNG picture.");
     }
 
+    /// <summary>
+    /// Frees the copy the renderer holds (a picture that will not be drawn again, such as a departed player's face). The
+    /// pixels stay: drawn again, it is uploaded again. Main thread only.
+    /// </summary>
+    public void Unload() => Engine.Renderer?.Release(this);
+
     /// <summary>Marks the pixels as changed so the backend uploads them again before the next draw.</summary>
     public void Apply() => Version++;
 

@@ -22,41 +22,7 @@ public sealed class NameScriptTests
     [DisplayFact]
     public async Task The_join_card_draws_every_script_of_the_four_names_and_no_question_marks()
     {
-        string path = Path.Combine(s_shots, "join-card-scripts.png");
-        Directory.CreateDirectory(s_shots);
-        var hub = await HubServer.StartAsync(new HubOptions
-        {
-            Port = 0,
-            BindAddress = IPAddress.Loopback,
-            DataFolder = Path.Combine(Path.GetTempPath(), "halvane-names-" + Guid.NewGuid().ToString("N")),
-        });
-        var phones = new List<TestPhone>();
-        var run = GameTests.GameRun.Start(11);
-        try
-        {
-            ControllerHub.Service = hub;
-            MainScene.Register();
-            for (int i = 0; i < Names.Length; i++)
-            {
-                var phone = await TestPhone.ConnectAsync(new Uri($"ws://127.0.0.1:{hub.Port}/ws?code={hub.JoinCode}"), hub.BaseAddress);
-                await phone.HelloAsync($"uid-script-{i:00}", Names[i]);
-                phones.Add(phone);
-            }
-            using (var host = new DesktopHost(new DesktopOptions { Width = 1920, Height = 1080, Frames = 90, ScreenshotPath = path, FrameSeconds = 1f / 60f, VSync = false }))
-            {
-                host.Run(MainScene.NAME);
-                Assert.True(host.ScreenshotWritten);
-            }
-            Assert.Equal(Names, Vantora.GameLogic.Controller.RegisteredPlayers.Select(p => p.Nickname));
-        }
-        finally
-        {
-            run.Dispose();
-            foreach (var phone in phones) await phone.DisposeAsync();
-            await hub.DisposeAsync();
-        }
-
-        Assert.True(Png.TryDecode(File.ReadAllBytes(path), out var shot));
+        var shot = await JoinCardAsync(Names, "join-card-scripts.png");
         Assert.True(shot.GetPixel(100, 100).B > 200, "the world behind the card was not drawn");
         var rows = Enumerable.Range(0, Names.Length).Select(i => NameRow(shot, i)).ToArray();
         // Each name's ink reaches as far as its last character: a glyph that failed to load leaves the end blank.
@@ -141,6 +107,61 @@ public sealed class NameScriptTests
             Assert.Equal(string.Concat(Enumerable.Repeat(family, 16)), hub.Server.GetNickname(Names.Length + 1));
             await typed.CloseAsync();
         }
+    }
+
+    /// <summary>Names whose letters the shaper joins, reorders or stacks, and an emoji sequence.</summary>
+    internal static readonly string[] ShapedNames = ["नमस्ते", "สวัสดี", "안녕하세요", "Zoë q\u0303", "👨\u200D👩\u200D👧\u200D👦👍🏽"];
+
+    [DisplayFact]
+    public async Task The_join_card_draws_shaped_scripts_and_an_emoji_family_as_one_picture()
+    {
+        var shot = await JoinCardAsync(ShapedNames, "join-card-shaped.png");
+        var rows = Enumerable.Range(0, ShapedNames.Length).Select(i => NameRow(shot, i)).ToArray();
+        for (int i = 0; i < rows.Length; i++) Assert.True(Ink(rows[i]) > 40, $"the name \"{ShapedNames[i]}\" left its row empty");
+        Assert.True(Difference(rows[1], rows[2]) > 40, "the Thai and the Korean names look the same");
+        // The family and the toned thumb are two pictures; drawn face by face with a colour swatch they would be six.
+        int emojiEnd = Rightmost(rows[4]);
+        Assert.InRange(emojiEnd, 40, 130);
+    }
+
+    // Phones with these names join the real scene; the screen's picture with the join card listing them.
+    private static async Task<Image> JoinCardAsync(string[] names, string file)
+    {
+        string path = Path.Combine(s_shots, file);
+        Directory.CreateDirectory(s_shots);
+        var hub = await HubServer.StartAsync(new HubOptions
+        {
+            Port = 0,
+            BindAddress = IPAddress.Loopback,
+            DataFolder = Path.Combine(Path.GetTempPath(), "halvane-names-" + Guid.NewGuid().ToString("N")),
+        });
+        var phones = new List<TestPhone>();
+        var run = GameTests.GameRun.Start(11);
+        try
+        {
+            ControllerHub.Service = hub;
+            MainScene.Register();
+            for (int i = 0; i < names.Length; i++)
+            {
+                var phone = await TestPhone.ConnectAsync(new Uri($"ws://127.0.0.1:{hub.Port}/ws?code={hub.JoinCode}"), hub.BaseAddress);
+                await phone.HelloAsync($"uid-script-{i:00}", names[i]);
+                phones.Add(phone);
+            }
+            using (var host = new DesktopHost(new DesktopOptions { Width = 1920, Height = 1080, Frames = 90, ScreenshotPath = path, FrameSeconds = 1f / 60f, VSync = false }))
+            {
+                host.Run(MainScene.NAME);
+                Assert.True(host.ScreenshotWritten);
+            }
+            Assert.Equal(names, Vantora.GameLogic.Controller.RegisteredPlayers.Select(p => p.Nickname));
+        }
+        finally
+        {
+            run.Dispose();
+            foreach (var phone in phones) await phone.DisposeAsync();
+            await hub.DisposeAsync();
+        }
+        Assert.True(Png.TryDecode(File.ReadAllBytes(path), out var shot));
+        return shot;
     }
 
     // The nickname area of the join card's i-th row, as luminance.

@@ -32,6 +32,22 @@ public sealed class AtlasTests
     }
 
     [Fact]
+    public void A_freed_place_goes_to_the_next_item_that_fits_and_a_full_page_is_seen_coming()
+    {
+        var packer = new AtlasPacker(pageSize: 256, padding: 2);
+        var places = Enumerable.Range(0, 4).Select(_ => packer.Insert(100, 100)).ToList();
+        Assert.True(packer.WouldOpenPage(100, 100));
+        packer.Free(places[1].Page, places[1].X, places[1].Y);
+        packer.Free(places[1].Page, places[1].X, places[1].Y);
+        Assert.False(packer.WouldOpenPage(100, 100));
+        Assert.Equal(places[1], packer.Insert(90, 60));
+        Assert.Equal((100, 100), packer.SizeAt(places[1].Page, places[1].X, places[1].Y));
+        Assert.Equal(1, packer.PageCount);
+        Assert.Equal(4, packer.UsedCount);
+        Assert.True(packer.WouldOpenPage(100, 100));
+    }
+
+    [Fact]
     public void Atlas_pages_are_read_upside_down_and_own_textures_the_right_way_up()
     {
         var onPage = new TextureCache.Entry(1, default, X: 100, Y: 200, PageWidth: 1000, PageHeight: 1000, Flipped: true, Version: 0);

@@ -2,37 +2,100 @@ using Plinth.Raylib;
 
 namespace PlinthTests.Text;
 
-/// <summary>Which installed font draws which character, and how a line is shaped for drawing.</summary>
-public sealed class FontTests
+/// <summary>Which installed face draws which character, and how a line is shaped for drawing.</summary>
+public sealed class FontTests : IDisposable
 {
-    private const string DROID = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
-    private const string DEJAVU = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    private readonly List<FontFace> _opened = new();
+    private readonly TextShaper _shaper;
 
-    [Fact]
-    public void The_chain_finds_a_font_for_each_script_of_a_party_and_the_character_maps_are_read_right()
+    public FontTests()
     {
-        if (!File.Exists(DROID) || !File.Exists(DEJAVU)) return;
-        var dejavu = new FontFace(DEJAVU);
-        Assert.True(dejavu.Covers('A') && dejavu.Covers('Ж') && dejavu.Covers('ש'));
-        Assert.False(dejavu.Covers(0x660E));
-        var droid = new FontFace(DROID);
-        Assert.True(droid.Covers(0x5C0F) && droid.Covers(0x660E));
-
-        var chain = FontLocator.Chain(bold: false).Select(p => new FontFace(p)).ToArray();
-        foreach (int c in new[] { 'K', 'Ж', 'ل', 0xFEDF, 0x5C0F, 0x660E, 0x1F98A, 0x1F43C })
-            Assert.True(chain.Any(f => f.Covers(c)), $"no font has U+{c:X4}; first: {chain.FirstOrDefault(f => f.Covers(c))?.Path}");
-        var first明 = chain.First(f => f.Covers(0x660E)).Path;
-        var first小 = chain.First(f => f.Covers(0x5C0F)).Path;
-        Assert.Equal(first小, first明);
+        var chain = FontLocator.Chain(bold: false).Take(200).Select(f => FontFace.TryOpen(f.Path, f.Index)).OfType<FontFace>().ToList();
+        var emoji = FontLocator.EmojiChain().Select(f => FontFace.TryOpen(f.Path, f.Index)).OfType<FontFace>().ToList();
+        _opened.AddRange(chain);
+        _opened.AddRange(emoji);
+        _shaper = new TextShaper(chain, emoji);
     }
 
-    // text as typed -> what is drawn left to right
+    public void Dispose()
+    {
+        _shaper.Dispose();
+        foreach (var f in _opened) f.Dispose();
+    }
+
     [Theory]
-    [InlineData("Ann", "Ann")]
-    [InlineData("\u0644\u064A\u0644\u0649", "\uFEF0\uFEE0\uFEF4\uFEDF")]
-    [InlineData("\u0644\u0627", "\uFEFB")]
-    [InlineData("\u05E9\u05DC\u05D5\u05DD 42", "42 \u05DD\u05D5\u05DC\u05E9")]
-    [InlineData("Bob \u05D0\u05D1", "Bob \u05D1\u05D0")]
-    public void Lines_are_composed_joined_and_put_in_visual_order(string typed, string drawn) =>
-        Assert.Equal(drawn, TextShaper.ForDisplay(typed));
+    [InlineData('K')]
+    [InlineData('Ж')]
+    [InlineData('ل')]
+    [InlineData('ש')]
+    [InlineData('न')]
+    [InlineData('ก')]
+    [InlineData('한')]
+    [InlineData('小')]
+    public void Every_script_of_a_party_has_a_face(int codepoint)
+    {
+        var line = _shaper.Shape(char.ConvertFromUtf32(codepoint));
+        Assert.NotEmpty(line.Glyphs);
+        Assert.All(line.Glyphs, g => Assert.NotNull(g.Face));
+    }
+
+    [Fact]
+    public void Without_fontconfig_the_well_known_files_are_tried()
+    {
+        Assert.Empty(FontLocator.Ask("sans-serif", command: "no-such-fontconfig-command"));
+        if (!OperatingSystem.IsLinux()) return;
+        var files = FontLocator.Fallbacks(bold: false).ToList();
+        Assert.Contains("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", files);
+        Assert.Contains(files, f => f.EndsWith(".ttc", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Korean_comes_from_a_font_collection_face_when_one_is_installed()
+    {
+        if (!FontLocator.Chain(bold: false).Any(f => f.Path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase))) return;
+        var face = _shaper.Shape("안녕").Glyphs[0].Face!;
+        Assert.True(face.Covers('안'));
+        Assert.True(face.Path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) || face.Path.Contains("Nanum", StringComparison.Ordinal), face.Path);
+    }
+
+    // text -> glyphs drawn (one per user-perceived picture where the font joins them)
+    [Theory]
+    [InlineData("\u0644\u0627", 1)]                                  // lam-alef: one ligature
+    [InlineData("\U0001F468\u200D\U0001F469\u200D\U0001F467\u200D\U0001F466", 1)] // a family: one picture
+    [InlineData("\U0001F44D\U0001F3FD", 1)]                           // a thumb with its skin tone: one picture
+    [InlineData("\u0915\u094D\u0937", 1)]                             // क्ष: one conjunct
+    public void Sequences_the_font_joins_draw_as_one_glyph(string text, int glyphs)
+    {
+        var line = _shaper.Shape(text);
+        Assert.Equal(glyphs, line.Glyphs.Length);
+        Assert.NotNull(line.Glyphs[0].Face);
+    }
+
+    [Fact]
+    public void A_combining_mark_sits_on_its_letter_and_adds_no_width()
+    {
+        var bare = _shaper.Shape("q");
+        var marked = _shaper.Shape("q\u0303");
+        Assert.Equal(2, marked.Glyphs.Length);
+        Assert.Equal(bare.Width, marked.Width, 3);
+        Assert.InRange(marked.Glyphs[1].X, 0f, marked.Width + 0.01f);
+    }
+
+    [Fact]
+    public void A_right_to_left_line_puts_its_number_on_the_left_and_the_first_letter_on_the_right()
+    {
+        var line = _shaper.Shape("\u05E9\u05DC\u05D5\u05DD 42");
+        var face = line.Glyphs[0].Face!;
+        Assert.True(face.Font.TryGetNominalGlyph('4', out uint four));
+        Assert.True(line.Glyphs.Last().Face!.Font.TryGetNominalGlyph('\u05E9', out uint shin));
+        Assert.Equal(four, line.Glyphs[0].Glyph);
+        Assert.Equal(shin, line.Glyphs[^1].Glyph);
+    }
+
+    [Fact]
+    public void A_character_no_face_has_is_a_box()
+    {
+        var line = _shaper.Shape("a\U0010FFFD");
+        Assert.Contains(line.Glyphs, g => g.Face == null);
+    }
 }
