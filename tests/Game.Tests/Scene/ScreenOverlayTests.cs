@@ -60,13 +60,15 @@ public class ScreenOverlayTests
         Assert.True(f.Host.RunUntil(() => TutorialAlpha == 1f, 600), "the tutorial never showed");
         Assert.True(Tutorial.GetBool(GameViewHandler.SHOW_PARAM));
         Assert.Equal(anchoredY, ((UiRect)Tutorial.Transform).AnchoredPosition.Y);
-        var block = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers()[0].CurrentBlock!;
-        var key = Tutorial.Object.GetComponentsInChildren<UiText>().Single(t => t.Object.Name == "Digit");
-        Assert.Equal(block.Player!.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), key.Text);
+        // Every tower's dropper is named by the key they press (two of them in NoMercy).
+        var towers = HalvaneCtrl.Model!.CurrentGame!.CurrentRound!.GetTowers();
+        var block = towers[0].CurrentBlock!;
+        var keys = Tutorial.Object.GetComponentsInChildren<UiText>().Where(t => t.Object.Name == "Digit").Select(t => t.Text);
+        Assert.Equal(towers.Select(t => t.CurrentBlock!.Player!.Number.ToString(System.Globalization.CultureInfo.InvariantCulture)).Order(), keys.Order());
         // No hub in this run: nothing about phones.
         Assert.False(Tutorial.Object.GetComponentsInChildren<UiText>(includeInactive: true).Single(t => t.Text.Contains("phone")).Object.ActiveInHierarchy);
 
-        block.Player.Drop();
+        block.Player!.Drop();
         Assert.False(Tutorial.GetBool(GameViewHandler.SHOW_PARAM));
         f.Host.RunFrames(20);
         Assert.Equal(0f, TutorialAlpha);

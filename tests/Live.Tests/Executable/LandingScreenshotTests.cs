@@ -9,6 +9,7 @@ using static GameTests.Executable.ModeScreenshotTests;
 namespace GameTests.Executable;
 
 /// <summary>What the party sees when a block lands: the big "Perfect!" with its streak over the tower, and a tower falling.</summary>
+[Collection(InProcessCollection.NAME)]
 public sealed class LandingScreenshotTests
 {
     [DisplayFact]
