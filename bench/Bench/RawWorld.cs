@@ -8,7 +8,9 @@ namespace Bench;
 /// A raw Aether world holding a copy of every body and fixture of the engine's world (types, poses, velocities, damping,
 /// densities, friction, layers, sensors, sleep), stepped the way the engine steps: four substeps with the engine's solver
 /// settings and each body's gravity scale as a force before every substep. Its sensors are Aether's own: contacts of
-/// sensor fixtures, updated by Aether inside its step.
+/// sensor fixtures, updated by Aether inside its step. Kinematic bodies are copied standing still: the engine drives
+/// them toward their transform, which nothing moves while only physics steps run (a copied velocity would carry the
+/// cranes' hanging blocks on forever, into the towers).
 /// </summary>
 internal sealed class RawWorld
 {
@@ -24,10 +26,18 @@ internal sealed class RawWorld
         {
             var copy = b.DeepClone(_world);
             copy.Awake = b.Awake;
+            if (b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic)
+            {
+                copy.LinearVelocity = AVector2.Zero;
+                copy.AngularVelocity = 0f;
+            }
             if (b.Tag is RigidBody { GravityScale: not 1f and not 0f } rb && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
                 _scaled.Add((copy, rb.GravityScale));
         }
     }
+
+    /// <summary>The copy.</summary>
+    public World World => _world;
 
     /// <summary>Bodies in the copy.</summary>
     public int BodyCount => _world.BodyList.Count;
@@ -55,5 +65,23 @@ internal sealed class RawWorld
                 if (b.Awake) b.ApplyForce(g * (scale * b.Mass));
             _world.Step(h, ref _iterations);
         }
+    }
+
+    /// <summary>Where the solid dynamic bodies of <paramref name="world"/> are now, to check later that they stood (a body with no solid fixture, a block whose colliders are off, falls through everything).</summary>
+    public static (Body Body, AVector2 At)[] Poses(World world) =>
+        world.BodyList.Where(b => b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic && b.FixtureList.Any(f => !f.IsSensor))
+            .Select(b => (b, b.Position)).ToArray();
+
+    /// <summary>How far the body that moved most has gone since <paramref name="poses"/>, in world units; and how far all of them fell, summed.</summary>
+    public static (float Max, float Fallen) Drift((Body Body, AVector2 At)[] poses)
+    {
+        float max = 0f, fallen = 0f;
+        foreach (var (b, at) in poses)
+        {
+            if (b.World is null) continue;
+            max = MathF.Max(max, (b.Position - at).Length());
+            fallen += MathF.Max(0f, at.Y - b.Position.Y);
+        }
+        return (max, fallen);
     }
 }
