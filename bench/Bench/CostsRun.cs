@@ -94,6 +94,7 @@ internal static class CostsRun
         Print($"collapse frame 2x100: median {frames[frames.Count / 2]:0.000} ms, p99 {frames[(int)(frames.Count * 0.99)]:0.000} ms, max {frames[^1]:0.000} ms; {bytes / (double)counted:0} B a frame");
 
         long plinth = 0, rawTicks = 0;
+        int debrisSteps = 0;
         float rawFell = 0f, plinthFell = 0f;
         for (int run = 0; run < 3; run++)
         {
@@ -105,11 +106,21 @@ internal static class CostsRun
             var rawRight = RawWorld.Poses(raw.World).Where(p => p.Body.Position.X > 0f).ToArray();
             for (int i = 0; i < COLLAPSE_FRAMES; i++)
             {
+                // The raw copy solves as the engine did at its last step (the rough solve once only debris is awake).
+                bool debris = PhysicsSystem.LastStepWasDebris;
                 long t0 = Stopwatch.GetTimestamp();
-                raw.Step(STEP);
+                raw.Step(STEP, debris);
                 long t1 = Stopwatch.GetTimestamp();
                 PhysicsSystem.Step(STEP);
+                if (debris) debrisSteps++;
                 long t2 = Stopwatch.GetTimestamp();
+                raw.Follow();
+                if (i % 30 == 0 && run == 0)
+                {
+                    static string Census(nkast.Aether.Physics2D.Dynamics.World w) =>
+                        $"bodies {w.BodyList.Count}, awake dynamic {w.BodyList.Count(b => b.Awake && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)}, awake kinematic {w.BodyList.Count(b => b.Awake && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic)}, contacts {Enumerable.Count(w.ContactList)}, touching {w.ContactList.Count(c => c.IsTouching)}, fixtures {w.BodyList.Sum(static b => Enumerable.Count(b.FixtureList))}";
+                    Print($"  step {i}: Plinth {Census(PhysicsSystem.World)}; raw {Census(raw.World)}");
+                }
                 if (i < 10) continue;
                 rawTicks += t1 - t0;
                 plinth += t2 - t1;
@@ -118,7 +129,7 @@ internal static class CostsRun
             rawFell += RawWorld.Drift(rawRight).Fallen;
             if (NoMercyScene.Standing(standing) < 100) Print($"  the right tower lost blocks: {scene.Describe()}");
         }
-        Print($"physics in a collapse 2x100: Plinth {Ms(plinth) / (3 * 110) * 1000:0.0} us a step, raw {Ms(rawTicks) / (3 * 110) * 1000:0.0} us, ratio {(double)plinth / rawTicks:0.00}x; the right towers' blocks fell {plinthFell:0.0} m (Plinth), {rawFell:0.0} m (raw)");
+        Print($"physics in a collapse 2x100: Plinth {Ms(plinth) / (3 * 110) * 1000:0.0} us a step, raw {Ms(rawTicks) / (3 * 110) * 1000:0.0} us, ratio {(double)plinth / rawTicks:0.00}x ({debrisSteps} of {3 * COLLAPSE_FRAMES} steps with the rough solve of debris, on both sides); the right towers' blocks fell {plinthFell:0.0} m (Plinth), {rawFell:0.0} m (raw)");
     }
 
     // Bytes a frame while blocks land (a drop on each tower every 90 frames) and in a steady frame, headless.

@@ -17,6 +17,8 @@ internal sealed class RawWorld
     private readonly World _world;
     private readonly List<(Body Body, float Scale)> _scaled = new();
     private SolverIterations _iterations = PhysicsSystem.CreateIterations();
+    private SolverIterations _debrisIterations = PhysicsSystem.CreateIterations(Plinth.Physics.Physics2D.DEBRIS_VELOCITY_ITERATIONS, Plinth.Physics.Physics2D.DEBRIS_POSITION_ITERATIONS);
+    private readonly List<(Body Source, Body Copy)> _copies = new();
 
     public RawWorld()
     {
@@ -26,6 +28,7 @@ internal sealed class RawWorld
         {
             var copy = b.DeepClone(_world);
             copy.Awake = b.Awake;
+            _copies.Add((b, copy));
             if (b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic)
             {
                 copy.LinearVelocity = AVector2.Zero;
@@ -54,16 +57,35 @@ internal sealed class RawWorld
         }
     }
 
-    /// <summary>One tick of <paramref name="dt"/> seconds.</summary>
-    public void Step(float dt)
+    /// <summary>
+    /// Takes from the engine's world what the game did to it since the copy (not timed): a body whose colliders were
+    /// switched off (a collapsed block that hit the base, an exploding one) or that left the world loses its fixtures
+    /// here too, so both worlds hold the same solids while a tower falls.
+    /// </summary>
+    public void Follow()
     {
-        float h = dt / PhysicsSystem.SUBSTEPS;
+        foreach (var (source, copy) in _copies)
+        {
+            if (copy.FixtureList.Count == 0) continue;
+            if (source.World is not null && Enumerable.Count(source.FixtureList) >= Enumerable.Count(copy.FixtureList)) continue;
+            var keep = source.World is null ? 0 : Enumerable.Count(source.FixtureList, f => !f.IsSensor);
+            if (keep > 0) continue;
+            while (copy.FixtureList.Count > 0) copy.Remove(copy.FixtureList[0]);
+        }
+    }
+
+    /// <summary>One tick of <paramref name="dt"/> seconds; with <paramref name="debris"/>, the engine's rough solve of a step where only debris is awake.</summary>
+    public void Step(float dt, bool debris = false)
+    {
+        int substeps = debris ? Plinth.Physics.Physics2D.DEBRIS_SUBSTEPS : PhysicsSystem.SUBSTEPS;
+        float h = dt / substeps;
         var g = _world.Gravity;
-        for (int i = 0; i < PhysicsSystem.SUBSTEPS; i++)
+        for (int i = 0; i < substeps; i++)
         {
             foreach (var (b, scale) in _scaled)
                 if (b.Awake) b.ApplyForce(g * (scale * b.Mass));
-            _world.Step(h, ref _iterations);
+            if (debris) _world.Step(h, ref _debrisIterations);
+            else _world.Step(h, ref _iterations);
         }
     }
 

@@ -203,8 +203,12 @@ public class BlockCtrl : GameBehaviour
         SetBodyType(BodyType.Static);
     }
 
-    /// <summary>The block falls with its tower, locked or not.</summary>
-    public virtual void Collapse() => SetBodyType(BodyType.Dynamic);
+    /// <summary>The block falls with its tower, locked or not: debris from now on, nothing is built on it again.</summary>
+    public virtual void Collapse()
+    {
+        SetBodyType(BodyType.Dynamic);
+        if (_body != null) _body.IsDebris = true;
+    }
 
     /// <summary>Drops the block from the rope with the rope's momentum.</summary>
     public virtual void Release()
