@@ -151,6 +151,29 @@ internal static class CostsRun
             }
         }
         Print($"landing frames 2x100: {bytes / (double)frames:0} B a frame over {frames} frames; {scene.Describe()}");
+        if (Environment.GetEnvironmentVariable("COSTS_WHO") == "1")
+        {
+            AllocationCounter.IsEnabled = true;
+            AllocationCounter.Reset();
+            for (int drop = 0; drop < 4; drop++)
+            {
+                foreach (var t in scene.Towers) NoMercyScene.TryDrop(t, scene.Describe);
+                scene.Host.RunFrames(90);
+            }
+            AllocationCounter.IsEnabled = false;
+            foreach (var (type, b) in AllocationCounter.Totals.Take(12)) Print($"  {type.Name}: {b / 360.0:0} B a frame");
+            foreach (var t in scene.Towers) NoMercyScene.TryDrop(t, scene.Describe);
+            var perFrame = new List<string>();
+            for (int f = 0; f < 90; f++)
+            {
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                Engine.Tick(NoMercyScene.FRAME);
+                long d = GC.GetAllocatedBytesForCurrentThread() - a;
+                if (d > 0) perFrame.Add($"{f}:{d}");
+            }
+            Print("  frames that allocated (frame:bytes): " + string.Join(" ", perFrame));
+
+        }
         scene.Host.RunFrames(300);
         long s = GC.GetAllocatedBytesForCurrentThread();
         scene.Host.RunFrames(600);

@@ -15,10 +15,10 @@ internal static partial class PhysicsSystem
     private readonly record struct TriggerEvent(TriggerKind Kind, Collider A, Collider B, SceneObject? HostA, SceneObject? HostB);
 
     /// <summary>Two colliders overlapping, at least one a trigger; <see cref="Listened"/> when a script on either side hears stays.</summary>
-    internal sealed class OverlapPair(Collider a, Collider b, long key)
+    internal sealed class OverlapPair
     {
-        public readonly Collider A = a, B = b;
-        public readonly long Key = key;
+        public Collider A = null!, B = null!;
+        public long Key;
         public int Checked;
         public bool Gone;
         public bool Listened;
@@ -27,6 +27,7 @@ internal static partial class PhysicsSystem
     private static readonly List<ContactRecord> s_contacts = new();
     private static readonly HashSet<long> s_begun = new();
     private static readonly Dictionary<long, OverlapPair> s_overlaps = new();
+    private static readonly Stack<OverlapPair> s_freePairs = new();
     // The pairs whose sides hear stays (most pairs, a block's sensor on its neighbours, have nobody listening).
     private static readonly List<OverlapPair> s_listenedPairs = new();
     private static readonly List<OverlapPair> s_gonePairs = new();
@@ -129,17 +130,32 @@ internal static partial class PhysicsSystem
         {
             RemovePair(pair);
             s_triggerEvents.Add(new TriggerEvent(TriggerKind.Exit, pair.A, pair.B, pair.A.HostBody?.Object, pair.B.HostBody?.Object));
+            Free(pair);
         }
         s_gonePairs.Clear();
     }
 
     private static void AddPair(Collider a, Collider b, long key)
     {
-        var pair = new OverlapPair(a, b, key) { Checked = s_stamp, Listened = Listens(a) || Listens(b) };
+        // Pairs come and go every step where nibs walk and blocks settle: they are kept for the next ones.
+        var pair = s_freePairs.Count > 0 ? s_freePairs.Pop() : new OverlapPair();
+        pair.A = a;
+        pair.B = b;
+        pair.Key = key;
+        pair.Checked = s_stamp;
+        pair.Gone = false;
+        pair.Listened = Listens(a) || Listens(b);
         s_overlaps.Add(key, pair);
         a.Pairs.Add(pair);
         b.Pairs.Add(pair);
         if (pair.Listened) s_listenedPairs.Add(pair);
+    }
+
+    private static void Free(OverlapPair pair)
+    {
+        pair.A = pair.B = null!;
+        pair.Gone = true;
+        s_freePairs.Push(pair);
     }
 
     private static void RemovePair(OverlapPair pair)
@@ -282,8 +298,8 @@ internal static partial class PhysicsSystem
             RemovePair(pair);
             // A pair found gone by the pass under way sends its exit from there.
             if (pair.Gone) continue;
-            pair.Gone = true;
             s_pendingExits.Add(new TriggerEvent(TriggerKind.Exit, pair.A, pair.B, pair.A.HostBody?.Object, pair.B.HostBody?.Object));
+            Free(pair);
         }
     }
 
@@ -385,6 +401,7 @@ internal static partial class PhysicsSystem
         s_contacts.Clear();
         s_begun.Clear();
         foreach (var (_, pair) in s_overlaps) { pair.A.Pairs.Clear(); pair.B.Pairs.Clear(); }
+        s_freePairs.Clear();
         s_overlaps.Clear();
         s_listenedPairs.Clear();
         s_gonePairs.Clear();
