@@ -351,6 +351,13 @@ public class Tower : Model, IDisposable
         return block is null;
     }
 
+    /// <summary>Lets the blocks of a tower whose round is over go (after <see cref="Dispose"/>): nothing plays on it again.</summary>
+    public void ForgetBlocks()
+    {
+        _blocks.Clear();
+        _lastBlockReleased = null;
+    }
+
     /// <summary>Stops following every block and player of this tower (when it is discarded).</summary>
     public virtual void Dispose()
     {
