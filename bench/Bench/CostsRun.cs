@@ -90,6 +90,24 @@ internal static class CostsRun
                 counted++;
             }
         }
+        if (Environment.GetEnvironmentVariable("COSTS_WHO") == "1")
+        {
+            using var scene = new NoMercyScene(100);
+            scene.Towers[0].Tower!.Collapse(null);
+            AllocationCounter.IsEnabled = true;
+            AllocationCounter.Reset();
+            var perFrame = new List<string>();
+            for (int f = 0; f < COLLAPSE_FRAMES; f++)
+            {
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                Engine.Tick(NoMercyScene.FRAME);
+                long d = GC.GetAllocatedBytesForCurrentThread() - a;
+                if (d > 0) perFrame.Add($"{f}:{d}");
+            }
+            AllocationCounter.IsEnabled = false;
+            foreach (var (type, b) in AllocationCounter.Totals.Take(12)) Print($"  {type.Name}: {b / (double)COLLAPSE_FRAMES:0} B a frame");
+            Print("  frames that allocated (frame:bytes): " + string.Join(" ", perFrame));
+        }
         frames.Sort();
         Print($"collapse frame 2x100: median {frames[frames.Count / 2]:0.000} ms, p99 {frames[(int)(frames.Count * 0.99)]:0.000} ms, max {frames[^1]:0.000} ms; {bytes / (double)counted:0} B a frame");
 
