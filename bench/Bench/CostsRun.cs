@@ -293,14 +293,27 @@ internal static class CostsRun
                 break;
             case "headless":
             {
+                double main = Elapsed();
                 GameProcessState.Reset(seed: 5);
+                double reset = Elapsed();
                 var data = Path.Combine(Path.GetTempPath(), "halvane-first-" + Guid.NewGuid().ToString("N"));
                 using (var host = new HeadlessHost(1f / 60f, data))
                 {
                     SceneCensus.IsEnabled = false;
+                    if (Environment.GetEnvironmentVariable("COSTS_WHO") == "1")
+                    {
+                        double a0 = Elapsed();
+                        ArtBook.Bake();
+                        double a1 = Elapsed();
+                        SoundBank.Bake();
+                        Print($"  art {a1 - a0:0} ms, sound and music {Elapsed() - a1:0} ms");
+                    }
                     MainScene.Register();
+                    double registered = Elapsed();
                     host.Boot(MainScene.NAME);
+                    double booted = Elapsed();
                     host.RunFrames(1);
+                    Print($"  to Main {main:0} ms, reset {reset - main:0}, register {registered - reset:0}, boot {booted - registered:0}, first tick {Elapsed() - booted:0}");
                     Print($"first frame ms {Elapsed():0}");
                 }
                 if (Directory.Exists(data)) Directory.Delete(data, recursive: true);

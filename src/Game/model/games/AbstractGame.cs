@@ -134,7 +134,7 @@ public abstract class AbstractGame : Model, IGame, IDisposable
 
     /// <summary>
     /// A new round begins: the ones before it are over and their screens are gone, so they stop following their towers,
-    /// blocks and players, and their towers let their blocks go. What is read of an old round afterwards stays: its
+    /// blocks and players, their towers let their blocks go, and both drop their listeners. What is read of an old round afterwards stays: its
     /// number, height level and state, and its towers' places, heights and states (who lost an online round).
     /// A game of hundreds of rounds would otherwise keep every block of every round.
     /// </summary>
@@ -146,6 +146,7 @@ public abstract class AbstractGame : Model, IGame, IDisposable
             if (old.State is not (RoundState.Closed or RoundState.Cancelled)) break;
             if (old is IDisposable disposable) disposable.Dispose();
             foreach (var tower in old.GetTowers()) tower.ForgetBlocks();
+            if (old is Model model) model.ClearEvents();
         }
     }
 
