@@ -59,6 +59,8 @@ internal static class CostsRun
             rawTicks += t1 - t0;
             plinth += t2 - t1;
         }
+        static int Awake(nkast.Aether.Physics2D.Dynamics.World w) => w.BodyList.Count(b => b.Awake && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+        Print($"  awake bodies after the run: Plinth {Awake(PhysicsSystem.World)}, raw {Awake(raw.World)}");
         var (pMax, pFell) = RawWorld.Drift(plinthPoses);
         var (rMax, rFell) = RawWorld.Drift(rawPoses);
         Print($"at rest 2x{blocksPerTower}: Plinth {Ms(plinth) / 2000 * 1000:0.0} us a step, raw {Ms(rawTicks) / 2000 * 1000:0.0} us, ratio {(double)plinth / rawTicks:0.00}x; " +
@@ -207,7 +209,7 @@ internal static class CostsRun
         RL.SetTargetFPS(0);
         App.IsHeadless = false;
         App.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-        using var renderer = new RaylibRenderer();
+        var renderer = new RaylibRenderer();
         Engine.Renderer = renderer;
         try
         {
@@ -225,6 +227,7 @@ internal static class CostsRun
         {
             Engine.Renderer = null;
             App.IsHeadless = true;
+            renderer.Dispose();
             RL.CloseWindow();
         }
     }

@@ -77,6 +77,14 @@ internal static class RoundMemoryRun
         if (!windowed && heap.Count >= 100)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"heap after round 10: {heap[9]:0.00} MB, after round 100: {heap[99]:0.00} MB{(heap.Count >= 300 ? $", after round 300: {heap[299]:0.00} MB" : "")}, after round {heap.Count}: {heap[^1]:0.00} MB; growth from round 10: {heap[^1] - heap[9]:0.00} MB, {(heap[^1] - heap[9]) * 1024 / (heap.Count - 10):0.0} KB a round (goal within 2 MB)"));
+        // One round's figure swings by a megabyte or so with what that round left (a tall tower, a long one): the trend is
+        // the mean of 50 rounds at each end.
+        if (!windowed && heap.Count >= 110)
+        {
+            double first = heap.Skip(9).Take(50).Average(), last = heap.TakeLast(50).Average();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"mean heap of rounds 10-59: {first:0.00} MB, of the last 50 rounds: {last:0.00} MB; growth {last - first:0.00} MB (goal within 2 MB)"));
+        }
         if (windowed && rss.Count >= 30)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RSS after round 2: {rss[1]:0.0} MB, after round 30: {rss[29]:0.0} MB, growth {rss[29] - rss[1]:0.0} MB (goal within 20 MB)"));
         return 0;

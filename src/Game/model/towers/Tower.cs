@@ -368,6 +368,7 @@ public class Tower : Model, IDisposable
         Locked = null;
         Hidden = null;
         WarnStateChanged = null;
+        foreach (var level in _levels) level.ClearEvents();
         ClearEvents();
     }
 
