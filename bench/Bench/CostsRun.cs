@@ -61,6 +61,8 @@ internal static class CostsRun
         }
         static int Awake(nkast.Aether.Physics2D.Dynamics.World w) => w.BodyList.Count(b => b.Awake && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static);
         Print($"  awake bodies after the run: Plinth {Awake(PhysicsSystem.World)}, raw {Awake(raw.World)}");
+        foreach (var b in PhysicsSystem.World.BodyList.Where(b => b.Awake && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static))
+            Print($"    {(b.Tag as Component)?.Object.Name} {b.BodyType} at {b.Position.X:0.0},{b.Position.Y:0.0} fixtures {Enumerable.Count(b.FixtureList)}, contacts {Enumerable.Count(PhysicsSystem.World.ContactList, c => c.FixtureA.Body == b || c.FixtureB.Body == b)}");
         var (pMax, pFell) = RawWorld.Drift(plinthPoses);
         var (rMax, rFell) = RawWorld.Drift(rawPoses);
         Print($"at rest 2x{blocksPerTower}: Plinth {Ms(plinth) / 2000 * 1000:0.0} us a step, raw {Ms(rawTicks) / 2000 * 1000:0.0} us, ratio {(double)plinth / rawTicks:0.00}x; " +

@@ -12,7 +12,8 @@ internal static partial class PhysicsSystem
 
     private readonly record struct ContactRecord(Collider A, Collider B, SceneObject? HostA, SceneObject? HostB, Vector2 Normal, int Count, Vector2 P0, Vector2 P1);
 
-    private readonly record struct TriggerEvent(TriggerKind Kind, Collider A, Collider B, SceneObject? HostA, SceneObject? HostB);
+    // A stay goes only to the sides whose scripts hear stays (ToA, ToB); enters and exits go to both.
+    private readonly record struct TriggerEvent(TriggerKind Kind, Collider A, Collider B, SceneObject? HostA, SceneObject? HostB, bool ToA = true, bool ToB = true);
 
     /// <summary>Two colliders overlapping, at least one a trigger; <see cref="Listened"/> when a script on either side hears stays.</summary>
     internal sealed class OverlapPair
@@ -21,7 +22,7 @@ internal static partial class PhysicsSystem
         public long Key;
         public int Checked;
         public bool Gone;
-        public bool Listened;
+        public bool Listened, ListenedA, ListenedB;
     }
 
     private static readonly List<ContactRecord> s_contacts = new();
@@ -95,7 +96,7 @@ internal static partial class PhysicsSystem
         }
 
         foreach (var pair in s_listenedPairs)
-            if (!pair.Gone) s_triggerEvents.Add(new TriggerEvent(TriggerKind.Stay, pair.A, pair.B, pair.A.HostBody?.Object, pair.B.HostBody?.Object));
+            if (!pair.Gone) s_triggerEvents.Add(new TriggerEvent(TriggerKind.Stay, pair.A, pair.B, pair.A.HostBody?.Object, pair.B.HostBody?.Object, pair.ListenedA, pair.ListenedB));
 
         if (moved > 0 && s_triggerCount > 0)
         {
@@ -144,7 +145,7 @@ internal static partial class PhysicsSystem
         pair.Key = key;
         pair.Checked = s_stamp;
         pair.Gone = false;
-        pair.Listened = Listens(a) || Listens(b);
+        SetListened(pair);
         s_overlaps.Add(key, pair);
         a.Pairs.Add(pair);
         b.Pairs.Add(pair);
@@ -164,6 +165,13 @@ internal static partial class PhysicsSystem
         pair.A.Pairs.Remove(pair);
         pair.B.Pairs.Remove(pair);
         if (pair.Listened) s_listenedPairs.Remove(pair);
+    }
+
+    private static void SetListened(OverlapPair pair)
+    {
+        pair.ListenedA = Listens(pair.A);
+        pair.ListenedB = Listens(pair.B);
+        pair.Listened = pair.ListenedA || pair.ListenedB;
     }
 
     /// <summary>Whether a script on the collider's object, or on its body's, hears stays.</summary>
@@ -187,7 +195,7 @@ internal static partial class PhysicsSystem
         s_listenedPairs.Clear();
         foreach (var (_, pair) in s_overlaps)
         {
-            pair.Listened = Listens(pair.A) || Listens(pair.B);
+            SetListened(pair);
             if (pair.Listened) s_listenedPairs.Add(pair);
         }
     }
@@ -349,9 +357,9 @@ internal static partial class PhysicsSystem
     {
         // A collider disabled by an earlier handler no longer enters or stays; its exit is already queued.
         if (e.Kind != TriggerKind.Exit && (!e.A.Registered || !e.B.Registered)) return;
-        SendTrigger(e.Kind, e.A, e.HostA, e.B);
+        if (e.ToA) SendTrigger(e.Kind, e.A, e.HostA, e.B);
         if (e.Kind != TriggerKind.Exit && (!e.A.Registered || !e.B.Registered)) return;
-        SendTrigger(e.Kind, e.B, e.HostB, e.A);
+        if (e.ToB) SendTrigger(e.Kind, e.B, e.HostB, e.A);
     }
 
     private static void SendTrigger(TriggerKind kind, Collider self, SceneObject? host, Collider other)
