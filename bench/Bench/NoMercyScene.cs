@@ -82,6 +82,7 @@ internal sealed class NoMercyScene : IDisposable
             for (int i = 0; i < towers.Length; i++)
             {
                 var tower = towers[i];
+                LockPastTheLastLevel(tower);
                 if (Standing(tower) != counted[i]) (counted[i], settle[i], lastGrowth) = (Standing(tower), SETTLE_FRAMES, frame);
                 if (settle[i]-- > 0) continue;
                 if (Standing(tower) < blocksPerTower) TryDrop(tower, describe);
@@ -90,6 +91,21 @@ internal sealed class NoMercyScene : IDisposable
             afterFrame?.Invoke(frame);
         }
     }
+
+    /// <summary>
+    /// The game locks a stack only when it reaches a new level, and the last level is at 230 m (about 94 blocks): past it
+    /// the game would leave every further block loose, and a loose stack of 80 and more falls in the first wind. To build
+    /// the 2×200 and 2×300 scenes, the bench locks such a stack itself once it holds <see cref="LOOSE_BLOCKS"/> loose blocks,
+    /// as a further level would, so the tall scenes are made like the others: locked blocks and a few loose ones on top.
+    /// </summary>
+    private static void LockPastTheLastLevel(TowerCtrl tower)
+    {
+        var model = tower.Tower!;
+        if (model.Levels.Count == 0 || model.Height < model.Levels[^1].RequiredHeight) return;
+        if (model.Blocks.Count(b => b.State == BlockState.Linked) >= LOOSE_BLOCKS) model.Lock();
+    }
+
+    private const int LOOSE_BLOCKS = 10;
 
     /// <summary>Drops the hanging block of <paramref name="tower"/> onto the top of its stack, if one hangs clear of it; false otherwise.</summary>
     public static bool TryDrop(TowerCtrl tower, Func<string> describe)

@@ -13,6 +13,7 @@ internal static class Program
     // dotnet run -c Release --project bench/Bench -- menu-idle 10           (the idle menu's processor time beside a raw loop, under xvfb-run)
     // dotnet run -c Release --project bench/Bench -- nomercy-build 150       (builds the NoMercy bench scene, printing its progress)
     // dotnet run -c Release --project bench/Bench -- online-profile 100      (physics and the rest of an online frame beside a NoMercy one)
+    // dotnet run -c Release --project bench/Bench -- costs [rest] [collapse] [bytes] [window] [first-frame] [growth]   (see CostsRun)
     private static async Task<int> Main(string[] args)
     {
         if (args is ["hostile", ..])
@@ -29,6 +30,7 @@ internal static class Program
         if (args.Length > 0 && args[0] == "seats") return SeatsRun.Run(args);
         if (args.Length > 0 && args[0] == "menu-idle") return MenuIdleRun.Run(args);
         if (args.Length > 0 && args[0] == "rounds") return RoundMemoryRun.Run(args);
+        if (args.Length > 0 && args[0] == "costs") return CostsRun.Run(args);
         if (args.Length > 1 && args[0] == "online-profile") return await OnlineProfileRun.RunAsync(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
         if (args.Length > 0 && args[0] == "phone-act") return PhoneActBench.Run();
         if (args.Length > 0 && args[0] == "allocations")

@@ -11,9 +11,9 @@ public static class Engine
     /// <summary>Unscaled seconds between two "cannot keep up" warnings.</summary>
     public const float CANNOT_KEEP_UP_NOTICE_SECONDS = 10f;
 
-    private static readonly List<Script> s_live = new();
+    // The live scripts that have each callback, in the order they became live.
+    private static readonly CallList s_fixed = new(), s_update = new(), s_late = new();
     private static readonly List<Script> s_pendingStart = new();
-    private static Script[] s_walk = new Script[64];
     private static float s_accumulator;
     private static float s_droppedSeconds;
     private static long s_droppedAtNotice;
@@ -104,9 +104,10 @@ public static class Engine
         Scene.Reset();
         SceneCensus.Clear();
         FrameStats.Reset();
-        s_live.Clear();
+        s_fixed.Clear(Phase.Fixed);
+        s_update.Clear(Phase.Update);
+        s_late.Clear(Phase.Late);
         s_pendingStart.Clear();
-        Array.Clear(s_walk);
         s_accumulator = 0f;
         s_droppedSeconds = 0f;
         s_droppedAtNotice = 0;
@@ -121,7 +122,11 @@ public static class Engine
 
     internal static void AddLiveScript(Script s)
     {
-        s_live.Add(s);
+        var callbacks = ScriptCallbacks.Of(s.GetType());
+        if (callbacks.HasFixedUpdate && s.FixedSlot < 0) s.FixedSlot = s_fixed.Add(s);
+        if (callbacks.HasUpdate && s.UpdateSlot < 0) s.UpdateSlot = s_update.Add(s);
+        if (callbacks.HasLateUpdate && s.LateSlot < 0) s.LateSlot = s_late.Add(s);
+        if (callbacks.HearsStays) Physics.PhysicsSystem.OnStayListenerAdded();
         if (!s.Started && !s.StartQueued)
         {
             s.StartQueued = true;
@@ -129,7 +134,12 @@ public static class Engine
         }
     }
 
-    internal static void RemoveLiveScript(Script s) => s_live.Remove(s);
+    internal static void RemoveLiveScript(Script s)
+    {
+        s_fixed.Remove(ref s.FixedSlot);
+        s_update.Remove(ref s.UpdateSlot);
+        s_late.Remove(ref s.LateSlot);
+    }
 
     internal static void RunPendingStarts()
     {
@@ -182,17 +192,72 @@ public static class Engine
 
     private static void Dispatch(Phase phase)
     {
-        int n = s_live.Count;
-        if (n == 0) return;
-        if (s_walk.Length < n) s_walk = new Script[Math.Max(n, s_walk.Length * 2)];
-        s_live.CopyTo(s_walk);
+        var list = phase switch { Phase.Fixed => s_fixed, Phase.Update => s_update, _ => s_late };
+        list.Compact(phase);
+        // Scripts that become live during the walk wait for the next one; those that leave it are skipped.
+        int n = list.Count;
+        var items = list.Items;
         for (int i = 0; i < n; i++)
         {
-            var s = s_walk[i];
-            s_walk[i] = null!;
-            if (!s.Started || !s.LiveNotified) continue;
+            var s = items[i];
+            if (s is null || !s.Started || !s.LiveNotified) continue;
             if (AllocationCounter.IsEnabled) { Counted(s, phase); continue; }
             Call(s, phase);
+        }
+    }
+
+    /// <summary>A list walked without a copy: a script leaving it leaves a hole, closed before the next walk.</summary>
+    private sealed class CallList
+    {
+        public Script?[] Items = new Script?[64];
+        public int Count;
+        private int _holes;
+
+        public int Add(Script s)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count] = s;
+            return Count++;
+        }
+
+        public void Remove(ref int slot)
+        {
+            if (slot < 0) return;
+            Items[slot] = null;
+            slot = -1;
+            _holes++;
+        }
+
+        public void Compact(Phase phase)
+        {
+            if (_holes == 0) return;
+            int kept = 0;
+            for (int i = 0; i < Count; i++)
+            {
+                var s = Items[i];
+                if (s is null) continue;
+                Items[kept] = s;
+                SlotOf(s, phase) = kept++;
+            }
+            Array.Clear(Items, kept, Count - kept);
+            Count = kept;
+            _holes = 0;
+        }
+
+        public void Clear(Phase phase)
+        {
+            for (int i = 0; i < Count; i++)
+                if (Items[i] is { } s) SlotOf(s, phase) = -1;
+            Array.Clear(Items, 0, Count);
+            Count = 0;
+            _holes = 0;
+        }
+
+        private static ref int SlotOf(Script s, Phase phase)
+        {
+            if (phase == Phase.Fixed) return ref s.FixedSlot;
+            if (phase == Phase.Update) return ref s.UpdateSlot;
+            return ref s.LateSlot;
         }
     }
 }

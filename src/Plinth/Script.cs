@@ -12,6 +12,8 @@ public abstract class Script : Component
     internal bool Awoken;
     internal bool Started;
     internal bool StartQueued;
+    // Where the script sits in the engine's list of each callback it has (−1: not there).
+    internal int FixedSlot = -1, UpdateSlot = -1, LateSlot = -1;
 
     /// <summary>Creation callback: once, when the script first becomes live (after its whole template or scene was built).</summary>
     protected internal virtual void Awake() { }

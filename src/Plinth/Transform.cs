@@ -26,6 +26,9 @@ public class Transform : Component
     /// <summary>Bumped by every change of any transform's parent (a reparent or a destroyed child leaving), so that lookups up the tree know when to look again.</summary>
     internal static int HierarchyVersion;
 
+    /// <summary>Bumped by every pose write through the public API to any transform (the physics sync skips its walk when none came).</summary>
+    internal static long Writes;
+
     /// <summary>
     /// True when the world pose is still the one worked out at <paramref name="seenWorldVersion"/>: nothing wrote this
     /// transform or an ancestor since (a valid transform has valid ancestors, so this needs no walk up the chain).
@@ -251,6 +254,7 @@ public class Transform : Component
     private void Touch()
     {
         Version++;
+        Writes++;
         Invalidate();
         OnTouched();
     }

@@ -57,6 +57,7 @@ public class BlockCtrl : GameBehaviour
     protected float _frustumHeight;
     internal float _blockWidth;
     protected SpawnPoint? _spawnPoint;
+    private Block? _indexed;
 
     /// <summary>The contact point of the landing (z = 0).</summary>
     public Vector3 FirstContactPoint { get; set; }
@@ -104,9 +105,9 @@ public class BlockCtrl : GameBehaviour
     /// </summary>
     public static BlockCtrl? GetCtrlOf(Block? model)
     {
-        if (model == null) return null;
+        if (model == null || !s_byModel.TryGetValue(model, out var ctrls)) return null;
         BlockCtrl? released = null;
-        foreach (var ctrl in Scene.FindObjectsOfType<BlockCtrl>())
+        foreach (var ctrl in ctrls)
         {
             if (ctrl.IsDestroyed || !ctrl.CompareModels(model)) continue;
             if (ctrl._isAttached) return ctrl;
@@ -114,6 +115,35 @@ public class BlockCtrl : GameBehaviour
         }
         return released;
     }
+
+    // Every controller that was given a model and is not destroyed yet, by model, in the order they were given it (a
+    // lookup is a drop's, a landing's and a spawn's: a scan of the scene for each made a tall round quadratic).
+    private static readonly Dictionary<Block, List<BlockCtrl>> s_byModel = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Forgets every controller of the models (the scene they lived in is gone).</summary>
+    internal static void ResetLookup() => s_byModel.Clear();
+
+    /// <summary>Makes this controller findable by <see cref="GetCtrlOf"/> for <paramref name="block"/> (every attach does).</summary>
+    protected void Index(Block block)
+    {
+        if (ReferenceEquals(_indexed, block)) return;
+        Unindex();
+        if (!s_byModel.TryGetValue(block, out var ctrls)) s_byModel[block] = ctrls = new List<BlockCtrl>(2);
+        ctrls.Add(this);
+        _indexed = block;
+    }
+
+    private void Unindex()
+    {
+        if (_indexed == null) return;
+        if (s_byModel.TryGetValue(_indexed, out var ctrls))
+        {
+            ctrls.Remove(this);
+            if (ctrls.Count == 0) s_byModel.Remove(_indexed);
+        }
+        _indexed = null;
+    }
+
 
     public override void VAwake()
     {
@@ -144,6 +174,7 @@ public class BlockCtrl : GameBehaviour
     {
         GameManager.instance?.UnregisterBehaviour(Object, true);
         ReleaseModel();
+        Unindex();
         base.OnDestroy();
     }
 
@@ -154,6 +185,7 @@ public class BlockCtrl : GameBehaviour
         ReleaseModel();
         _block = block;
         _isAttached = true;
+        Index(block);
         block.SetMeta(_blockHeight);
         block.Placed += OnBlockPlacedHandler;
         block.OwnerChanged += OnBlockOwnerChangedHandler;
@@ -200,8 +232,12 @@ public class BlockCtrl : GameBehaviour
         SetBodyType(BodyType.Static);
     }
 
-    /// <summary>The block falls with its tower, locked or not.</summary>
-    public virtual void Collapse() => SetBodyType(BodyType.Dynamic);
+    /// <summary>The block falls with its tower, locked or not: debris from now on, nothing is built on it again.</summary>
+    public virtual void Collapse()
+    {
+        SetBodyType(BodyType.Dynamic);
+        if (_body != null) _body.IsDebris = true;
+    }
 
     /// <summary>Drops the block from the rope with the rope's momentum.</summary>
     public virtual void Release()

@@ -65,6 +65,7 @@ public partial class BlockOnlineCtrl : BlockCtrl, INetworkCallTarget
         ReleaseModel();
         _block = remote;
         _isAttached = true;
+        Index(remote);
         remote.Destroyed += OnBlockDestroyedHandler;
         remote.Collapsed += OnBlockCollapsedHandler;
         remote.Totemized += OnBlockRemoteTotemizedHandler;

@@ -16,7 +16,7 @@ public static class GameProcessState
     /// <summary>
     /// Resets the engine, gives it the game's settings, and forgets the root model and its controller, the managers
     /// and services, the logger and the settings record, the pause layers, the fun facts, the audio director's run state, the phones of the run, the
-    /// development start and the computer players, the explosions sounding, the quality level, the online hooks, the room client and its networked objects, the wait for the computer opponent; both generators are seeded with <paramref name="seed"/>.
+    /// development start and the computer players, the explosions sounding, the block controllers by model, the quality level, the online hooks, the room client and its networked objects, the wait for the computer opponent; both generators are seeded with <paramref name="seed"/>.
     /// </summary>
     public static void Reset(int seed = 0)
     {
@@ -42,6 +42,7 @@ public static class GameProcessState
         MainScene.AutonomousTowers = false;
         QualityScaler.ResetProcessState();
         VoiceLimit.Reset();
+        BlockCtrl.ResetLookup();
         RandomSeed.Apply(seed);
     }
 }

@@ -30,8 +30,8 @@ public static class MainScene
     /// </summary>
     public static void Register()
     {
-        ArtBook.Bake();
-        SoundBank.Bake();
+        // The pictures and the sounds are made from nothing they share: side by side, the start is shorter by the sounds.
+        Parallel.Invoke(ArtBook.Bake, SoundBank.Bake);
         ElementTemplates.DefinePools();
         BlockTemplates.Register();
         Templates.Register(TowerTemplate.Template);

@@ -229,6 +229,7 @@ public sealed class ParticleSystem : Component
         ParticleSimulation.Unregister(this);
         Stop();
         Clear();
+        ReturnBuffer();
     }
 
     private void StepParticles(float dt)
@@ -308,10 +309,24 @@ public sealed class ParticleSystem : Component
         return Transform.Position;
     }
 
+    // Particle buffers are shared: an explosion that ends hands its buffer to the next one (a tower's fall sets off dozens).
+    private void Grow()
+    {
+        var bigger = System.Buffers.ArrayPool<Particle>.Shared.Rent(Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
+        Array.Copy(_particles, bigger, _count);
+        ReturnBuffer();
+        _particles = bigger;
+    }
+
+    private void ReturnBuffer()
+    {
+        if (_particles.Length > 0) System.Buffers.ArrayPool<Particle>.Shared.Return(_particles);
+        _particles = [];
+    }
+
     private void Spawn(Vector3 origin, Vector3 up)
     {
-        if (_count == _particles.Length)
-            Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
+        if (_count == _particles.Length) Grow();
 
         var angle = (ShapeAngle * (2 * Next01() - 1)) * (MathF.PI / 180f);
         var (sin, cos) = MathF.SinCos(angle);

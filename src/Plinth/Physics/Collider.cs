@@ -40,6 +40,8 @@ public abstract class Collider : Component
     internal bool PassAwake;
     internal nkast.Aether.Physics2D.Dynamics.BodyType PassBodyType;
     internal bool Moved;
+    // The trigger pairs this collider is part of (the pass looks again only at the pairs of colliders that moved).
+    internal readonly List<PhysicsSystem.OverlapPair> Pairs = new();
     /// <summary>Area of the built shape in square world units.</summary>
     internal float Area;
 

@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Plinth.Physics;
 
 /// <summary>
-/// A contact that began during the last physics step, as one of its two sides sees it. Handed to
+/// A contact that began during the last physics step, as one of its two sides sees it (a value: no allocation per contact). Handed to
 /// <see cref="Script.OnCollisionEnter"/> after the step; positions are world units.
 /// </summary>
-public sealed class Collision
+public readonly struct Collision
 {
     private readonly Vector2 _p0, _p1;
 

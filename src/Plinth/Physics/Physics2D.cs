@@ -14,6 +14,15 @@ public static class Physics2D
     /// <summary>The name of layer 0 until the game names its layers.</summary>
     public const string DEFAULT_LAYER_NAME = "Default";
 
+    /// <summary>Substeps of a step in which only debris is awake (see <see cref="RigidBody.IsDebris"/>); a full step runs 4.</summary>
+    public const int DEBRIS_SUBSTEPS = 2;
+
+    /// <summary>Velocity iterations of a step in which only debris is awake (see <see cref="RigidBody.IsDebris"/>); a full step runs 20.</summary>
+    public const int DEBRIS_VELOCITY_ITERATIONS = 6;
+
+    /// <summary>Position iterations of a step in which only debris is awake; a full step runs 6.</summary>
+    public const int DEBRIS_POSITION_ITERATIONS = 3;
+
     private static string[] s_layerNames = [DEFAULT_LAYER_NAME];
     private static readonly int[] s_collidesWith = CreateFullMatrix();
 

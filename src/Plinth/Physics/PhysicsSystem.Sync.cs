@@ -13,12 +13,21 @@ internal static partial class PhysicsSystem
     private static AreaEffector? s_queryEffector;
     private static Collider? s_queryEffectorCollider;
     private static long s_seenLayerChanges = -1;
+    // Game writes to transforms (any of them) at the last sync: when none came since, no pose needs pushing.
+    private static long s_seenWrites = -1;
+    private static long s_seenCollidersWrites = -1;
+    // A body came, went or changed type since the last sync.
+    private static bool s_bodiesChanged = true;
+    // Kinematic bodies the last sync set moving (they stop when their transform stops).
+    private static readonly List<RigidBody> s_movingKinematic = new();
 
     /// <summary>Colliders whose transform chain changed: find their body again, follow scale changes, move implicit static bodies.</summary>
     private static void SyncColliders()
     {
         bool layersChanged = SceneObject.LayerChanges != s_seenLayerChanges;
         s_seenLayerChanges = SceneObject.LayerChanges;
+        if (!layersChanged && Transform.Writes == s_seenCollidersWrites) return;
+        s_seenCollidersWrites = Transform.Writes;
         for (int i = 0; i < s_colliders.Count; i++)
         {
             var c = s_colliders[i];
@@ -46,10 +55,24 @@ internal static partial class PhysicsSystem
     /// </summary>
     private static void SyncBodies(float dt)
     {
-        s_dynamic.Clear();
+        foreach (var rb in s_movingKinematic)
+            if (rb.Body is { } moving && rb.BodyType == BodyType.Kinematic)
+            {
+                moving.LinearVelocity = default;
+                moving.AngularVelocity = 0f;
+            }
+        s_movingKinematic.Clear();
+        if (s_bodiesChanged)
+        {
+            s_dynamic.Clear();
+            foreach (var rb in s_bodies)
+                if (rb.BodyType == BodyType.Dynamic) s_dynamic.Add(rb);
+        }
+        else if (Transform.Writes == s_seenWrites) return;
+        s_bodiesChanged = false;
+        s_seenWrites = Transform.Writes;
         foreach (var rb in s_bodies)
         {
-            if (rb.BodyType == BodyType.Dynamic) s_dynamic.Add(rb);
             var b = rb.Body!;
             var t = rb.Transform;
             // Nothing wrote this transform or an ancestor since the last step: the body keeps its pose.
@@ -100,6 +123,7 @@ internal static partial class PhysicsSystem
                 {
                     b.LinearVelocity = ToAether((pos - FromAether(b.Position)) / dt);
                     b.AngularVelocity = (angle - b.Rotation) / dt;
+                    s_movingKinematic.Add(rb);
                 }
                 else if (b.LinearVelocity != default || b.AngularVelocity != 0f)
                 {

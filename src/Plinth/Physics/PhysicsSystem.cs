@@ -35,13 +35,14 @@ internal static partial class PhysicsSystem
     private static readonly List<AreaEffector> s_effectors = new();
     private static readonly Random32 s_random = new(0x5EED);
     private static SolverIterations s_iterations = CreateIterations();
+    private static SolverIterations s_debrisIterations = CreateIterations(Physics2D.DEBRIS_VELOCITY_ITERATIONS, Physics2D.DEBRIS_POSITION_ITERATIONS);
     private static World? s_world;
 
     /// <summary>The solver settings every step uses (also the benchmark's raw world).</summary>
-    internal static SolverIterations CreateIterations() => new()
+    internal static SolverIterations CreateIterations(int velocity = VELOCITY_ITERATIONS, int position = POSITION_ITERATIONS) => new()
     {
-        VelocityIterations = VELOCITY_ITERATIONS,
-        PositionIterations = POSITION_ITERATIONS,
+        VelocityIterations = velocity,
+        PositionIterations = position,
         TOIVelocityIterations = Settings.TOIVelocityIterations,
         TOIPositionIterations = Settings.TOIPositionIterations,
         AutoClearForces = true,
@@ -65,12 +66,16 @@ internal static partial class PhysicsSystem
         SyncBodies(dt);
         GatherEffectorTargets();
 
-        float h = dt / SUBSTEPS;
         s_begun.Clear();
-        for (int i = 0; i < SUBSTEPS; i++)
+        bool debrisOnly = OnlyDebrisAwake();
+        LastStepWasDebris = debrisOnly;
+        int substeps = debrisOnly ? Physics2D.DEBRIS_SUBSTEPS : SUBSTEPS;
+        float h = dt / substeps;
+        for (int i = 0; i < substeps; i++)
         {
             ApplyForces();
-            world.Step(h, ref s_iterations);
+            if (debrisOnly) world.Step(h, ref s_debrisIterations);
+            else world.Step(h, ref s_iterations);
         }
         // Forces are set only on dynamic bodies (a type change drops them).
         foreach (var rb in s_dynamic)
@@ -84,6 +89,23 @@ internal static partial class PhysicsSystem
         Dispatch();
     }
 
+
+    /// <summary>Whether the last step ran the debris solve (benchmarks step their raw copy the same way).</summary>
+    internal static bool LastStepWasDebris { get; private set; }
+
+    /// <summary>True when some dynamic body is awake and every awake one is debris.</summary>
+    private static bool OnlyDebrisAwake()
+    {
+        bool any = false;
+        foreach (var rb in s_dynamic)
+        {
+            if (!rb.Body!.Awake) continue;
+            if (!rb.IsDebris) return false;
+            any = true;
+        }
+        return any;
+    }
+
     /// <summary>Called after every object of the old scene was destroyed: a fresh, empty world.</summary>
     internal static void OnSceneUnloaded()
     {
@@ -94,6 +116,8 @@ internal static partial class PhysicsSystem
         s_dynamic.Clear();
         s_colliders.Clear();
         s_effectors.Clear();
+        s_movingKinematic.Clear();
+        s_bodiesChanged = true;
         ClearEvents();
         s_world = null;
     }
@@ -129,6 +153,7 @@ internal static partial class PhysicsSystem
         rb.PushedPosition = rb.WrittenPosition = pos;
         rb.PushedAngle = rb.WrittenAngle = angle;
         s_bodies.Add(rb);
+        s_bodiesChanged = true;
 
         // Colliders below that belonged to an outer body (or to none) now move with this one.
         foreach (var c in rb.Object.GetComponentsInChildren<Collider>())
@@ -143,6 +168,7 @@ internal static partial class PhysicsSystem
         rb.CaptureVelocity();
         rb.Body = null;
         s_bodies.Remove(rb);
+        s_bodiesChanged = true;
         for (int i = 0; i < s_colliders.Count; i++)
             if (ReferenceEquals(s_colliders[i].HostBody, rb)) Resolve(s_colliders[i], force: true);
         s_world?.Remove(b);
@@ -153,6 +179,7 @@ internal static partial class PhysicsSystem
         if (c.Registered) return;
         c.Registered = true;
         s_colliders.Add(c);
+        OnCollidersChanged();
         Resolve(c, force: true);
     }
 
@@ -162,6 +189,7 @@ internal static partial class PhysicsSystem
         ExitPairsOf(c);
         c.Registered = false;
         s_colliders.Remove(c);
+        OnCollidersChanged();
         RemoveFixture(c);
         c.HostBody = null;
         c.HasGeometry = false;
@@ -220,6 +248,7 @@ internal static partial class PhysicsSystem
 
     private static void Build(Collider c, RigidBody? host)
     {
+        OnCollidersChanged();
         RemoveFixture(c);
         c.HostBody = host;
         Body b;
@@ -263,6 +292,7 @@ internal static partial class PhysicsSystem
     {
         if (c.Fixture is not { } f) return;
         int layer = Physics2D.Sanitize(c.Object.Layer);
+        if (layer != c.BuiltLayer) OnCollidersChanged();
         c.BuiltLayer = layer;
         f.CollisionCategories = (Category)(1 << layer);
         f.CollidesWith = (Category)Physics2D.MaskOf(layer);

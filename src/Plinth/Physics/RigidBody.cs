@@ -31,6 +31,7 @@ public sealed class RigidBody : Component
     internal float PushedAngle;
     internal Vector2 WrittenPosition;
     internal float WrittenAngle;
+    internal int QueryStamp;
 
     /// <summary>Dynamic, kinematic or static. Changing it keeps the stored <see cref="Mass"/>; becoming static stops the body.</summary>
     public BodyType BodyType
@@ -167,6 +168,15 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>True while a dynamic body rests asleep (it wakes when touched, pushed or moved by game code).</summary>
+    /// <summary>
+    /// Whether the body is debris: nothing the players build rests on it, so a rough solve will do. While every awake
+    /// dynamic body is debris (a fallen tower's blocks tumbling down), each step runs fewer substeps and solver iterations
+    /// (<see cref="Physics2D.DEBRIS_SUBSTEPS"/>, <see cref="Physics2D.DEBRIS_VELOCITY_ITERATIONS"/>); any awake body
+    /// that is not debris brings the full solve back for everyone.
+    /// </summary>
+    public bool IsDebris { get; set; }
+
+    /// <summary>Whether the body is dynamic and asleep.</summary>
     public bool IsSleeping => _type == BodyType.Dynamic && Body is { Awake: false };
 
     /// <summary>Wakes a sleeping body.</summary>

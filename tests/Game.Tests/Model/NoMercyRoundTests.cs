@@ -220,4 +220,24 @@ public class NoMercyRoundTests : IDisposable
         Assert.Null(game.GetTeamOf(leaving));
         Assert.Equal(new[] { "Players", "TeamRight" }, _log.Lines);
     }
+
+    [Fact]
+    public void The_next_round_lets_the_finished_one_drop_its_blocks_and_keeps_what_results_read()
+    {
+        var game = Game(2);
+        var first = (RoundNoMercy)game.Start();
+        ModelFixture.Land(first.TowerLeft, 1f);
+        first.TowerLeft.Collapse(null);
+        var height = first.TowerLeft.Height;
+
+        var second = game.CreateRound()!;
+
+        Assert.Empty(first.TowerLeft.Blocks);
+        Assert.Empty(first.TowerRight.Blocks);
+        Assert.Equal(2, game.Rounds.Count);
+        Assert.Same(first, game.Rounds[0]);
+        Assert.Equal((RoundState.Closed, TowerPosition.Left, height), (first.State, first.TowerLeft.Position, first.TowerLeft.Height));
+        Assert.Same(game.TeamRight, first.Winner);
+        Assert.Equal(2, second.Number);
+    }
 }

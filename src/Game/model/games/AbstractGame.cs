@@ -16,6 +16,8 @@ public abstract class AbstractGame : Model, IGame, IDisposable
 
     private IRound? _currentRound;
     private readonly List<IRound> _rounds = new();
+    // Rounds before this index were let go of (see Retire).
+    private int _retired;
 
     /// <summary>A pending game of <paramref name="players"/> (the list is copied).</summary>
     protected AbstractGame(IList<Player> players)
@@ -58,6 +60,7 @@ public abstract class AbstractGame : Model, IGame, IDisposable
             Log.Warning("Trying to create multiple rounds.");
             return null;
         }
+        RetireFinishedRounds();
         var round = GetRound(_rounds.Count + 1);
         // The game follows the round before anyone else hears of it, so its end handling runs first.
         round.Ended += OnRoundEndedHandler;
@@ -127,6 +130,24 @@ public abstract class AbstractGame : Model, IGame, IDisposable
             _currentRound.Cancelled -= OnRoundCancelledHandler;
         }
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>
+    /// A new round begins: the ones before it are over and their screens are gone, so they stop following their towers,
+    /// blocks and players, their towers let their blocks go, and both drop their listeners. What is read of an old round afterwards stays: its
+    /// number, height level and state, and its towers' places, heights and states (who lost an online round).
+    /// A game of hundreds of rounds would otherwise keep every block of every round.
+    /// </summary>
+    private void RetireFinishedRounds()
+    {
+        for (; _retired < _rounds.Count; _retired++)
+        {
+            var old = _rounds[_retired];
+            if (old.State is not (RoundState.Closed or RoundState.Cancelled)) break;
+            if (old is IDisposable disposable) disposable.Dispose();
+            foreach (var tower in old.GetTowers()) tower.ForgetBlocks();
+            if (old is Model model) model.ClearEvents();
+        }
     }
 
     /// <summary>Builds this mode's round numbered <paramref name="roundNumber"/>.</summary>

@@ -30,6 +30,15 @@ public abstract class AbstractRound : Model, IRound, IDisposable
     /// <inheritdoc />
     public event EventHandler<RoundCancelledEventArgs>? Cancelled;
 
+    /// <summary>Drops every subscriber of the round's events (a finished round whose screens are gone).</summary>
+    public override void ClearEvents()
+    {
+        Started = null;
+        Ended = null;
+        Cancelled = null;
+        base.ClearEvents();
+    }
+
     /// <inheritdoc />
     public virtual int Number { get => _number; protected set => SetField(ref _number, value); }
 

@@ -148,6 +148,9 @@ public class RoundNoMercy : AbstractRound, IMalusThrower
     /// <summary>Stops following both towers (when the round is discarded).</summary>
     public override void Dispose()
     {
+        // A finished round's wind timers belong to a scene that is gone: holding them would keep that scene's timers.
+        _windDelayLeft = null;
+        _windDelayRight = null;
         Release(_towerLeft);
         Release(_towerRight);
         _towerLeft.Dispose();

@@ -208,6 +208,9 @@ public class RoundOnline : AbstractRound, IMalusThrower
     /// <summary>Stops following the towers (when the round is discarded).</summary>
     public override void Dispose()
     {
+        // A finished round's wind timers belong to a scene that is gone: holding them would keep that scene's timers.
+        _windLocalTower = null;
+        _windRemoteTower = null;
         _tower.PropertyChanged -= OnTowerPropertyChangedHandler;
         _tower.Collapsed -= OnLocalTowerCollapsedHandler;
         _tower.LevelChanged -= OnTowerLevelChangedHandler;

@@ -351,6 +351,27 @@ public class Tower : Model, IDisposable
         return block is null;
     }
 
+    /// <summary>
+    /// Lets the blocks and the listeners of a tower whose round is over go (after <see cref="Dispose"/>): nothing plays on
+    /// it again and its screens are gone; its place, height and state stay.
+    /// </summary>
+    public void ForgetBlocks()
+    {
+        _blocks.Clear();
+        _blocks.TrimExcess();
+        _lastBlockReleased = null;
+        LevelChanged = null;
+        BlockSpawned = null;
+        BlockTotemized = null;
+        WindStateChanged = null;
+        Collapsed = null;
+        Locked = null;
+        Hidden = null;
+        WarnStateChanged = null;
+        foreach (var level in _levels) level.ClearEvents();
+        ClearEvents();
+    }
+
     /// <summary>Stops following every block and player of this tower (when it is discarded).</summary>
     public virtual void Dispose()
     {
