@@ -253,6 +253,7 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
         // The other screen is gone between rounds: the match is over (once; a game already over stays as it is).
         if (_client!.PlayerCount == 1 && _game.State is not (GameState.Cancelled or GameState.Ended))
         {
+            OnlineSession.GiveUp("the other screen left between rounds");
             _game.Cancel();
             return;
         }
