@@ -24,7 +24,10 @@ public sealed class RoomSettings
     /// <summary>The screen's lowercase two-letter country code, or "world".</summary>
     public string CountryCode { get; set; } = "world";
 
-    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
+    // Written in the property names' own case; read in any case ("serviceAddress" as well as "ServiceAddress").
+    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true, PropertyNameCaseInsensitive = true, RespectNullableAnnotations = true };
+
+    private static readonly string[] s_keys = [nameof(ServiceAddress), nameof(AppId), nameof(Region), nameof(CountryCode)];
 
     /// <summary>Reads the settings file of the data folder (defaults when there is none or it is unreadable).</summary>
     public static RoomSettings Load()
@@ -33,13 +36,29 @@ public sealed class RoomSettings
         if (!File.Exists(path)) return new RoomSettings();
         try
         {
-            return JsonSerializer.Deserialize<RoomSettings>(File.ReadAllText(path), s_json) ?? new RoomSettings();
+            string text = File.ReadAllText(path);
+            var settings = JsonSerializer.Deserialize<RoomSettings>(text, s_json) ?? new RoomSettings();
+            WarnOfUnknownKeys(path, text);
+            return settings;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The room settings in {path} could not be read ({e.Message}); using the defaults.");
             return new RoomSettings();
         }
+    }
+
+    // A key the game does not read (a typo, or an older game's setting) would be silently without effect: one warning names them all.
+    private static void WarnOfUnknownKeys(string path, string text)
+    {
+        using var document = JsonDocument.Parse(text);
+        if (document.RootElement.ValueKind != JsonValueKind.Object) return;
+        var unknown = document.RootElement.EnumerateObject()
+            .Select(p => p.Name)
+            .Where(name => !s_keys.Contains(name, StringComparer.OrdinalIgnoreCase))
+            .ToList();
+        if (unknown.Count > 0)
+            Log.Warning($"The room settings in {path} have keys the game does not read, ignored: {string.Join(", ", unknown.Select(k => "\"" + k + "\""))} (it reads {string.Join(", ", s_keys)}).");
     }
 
     /// <summary>Writes the settings file atomically (a temporary file, then a rename).</summary>
