@@ -63,7 +63,7 @@ public sealed class ClusterTests
         using var third = StartNode(redisPort, "third");
 
         // A room on the first node whose guest came through the third: losing the guest's gateway, not the room's node,
-        // drops the guest once its lease runs out, and the host stays in the room.
+        // drops the guest once its lease runs out (within 2 s), and the host stays in the room.
         string app = "cluster-" + Guid.NewGuid().ToString("N");
         using var host = TestScreen.Connected(first.Uri, app);
         host.Create();
@@ -90,7 +90,7 @@ public sealed class ClusterTests
             var lost = DateTime.UtcNow;
             Assert.True(Pump.Until(() => host.Lines.Contains("player-left 2"), 20),
                 "the lost gateway's member was not dropped: " + string.Join(", ", host.Lines.TakeLast(5)) + "\nroom node: " + first.Output);
-            Assert.InRange((DateTime.UtcNow - lost).TotalSeconds, 8, 16);
+            Assert.InRange((DateTime.UtcNow - lost).TotalSeconds, 0, 2.5);
             Assert.True(host.Client.InRoom);
             Assert.Null(host.Disconnected);
 

@@ -284,6 +284,8 @@ public class DevelopmentStart : GameBehaviour
         private string DescribeOnline(RoundOnline round)
         {
             var game = s_onlineGame;
+            if (round.IsVoided)
+                return string.Create(CultureInfo.InvariantCulture, $"round {_number}: voided, the link was lost as it closed; scores left {game?.TeamLeft.Score ?? 0}, right {game?.TeamRight.Score ?? 0}");
             if (round.LoserTower is not { } loser)
                 return string.Create(CultureInfo.InvariantCulture, $"round {_number}: {round.State.ToString().ToLowerInvariant()}, no loser; scores left {game?.TeamLeft.Score ?? 0}, right {game?.TeamRight.Score ?? 0}");
             var loserTeam = loser == round.Tower ? round.LocalTeam : round.RemoteTeam;

@@ -20,8 +20,11 @@ internal sealed partial class RoomConnection : IRoomMember
 
     public const double STRIKE_WINDOW_SECONDS = 10;
 
-    /// <summary>How often a member's gateway tells its room it still holds the member, in seconds.</summary>
-    public const double TOUCH_SECONDS = 2;
+    /// <summary>
+    /// How often a member's gateway tells its room it still holds the member, in seconds: often enough that a room drops
+    /// the members of a dead gateway within <see cref="RoomGrain.MEMBER_LEASE"/>, before the other screen's round goes far.
+    /// </summary>
+    public const double TOUCH_SECONDS = 0.4;
 
     private const int MAX_QUEUED_FRAMES = 8192;
 

@@ -10,8 +10,15 @@ namespace Plinth.Rooms.Server;
 [Orleans.Placement.PreferLocalPlacement]
 internal sealed class RoomGrain : Grain, IRoomGrain
 {
-    /// <summary>A member whose gateway has not touched it for this long is removed.</summary>
-    public static readonly TimeSpan MEMBER_LEASE = TimeSpan.FromSeconds(10);
+    /// <summary>
+    /// A member whose gateway has not touched it for this long is removed (its gateway touches it every 0.4 s): a screen
+    /// whose node died is gone from its room, and the other screen told, within 2 s.
+    /// </summary>
+    public static readonly TimeSpan MEMBER_LEASE = TimeSpan.FromSeconds(1.5);
+
+    // How often the room looks for lapsed members, and every how many looks it tells its matchmaker again.
+    private static readonly TimeSpan s_expiryPeriod = TimeSpan.FromSeconds(0.25);
+    private const int LOBBY_REPEAT_TICKS = 8;
 
     /// <summary>Keys a property table (a player's or the room's) may hold, so no peer can grow a room without end.</summary>
     public const int MAX_KEYS = 64;
@@ -34,6 +41,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     private bool _lastJoinable;
     private Task? _lobbyWork;
     private bool _lobbyAgain;
+    private int _expiryTicks;
 
     public RoomGrain(ILogger<RoomGrain> log, NodeState node)
     {
@@ -54,7 +62,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     {
         _node.RoomActivated(this.GetPrimaryKeyString(), _line);
         // Members on this node relay and renew their leases through the line, not by calls: the timer keeps the room alive.
-        this.RegisterGrainTimer(ExpireMembers, new GrainTimerCreationOptions(TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2)) { KeepAlive = true });
+        this.RegisterGrainTimer(ExpireMembers, new GrainTimerCreationOptions(s_expiryPeriod, s_expiryPeriod) { KeepAlive = true });
         return Task.CompletedTask;
     }
 
@@ -172,8 +180,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
             _log.LogInformation("Room {Room}: actor {Actor} lost its gateway", this.GetPrimaryKeyString(), actor);
             Remove(actor);
         }
-        // A waiting room says so again now and then: the matchmaker may have been lost with its node and begun anew.
-        _ = UpdateLobby(again: true);
+        // A waiting room says so again every 2 s: the matchmaker may have been lost with its node and begun anew.
+        if (++_expiryTicks % LOBBY_REPEAT_TICKS == 0) _ = UpdateLobby(again: true);
         return Task.CompletedTask;
     }
 
