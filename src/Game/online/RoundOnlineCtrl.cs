@@ -141,13 +141,8 @@ public class RoundOnlineCtrl : VersusRoundCtrl, IRoomCallbacks, INetworkCallTarg
     public void OnDisconnected(RoomDisconnectCause cause) => LinkLost(CONNECTION_LOST, OWN_LOSS_WINDOW_SECONDS);
 
     // A round that closed within the window before the loss was heard of is scored by neither screen (see the windows).
-    // A match already over keeps its score whatever the link does afterwards (the screens leave at its end).
-    private void LinkLost(string reason, double window)
-    {
-        if (_round == null) return;
-        if (HalvaneCtrl.Model?.CurrentGame is { State: Vantora.GameModel.GameState.Ended }) _round.HandleOpponentDisconnection(reason);
-        else _round.HandleLinkLoss(reason, NetworkClock.Now - window);
-    }
+    // A match already over keeps its score (the model's rounds know it): the screens leave at its end.
+    private void LinkLost(string reason, double window) => _round?.HandleLinkLoss(reason, NetworkClock.Now - window);
 
     protected override void Awake()
     {

@@ -250,6 +250,23 @@ public class OnlineRoundTests : IDisposable
     }
 
     [Fact]
+    public void A_match_that_is_over_keeps_its_last_point_when_the_screens_leave_at_once()
+    {
+        var game = new GameOnline(ModelFixture.Players(2));
+        var round = (RoundOnline)game.Start(0f);
+        game.SetTeamLeft(new TeamOnline("P1's crew", "-", "world", true));
+        game.SetTeamRight(new TeamOnline("Bo's crew", "-", "fr", false));
+        game.TeamRight.Score = 2;
+        round.Update(ModelFixture.FRAME_SECONDS);
+        NetworkClock.Source = () => 50.0;
+        round.Tower.Collapse((Player?)null);
+        game.End();
+        round.HandleLinkLoss("Your opponent left", closedSince: 49.0);
+        Assert.False(round.IsVoided);
+        Assert.Equal(3, game.TeamRight.Score);
+    }
+
+    [Fact]
     public void A_link_lost_during_the_round_cancels_it_as_the_opponent_leaving_does()
     {
         var game = new GameOnline(ModelFixture.Players(2));

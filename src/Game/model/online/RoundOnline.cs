@@ -20,6 +20,7 @@ public class RoundOnline : AbstractRound
     private TowerOnlineRemote? _remoteTower;
     private TowerOnline? _loserTower;
     private bool _isVoided;
+    private bool _scoreKept;
     private Delay? _windLocalTower;
     private Delay? _windRemoteTower;
     private float _duration;
@@ -179,11 +180,14 @@ public class RoundOnline : AbstractRound
             HandleOpponentDisconnection(reason);
             return;
         }
-        if (State != RoundState.Closed || _isVoided || _loserTower is not { } loser || loser.CollapseTime < closedSince) return;
+        if (State != RoundState.Closed || _isVoided || _scoreKept || _loserTower is not { } loser || loser.CollapseTime < closedSince) return;
         _isVoided = true;
         if ((loser == _remoteTower ? _localTeam : _remoteTeam) is { } winner) winner.Score -= 1;
         OnScoreCorrected();
     }
+
+    /// <summary>The match this round belongs to is over: a later link loss takes no point back.</summary>
+    public void KeepScore() => _scoreKept = true;
 
     /// <summary>
     /// <paramref name="guiltyTower"/> collapsed: the first known collapse closes the round and scores it; a collapse
