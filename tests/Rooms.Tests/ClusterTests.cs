@@ -192,12 +192,7 @@ public sealed class ClusterTests
     private static NodeProcess StartRedis(out int port)
     {
         port = NodeProcess.FreePort();
-        var redis = NodeProcess.Start(RedisFactAttribute.RedisPath!, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
-        if (redis.WaitListening(10)) return redis;
-        string output = redis.Output;
-        redis.Dispose();
-        throw new Xunit.Sdk.XunitException("redis-server did not start: " + output);
+        return StartRedis(port);
     }
 
     private static NodeProcess StartNode(int redisPort, string name)

@@ -92,14 +92,8 @@ public sealed class ClusterMatchTests
     [RedisFact]
     public void Two_screens_on_two_nodes_of_a_cluster_play_the_same_match()
     {
-        int redisPort = NodeProcess.FreePort();
-        using var redis = NodeProcess.Start(RedisFactAttribute.RedisPath!, "--port", TwoScreenMatch.Port(redisPort), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
-        Assert.True(redis.WaitListening(10), "redis-server did not start: " + redis.Output);
-        using var first = NodeProcess.Node(redisPort, "first");
-        Assert.True(first.WaitListening(), "the first node did not start: " + first.Output);
-        using var second = NodeProcess.Node(redisPort, "second");
-        Assert.True(second.WaitListening(), "the second node did not start: " + second.Output);
-        TwoScreenMatch.PlayMatch(first.Uri, second.Uri);
+        using var cluster = new Cluster();
+        TwoScreenMatch.PlayMatch(cluster.First.Uri, cluster.Second.Uri);
     }
 
     /// <summary>
@@ -109,13 +103,8 @@ public sealed class ClusterMatchTests
     [RedisFact]
     public void The_guests_node_dying_mid_round_ends_the_match_with_the_same_score_on_both_screens()
     {
-        int redisPort = NodeProcess.FreePort();
-        using var redis = NodeProcess.Start(RedisFactAttribute.RedisPath!, "--port", TwoScreenMatch.Port(redisPort), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
-        Assert.True(redis.WaitListening(10), "redis-server did not start: " + redis.Output);
-        using var first = NodeProcess.Node(redisPort, "first");
-        Assert.True(first.WaitListening(), "the first node did not start: " + first.Output);
-        using var second = NodeProcess.Node(redisPort, "second");
-        Assert.True(second.WaitListening(), "the second node did not start: " + second.Output);
+        using var cluster = new Cluster();
+        var (first, second) = (cluster.First, cluster.Second);
 
         using var host = TwoScreenMatch.Screen("host", first.Uri, 31, "0");
         Assert.True(host.WaitForLine("status: Looking for an opponent.", 60), "the host never searched\n" + host.Transcript);
@@ -131,6 +120,33 @@ public sealed class ClusterMatchTests
         var hostFinal = host.Output.Single(l => l.StartsWith("final score: ", StringComparison.Ordinal));
         var guestFinal = guest.Output.Single(l => l.StartsWith("final score: ", StringComparison.Ordinal));
         Assert.True(Scores(hostFinal) == Scores(guestFinal), transcripts);
+    }
+
+    /// <summary>A redis-server of its own and two nodes clustered over it, all on loopback; stopped when disposed.</summary>
+    private sealed class Cluster : IDisposable
+    {
+        private readonly NodeProcess _redis;
+
+        public Cluster()
+        {
+            int redisPort = NodeProcess.FreePort();
+            _redis = NodeProcess.Start(RedisFactAttribute.RedisPath!, "--port", TwoScreenMatch.Port(redisPort), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
+            Assert.True(_redis.WaitListening(10), "redis-server did not start: " + _redis.Output);
+            First = NodeProcess.Node(redisPort, "first");
+            Assert.True(First.WaitListening(), "the first node did not start: " + First.Output);
+            Second = NodeProcess.Node(redisPort, "second");
+            Assert.True(Second.WaitListening(), "the second node did not start: " + Second.Output);
+        }
+
+        public NodeProcess First { get; }
+        public NodeProcess Second { get; }
+
+        public void Dispose()
+        {
+            First.Dispose();
+            Second.Dispose();
+            _redis.Dispose();
+        }
     }
 
     // "left 0 … right 1" of a final score line, names and outcome aside.
