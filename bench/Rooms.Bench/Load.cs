@@ -17,8 +17,13 @@ internal static class Load
     public static double MeasureSeconds = 10;
     private const double QUIET_CORES = 1;
 
-    public static async Task RunAsync(int[] sizes, bool twoNodes, string? otherBuild = null)
+    /// <summary>A load is judged short when fewer than this share of the frames it asked for went out.</summary>
+    public const double MIN_SENT_SHARE = 0.95;
+
+    /// <summary>Runs the loads; false when any of them sent more than 5 % fewer frames than it asked for.</summary>
+    public static async Task<bool> RunAsync(int[] sizes, bool twoNodes, string? otherBuild = null)
     {
+        bool ok = true;
         var others = (otherBuild ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => (Dll: Path.Combine(Path.GetFullPath(d), "Plinth.Rooms.dll"), Label: $"one node ({Path.GetFileName(Path.GetFullPath(d).TrimEnd('/'))})")).ToArray();
         string dll = Path.Combine(AppContext.BaseDirectory, "Plinth.Rooms.dll");
@@ -27,29 +32,30 @@ internal static class Load
         {
             using var relay = Proc.Start("dotnet", self, "relay-server", "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture));
             relay.WaitListening();
-            await RunOnceAsync(rooms, [relay], "bare relay", bare: true);
+            ok &= await RunOnceAsync(rooms, [relay], "bare relay", bare: true);
 
             foreach (var (otherDll, otherLabel) in others)
             {
                 using var old = Proc.Start("dotnet", otherDll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--quiet");
                 old.WaitListening();
-                await RunOnceAsync(rooms, [old], otherLabel);
+                ok &= await RunOnceAsync(rooms, [old], otherLabel);
             }
             using var node = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--quiet");
             node.WaitListening();
-            await RunOnceAsync(rooms, [node], "one node ");
+            ok &= await RunOnceAsync(rooms, [node], "one node ");
         }
-        if (!twoNodes) return;
+        if (!twoNodes) return ok;
         string? redis = new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }.FirstOrDefault(File.Exists);
-        if (redis is null) { Console.WriteLine("two nodes: skipped, redis-server is not installed"); return; }
+        if (redis is null) { Console.WriteLine("two nodes: skipped, redis-server is not installed"); return ok; }
         foreach (int rooms in sizes)
         {
-            foreach (var (otherDll, otherLabel) in others) await TwoNodesAsync(redis, otherDll, rooms, otherLabel.Replace("one node", "two nodes"));
-            await TwoNodesAsync(redis, dll, rooms, "two nodes");
+            foreach (var (otherDll, otherLabel) in others) ok &= await TwoNodesAsync(redis, otherDll, rooms, otherLabel.Replace("one node", "two nodes"));
+            ok &= await TwoNodesAsync(redis, dll, rooms, "two nodes");
         }
+        return ok;
     }
 
-    private static async Task TwoNodesAsync(string redis, string dll, int rooms, string label)
+    private static async Task<bool> TwoNodesAsync(string redis, string dll, int rooms, string label)
     {
         // A membership table of their own: no silo of an earlier run lingers in it.
         int redisPort = Proc.FreePort();
@@ -60,11 +66,13 @@ internal static class Load
         using var b = Proc.StartNode(1, "dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--cluster", $"redis://127.0.0.1:{redisPort}", "--quiet");
         b.WaitListening();
         await Task.Delay(3000); // both silos in the membership table
-        await RunOnceAsync(rooms, [a, b], label);
+        return await RunOnceAsync(rooms, [a, b], label);
     }
 
-    private static async Task RunOnceAsync(int rooms, Proc[] nodes, string label, bool bare = false)
+    private static async Task<bool> RunOnceAsync(int rooms, Proc[] nodes, string label, bool bare = false)
     {
+        // Frames the schedule asked for while measuring (a tick the timer skipped still counts) and frames sent then.
+        long asked = 0, sent = 0;
         // Each sample keeps the second of the measurement it arrived in, so seconds when other work crowded the machine can be told apart.
         var latencies = new List<(int Second, double Ms)>[Environment.ProcessorCount];
         for (int i = 0; i < latencies.Length; i++) latencies[i] = new List<(int, double)>(rooms * 44 / latencies.Length + 1024);
@@ -134,19 +142,26 @@ internal static class Load
             // Shards start spread over the 10 ms so their sends do not land in one burst.
             await Task.Delay(TimeSpan.FromMilliseconds(10.0 * shard / shards));
             using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(10));
-            int tick = 0;
+            var clock = Stopwatch.StartNew();
+            long tick = 0;
             var sends = new List<Task>(mine.Length);
             while (!stop.IsCancellationRequested && await timer.WaitForNextTickAsync())
             {
-                tick++;
+                // A client that lags sees the timer skip ticks: their frames are not sent, but they were asked for.
+                long due = Math.Max(tick + 1, (long)(clock.Elapsed.TotalMilliseconds / 10));
+                bool counting = Volatile.Read(ref measuring);
+                if (counting) for (long t = tick + 1; t < due; t++) Interlocked.Add(ref asked, FramesIn(t, mine.Length));
+                tick = due;
                 sends.Clear();
-                for (int i = tick % 10; i < mine.Length; i += 10)
+                for (int i = (int)(tick % 10); i < mine.Length; i += 10)
                 {
                     // Actor 1 is the master, 2 the other; each streams its own block and calls its own tower about once a second.
                     sends.Add(mine[i].SendAsync(Stamped(states[i])));
                     if ((tick / 10 + i) % 10 == 0) sends.Add(mine[i].SendAsync(Stamped(calls[i])));
                 }
+                if (counting) Interlocked.Add(ref asked, sends.Count);
                 await Task.WhenAll(sends);
+                if (counting && Volatile.Read(ref measuring)) Interlocked.Add(ref sent, sends.Count);
             }
         })).ToArray();
 
@@ -170,13 +185,27 @@ internal static class Load
         var quietSeconds = Enumerable.Range(1, othersCores.Length - 1).Where(i => othersCores[i] < QUIET_CORES && othersCores[i - 1] < QUIET_CORES).ToHashSet();
         var quiet = latencies.SelectMany(l => l).Where(x => quietSeconds.Contains(x.Second)).Select(x => x.Ms).ToList();
         double machineBusy = Stats.MachineBusy(machineBefore, machineAfter);
+        double askedRate = Interlocked.Read(ref asked) / MeasureSeconds, sentRate = Interlocked.Read(ref sent) / MeasureSeconds;
+        bool isShort = sentRate < askedRate * MIN_SENT_SHARE;
         double cpu = after.Zip(before, (x, y) => x.CpuSeconds - y.CpuSeconds).Sum() / MeasureSeconds;
         double rss = after.Sum(x => x.RssMb);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{label} {rooms,5} rooms ({screens.Count} screens, set up in {setupSeconds:F1} s): relay {Stats.Percentiles(all)}; " +
-            $"{all.Count / MeasureSeconds:F0} frames/s delivered; server CPU {cpu * 100:F0}% of a core; server memory {rss:F0} MB; load client CPU {clientCpu * 100:F0}%; whole machine {machineBusy * 100:F0}% busy, " +
+            $"frames/s asked {askedRate:F0}, sent {sentRate:F0} ({(askedRate > 0 ? sentRate / askedRate * 100 : 0):F1} %), delivered {all.Count / MeasureSeconds:F0}; server CPU {cpu * 100:F0}% of a core; server memory {rss:F0} MB; load client CPU {clientCpu * 100:F0}%; whole machine {machineBusy * 100:F0}% busy, " +
             $"others {othersCores.Min():F1}-{othersCores.Max():F1} cores; in the {quietSeconds.Count} s when others took under {QUIET_CORES:F0} core (and the second before): {Stats.Percentiles(quiet)}"));
+        if (isShort)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"FAILED: {label.Trim()} at {rooms} rooms sent {sentRate:F0} of the {askedRate:F0} frames a second it asked for, more than {(1 - MIN_SENT_SHARE) * 100:F0} % short: the load client could not keep up, and the latency above leaves out what was never sent"));
         await Task.WhenAll(screens.Select(s => s.CloseAsync()));
+        return !isShort;
+    }
+
+    // Frames a shard of n screens sends at tick t: the states of the screens in that tick's slot, and their calls when due.
+    private static int FramesIn(long t, int n)
+    {
+        int frames = 0;
+        for (int i = (int)(t % 10); i < n; i += 10) frames += (t / 10 + i) % 10 == 0 ? 2 : 1;
+        return frames;
     }
 
     private static byte[] Stamped(byte[] frame)

@@ -34,7 +34,8 @@ else if (mode is "load" or "load-one")
     // Room counts are the arguments that are neither an option nor an option's value (args[i] is the one before a).
     var numbers = args.Skip(1).Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && !args[i].StartsWith("--", StringComparison.Ordinal)).ToArray();
     int[] sizes = numbers.Length > 0 ? numbers.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [500, 2000, 5000];
-    await Load.RunAsync(sizes, twoNodes: mode == "load", otherBuild);
+    // A load that could not send what it asked for fails the run: its figures describe a lighter load than its label.
+    if (!await Load.RunAsync(sizes, twoNodes: mode == "load", otherBuild)) return 1;
 }
 else if (mode == "relay-server")
 {
@@ -42,7 +43,12 @@ else if (mode == "relay-server")
     var relay = await BareRelay.StartAsync(int.Parse(args[Array.IndexOf(args, "--port") + 1], CultureInfo.InvariantCulture));
     await relay.App.WaitForShutdownAsync();
 }
-else Console.Error.WriteLine("usage: Rooms.Bench latency | load [ROOMS...] | load-one [ROOMS...] | relay-server --port P");
+else
+{
+    Console.Error.WriteLine("usage: Rooms.Bench latency | load [ROOMS...] | load-one [ROOMS...] | relay-server --port P");
+    return 2;
+}
+return 0;
 
 internal static class Latency
 {
@@ -57,26 +63,63 @@ internal static class Latency
         });
         var relay = await BareRelay.StartAsync();
         // Alternate the two so both see the same machine state.
+        // Two clustered nodes in their own processes, each screen on its own gateway: every call crosses a silo link.
+        var (store, nodeA, nodeB) = StartPair();
         var room = new List<double>();
+        var cross = new List<double>();
         var bare = new List<double>();
-        for (int round = 0; round < 3; round++)
+        try
         {
-            room.AddRange(await RoomCallsAsync(node.LocalUri));
-            bare.AddRange(await BareAsync(relay.Uri));
+            for (int round = 0; round < 3; round++)
+            {
+                room.AddRange(await RoomCallsAsync(node.LocalUri, node.LocalUri));
+                if (nodeA is not null) cross.AddRange(await RoomCallsAsync(nodeA.Uri, nodeB!.Uri));
+                bare.AddRange(await BareAsync(relay.Uri));
+            }
+        }
+        finally
+        {
+            nodeA?.Dispose();
+            nodeB?.Dispose();
+            store?.Dispose();
         }
         var (r50, r99) = Stats.Of(room);
         var (b50, b99) = Stats.Of(bare);
         Console.WriteLine("remote call, one node:     " + Stats.Percentiles(room));
+        if (cross.Count > 0)
+        {
+            var (c50, c99) = Stats.Of(cross);
+            Console.WriteLine("remote call, two nodes:    " + Stats.Percentiles(cross));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio two nodes/bare: p50 {c50 / b50:F2}x, p99 {c99 / b99:F2}x"));
+        }
+        else Console.WriteLine("remote call, two nodes:    skipped, redis-server is not installed");
         Console.WriteLine("bare Kestrel relay:        " + Stats.Percentiles(bare));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio room/bare: p50 {r50 / b50:F2}x, p99 {r99 / b99:F2}x"));
         await relay.App.StopAsync();
     }
 
-    private static async Task<List<double>> RoomCallsAsync(Uri uri)
+    private static (Proc? Store, Proc? A, Proc? B) StartPair()
+    {
+        string? redis = new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }.FirstOrDefault(File.Exists);
+        if (redis is null) return (null, null, null);
+        string dll = Path.Combine(AppContext.BaseDirectory, "Plinth.Rooms.dll");
+        int redisPort = Proc.FreePort();
+        var store = Proc.Start(redis, "--port", redisPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
+        store.WaitListening();
+        string cluster = $"redis://127.0.0.1:{redisPort}";
+        var a = Proc.Start("dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--cluster", cluster, "--quiet");
+        a.WaitListening();
+        var b = Proc.StartNode(1, "dotnet", dll, "--port", Proc.FreePort().ToString(CultureInfo.InvariantCulture), "--cluster", cluster, "--quiet");
+        b.WaitListening();
+        Thread.Sleep(3000); // both silos in the membership table
+        return (store, a, b);
+    }
+
+    private static async Task<List<double>> RoomCallsAsync(Uri uri, Uri otherUri)
     {
         string app = Guid.NewGuid().ToString("N");
         var a = await BenchSocket.ConnectAsync(uri);
-        var b = await BenchSocket.ConnectAsync(uri);
+        var b = await BenchSocket.ConnectAsync(otherUri);
         var joined = new TaskCompletionSource[] { new(), new() };
         var got = new SemaphoreSlim(0);
         var samples = new List<double>();

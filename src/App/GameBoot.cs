@@ -131,6 +131,12 @@ internal static class GameBoot
             s_hub = null;
             hub.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
         }
+        // An unattended match given up is a failed run; its last line says why.
+        if (options.Bot && Vantora.GameLogic.DevelopmentStart.GaveUp() is { } why)
+        {
+            Console.WriteLine(why);
+            return 3;
+        }
         return 0;
     }
 }

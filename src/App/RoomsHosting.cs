@@ -16,15 +16,25 @@ internal static class RoomsHosting
     {
         s_port = options.RoomsPort;
         RoomService.AddressOverride = options.RoomsAddress;
-        RoomService.EmbeddedNode = () => Start(quiet: true)?.LocalUri ?? throw new InvalidOperationException("the room service could not start");
-        if (options.HostRooms && Start(quiet: false) is { } node)
+        RoomService.EmbeddedNode = () => StartForThisScreen()?.LocalUri ?? throw new InvalidOperationException("the room service could not start");
+        if (options.HostRooms && Start(forThisScreenOnly: false) is { } node)
         {
             RoomService.UseEmbedded(node.LocalUri);
             Console.WriteLine($"halvane: room service at ws://{Dns.GetHostName()}:{node.Port} on every interface (this screen: {node.LocalUri})");
         }
     }
 
-    private static RoomServer? Start(bool quiet)
+    // Online chosen with no service set: a node for this screen alone, which nobody else on the network can reach.
+    private static RoomServer? StartForThisScreen()
+    {
+        if (s_node is not null) return s_node;
+        var node = Start(forThisScreenOnly: true);
+        if (node is not null)
+            Console.WriteLine($"halvane: room service for this screen only at {node.LocalUri} (--host-rooms serves other screens on the network)");
+        return node;
+    }
+
+    private static RoomServer? Start(bool forThisScreenOnly)
     {
         if (s_node is not null) return s_node;
         try
@@ -32,8 +42,9 @@ internal static class RoomsHosting
             s_node = RoomServer.StartAsync(new RoomServerOptions
             {
                 Port = s_port,
+                BindAddress = forThisScreenOnly ? IPAddress.Loopback : IPAddress.Any,
                 Region = RoomService.Settings.Region,
-                LogLevel = quiet ? Microsoft.Extensions.Logging.LogLevel.Warning : Microsoft.Extensions.Logging.LogLevel.Information,
+                LogLevel = forThisScreenOnly ? Microsoft.Extensions.Logging.LogLevel.Warning : Microsoft.Extensions.Logging.LogLevel.Information,
             }).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or SocketException or InvalidOperationException)

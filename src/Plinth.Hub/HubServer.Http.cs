@@ -1,3 +1,4 @@
+using Plinth.Hubs;
 using Plinth.Imaging;
 using System.Globalization;
 using System.Net;

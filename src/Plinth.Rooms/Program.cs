@@ -31,6 +31,12 @@ catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException
 }
 Console.WriteLine($"rooms: node {server.Node.Name} serving region \"{options.Region}\" at ws://0.0.0.0:{server.Port}{RoomServer.PATH}" +
     (options.ClusterRedis is null ? "" : $" in the cluster at redis://{options.ClusterRedis}"));
-await server.WaitForShutdownAsync();
-await server.DisposeAsync();
+await server.WaitForStopSignalAsync();
+// A stop request is kept within seconds whatever the cluster's Redis does: a silo saying goodbye to a table out of reach
+// would wait for minutes.
+if (!await server.StopWithinAsync(TimeSpan.FromSeconds(4)))
+{
+    Console.Error.WriteLine("rooms: the node did not stop cleanly within 4 s (the cluster table may be out of reach); it stops now");
+    Environment.Exit(0);
+}
 return 0;

@@ -63,6 +63,13 @@ public sealed class RoomServer : IAsyncDisposable
         builder.Services.AddSingleton(options);
         builder.Services.AddHostedService<PresenceReporter>();
         builder.Services.AddHostedService<ConnectionWatch>();
+        if (options.ClusterRedis is not null)
+        {
+            builder.Services.AddHostedService<ClusterTableGuard>();
+            // The silo retries the table every few seconds and says so each time: the guard says it once a minute instead.
+            builder.Logging.AddFilter("Orleans.Runtime.MembershipService.MembershipTableManager", MsLogLevel.Error);
+            builder.Logging.AddFilter("Orleans.Runtime.MembershipService.MembershipAgent", MsLogLevel.Error);
+        }
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(5));
         builder.UseOrleans(silo => ConfigureSilo(silo, options));
 
@@ -157,4 +164,23 @@ public sealed class RoomServer : IAsyncDisposable
 
     /// <summary>Runs until the process is told to stop (Ctrl+C, SIGTERM).</summary>
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    /// <summary>Completes when the process is told to stop (Ctrl+C, SIGTERM); the node itself is still running.</summary>
+    public Task WaitForStopSignalAsync()
+    {
+        var stopping = _app.Lifetime.ApplicationStopping;
+        var signalled = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        stopping.Register(() => signalled.TrySetResult());
+        return signalled.Task;
+    }
+
+    /// <summary>
+    /// Stops the node within <paramref name="limit"/>: false when it did not (the silo may wait on a cluster table out of
+    /// reach to say goodbye), and the caller ends the process anyway.
+    /// </summary>
+    public async Task<bool> StopWithinAsync(TimeSpan limit)
+    {
+        var stop = DisposeAsync().AsTask();
+        return await Task.WhenAny(stop, Task.Delay(limit)) == stop;
+    }
 }

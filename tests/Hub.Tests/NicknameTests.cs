@@ -1,4 +1,5 @@
 using Plinth.Hub;
+using Plinth.Hubs;
 
 namespace HubTests;
 

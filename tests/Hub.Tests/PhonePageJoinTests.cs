@@ -240,8 +240,8 @@ public sealed class PhonePageJoinTests
         {
             var page = await Chromium.JoinAsync(browser, hub.Server.JoinAddress, names[0]);
             hub.WaitForEvent("connect 1");
-            Assert.Equal(Plinth.Hub.Nickname.Sanitize(names[0]), await page.TextContentAsync("#me-name"));
-            Assert.Equal(Plinth.Hub.Nickname.Sanitize(names[0]), hub.Server.GetNickname(1));
+            Assert.Equal(Plinth.Hubs.Nickname.Sanitize(names[0]), await page.TextContentAsync("#me-name"));
+            Assert.Equal(Plinth.Hubs.Nickname.Sanitize(names[0]), hub.Server.GetNickname(1));
             hub.Server.SendMessage(1, """{"type":"game","number":1,"action":"drop"}""");
             await Visible(page, "#screen-game");
             foreach (var name in names.Skip(1))
@@ -249,8 +249,8 @@ public sealed class PhonePageJoinTests
                 await page.ClickAsync("#me");
                 await page.FillAsync("#rename-input", name);
                 await page.ClickAsync("#rename-form button[type='submit']");
-                Assert.True(Wait.Until(() => hub.Server.GetNickname(1) == Plinth.Hub.Nickname.Sanitize(name)), hub.Server.GetNickname(1));
-                Assert.Equal(Plinth.Hub.Nickname.Sanitize(name), await page.TextContentAsync("#me-name"));
+                Assert.True(Wait.Until(() => hub.Server.GetNickname(1) == Plinth.Hubs.Nickname.Sanitize(name)), hub.Server.GetNickname(1));
+                Assert.Equal(Plinth.Hubs.Nickname.Sanitize(name), await page.TextContentAsync("#me-name"));
             }
         }
     }

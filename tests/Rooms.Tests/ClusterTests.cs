@@ -63,7 +63,7 @@ public sealed class ClusterTests
         using var third = StartNode(redisPort, "third");
 
         // A room on the first node whose guest came through the third: losing the guest's gateway, not the room's node,
-        // drops the guest once its lease runs out, and the host stays in the room.
+        // drops the guest once its lease runs out (within 2 s), and the host stays in the room.
         string app = "cluster-" + Guid.NewGuid().ToString("N");
         using var host = TestScreen.Connected(first.Uri, app);
         host.Create();
@@ -90,7 +90,7 @@ public sealed class ClusterTests
             var lost = DateTime.UtcNow;
             Assert.True(Pump.Until(() => host.Lines.Contains("player-left 2"), 20),
                 "the lost gateway's member was not dropped: " + string.Join(", ", host.Lines.TakeLast(5)) + "\nroom node: " + first.Output);
-            Assert.InRange((DateTime.UtcNow - lost).TotalSeconds, 8, 16);
+            Assert.InRange((DateTime.UtcNow - lost).TotalSeconds, 0, 2.5);
             Assert.True(host.Client.InRoom);
             Assert.Null(host.Disconnected);
 
@@ -113,15 +113,86 @@ public sealed class ClusterTests
         }
     }
 
-    private static NodeProcess StartRedis(out int port)
+    [RedisFact]
+    public void A_redis_that_restarts_empty_has_every_node_back_within_half_a_minute_and_a_node_without_it_still_stops_at_once()
     {
-        port = NodeProcess.FreePort();
+        var redis = StartRedis(out int redisPort);
+        using var first = StartNode(redisPort, "first");
+        using var second = StartNode(redisPort, "second");
+        Assert.True(Meet(first, second, 20), "screens on two nodes did not meet before Redis went");
+        Assert.True(Pump.Until(() => TableEntries(redisPort) == 2, 10), "the nodes are not in the table");
+
+        redis.Dispose();
+        Thread.Sleep(TimeSpan.FromSeconds(8));
+        using (var again = StartRedis(redisPort))
+        {
+            var back = DateTime.UtcNow;
+            Assert.True(Pump.Until(() => TableEntries(redisPort) == 2, 30), $"the nodes are not in the table again ({TableEntries(redisPort)})\nfirst: " + first.Output + "\nsecond: " + second.Output);
+            Assert.True(Meet(first, second, 30 - (DateTime.UtcNow - back).TotalSeconds), "screens on two nodes did not meet again\nfirst: " + first.Output + "\nsecond: " + second.Output);
+            Assert.True(Pump.Until(() => first.Output.Contains("reachable again", StringComparison.Ordinal), 10), first.Output);
+        }
+
+        // Without Redis: the node says so once, not with every retry of its silo, and a stop request is kept within 5 s.
+        Thread.Sleep(TimeSpan.FromSeconds(25));
+        int backAt = first.Output.LastIndexOf("reachable again", StringComparison.Ordinal);
+        Assert.True(backAt >= 0, "the node never said the table was back\n" + first.Output);
+        string lostOutput = first.Output[backAt..];
+        Assert.Equal(1, Count(lostOutput, "cannot be reached"));
+        Assert.Equal(0, Count(lostOutput, "Failed to refresh membership table"));
+        var asked = DateTime.UtcNow;
+        Assert.True(first.Terminate(5), "the node ignored SIGTERM without Redis");
+        Assert.InRange((DateTime.UtcNow - asked).TotalSeconds, 0, 5);
+    }
+
+    // The silos written in the cluster's table (its version row aside), as redis-cli lists them.
+    private static int TableEntries(int redisPort)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("redis-cli") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-p", redisPort.ToString(System.Globalization.CultureInfo.InvariantCulture), "hkeys", "halvane-rooms/members/halvane-rooms" })
+            info.ArgumentList.Add(a);
+        using var cli = System.Diagnostics.Process.Start(info)!;
+        string keys = cli.StandardOutput.ReadToEnd();
+        cli.WaitForExit();
+        return keys.Split('\n', StringSplitOptions.RemoveEmptyEntries).Count(k => k.StartsWith('S'));
+    }
+
+    private static int Count(string text, string part) => (text.Length - text.Replace(part, "", StringComparison.Ordinal).Length) / part.Length;
+
+    // A host on one node and a guest on the other end up in one room (retried while the cluster settles).
+    private static bool Meet(NodeProcess hostNode, NodeProcess guestNode, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            string app = "cluster-" + Guid.NewGuid().ToString("N");
+            using var host = new TestScreen(hostNode.Uri, app);
+            using var guest = new TestScreen(guestNode.Uri, app);
+            host.Client.Connect();
+            guest.Client.Connect();
+            if (!Pump.Until(() => host.Client.IsConnectedAndReady && guest.Client.IsConnectedAndReady, 5)) continue;
+            host.Client.CreateRoom();
+            if (!Pump.Until(() => host.Client.InRoom, 6)) continue;
+            guest.Client.JoinRandomRoom();
+            if (Pump.Until(() => guest.Client.InRoom && host.Client.PlayerCount == 2, 6) && guest.Client.RoomName == host.Client.RoomName) return true;
+            Thread.Sleep(500);
+        }
+        return false;
+    }
+
+    private static NodeProcess StartRedis(int port)
+    {
         var redis = NodeProcess.Start(RedisFactAttribute.RedisPath!, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
         if (redis.WaitListening(10)) return redis;
         string output = redis.Output;
         redis.Dispose();
         throw new Xunit.Sdk.XunitException("redis-server did not start: " + output);
+    }
+
+    private static NodeProcess StartRedis(out int port)
+    {
+        port = NodeProcess.FreePort();
+        return StartRedis(port);
     }
 
     private static NodeProcess StartNode(int redisPort, string name)

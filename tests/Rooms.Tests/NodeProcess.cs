@@ -62,6 +62,13 @@ internal sealed class NodeProcess : IDisposable
         return false;
     }
 
+    /// <summary>Asks the process to stop (SIGTERM); true when it ended within <paramref name="seconds"/>.</summary>
+    public bool Terminate(double seconds)
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        return _process.WaitForExit(TimeSpan.FromSeconds(seconds));
+    }
+
     public void Kill()
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);

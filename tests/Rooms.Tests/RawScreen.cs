@@ -13,6 +13,9 @@ internal sealed class RawScreen : IAsyncDisposable
 
     public ConcurrentQueue<WireMessage> Received { get; } = new();
     public bool Closed { get; private set; }
+
+    /// <summary>How the service closed the socket: empty while open or when it was cut without a close frame.</summary>
+    public WebSocketCloseStatus? CloseStatus { get; private set; }
     public int Actor { get; private set; }
 
     public static async Task<RawScreen> ConnectAsync(Uri service)
@@ -61,7 +64,7 @@ internal sealed class RawScreen : IAsyncDisposable
             while (true)
             {
                 var r = await _socket.ReceiveAsync(buffer, _stop.Token);
-                if (r.MessageType == WebSocketMessageType.Close) break;
+                if (r.MessageType == WebSocketMessageType.Close) { CloseStatus = r.CloseStatus; break; }
                 if (r.EndOfMessage && RoomWire.TryDecode(buffer.AsSpan(0, r.Count), out var m, out _)) Received.Enqueue(m);
             }
         }

@@ -53,4 +53,29 @@ public sealed class SettingsTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("{ \"ServiceAddress\": \"ws://127.0.0.1:7790\", \"Region\": \"us\" }", "ws://127.0.0.1:7790", "us", null)]
+    [InlineData("{ \"serviceAddress\": \"ws://127.0.0.1:7790\", \"region\": \"us\", \"countryCode\": \"fr\" }", "ws://127.0.0.1:7790", "us", null)]
+    [InlineData("{ \"serviceAddress\": \"ws://127.0.0.1:7790\", \"servicePort\": 7790, \"regoin\": \"us\" }", "ws://127.0.0.1:7790", "eu", "\"servicePort\", \"regoin\"")]
+    [InlineData("{ \"ServiceAddress\": null }", "", "eu", "could not be read")]
+    public void The_settings_file_is_read_in_either_case_and_a_key_it_should_not_have_is_named_once(string file, string address, string region, string? warning)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "rooms-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        App.SetDataPath(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, RoomSettings.FILE_NAME), file);
+            using var log = LogCapture.Start();
+            var read = RoomSettings.Load();
+            Assert.Equal((address, region), (read.ServiceAddress, read.Region));
+            if (warning is null) Assert.Empty(log.Warnings);
+            else Assert.Contains(warning, Assert.Single(log.Warnings));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

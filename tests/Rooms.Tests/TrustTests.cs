@@ -26,6 +26,36 @@ public sealed class TrustTests(ServerFixture fixture) : IClassFixture<ServerFixt
         Assert.True(master.Client.InRoom);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_flooding_client_is_told_it_was_kicked_before_its_socket_closes(bool inRoom)
+    {
+        using var master = TestScreen.Connected(fixture.Server.LocalUri, _app);
+        if (inRoom) master.Create();
+        // Several flooders in a row: the frame lost to the close was not a rare race.
+        for (int flooder = 0; flooder < 4; flooder++)
+        {
+            await using var raw = await RawScreen.ConnectAsync(fixture.Server.LocalUri);
+            byte[] flood;
+            if (inRoom)
+            {
+                await raw.JoinAsync(_app);
+                flood = RoomWire.Encode(new WireMessage { Op = WireOp.Call, ViewId = raw.Actor * 1000 + 1, Text = "Flood", Values = [1], Time = 1 });
+            }
+            else
+            {
+                await raw.SendAsync(new WireMessage { Op = WireOp.Hello, Text = _app, Text2 = "1", Number = RoomWire.PROTOCOL_VERSION });
+                flood = RoomWire.Encode(new WireMessage { Op = WireOp.Ping, Time = 1 });
+            }
+            for (int i = 0; i < 1000 && !raw.Closed; i++) await raw.SendBytesAsync(flood);
+            Assert.True(RawScreen.Wait(() => raw.Closed), "the flooder was never cut off");
+            Assert.Contains(raw.Received, m => m.Op == WireOp.Disconnect && m.Code == (byte)RoomDisconnectCause.Kicked);
+            Assert.Equal(WebSocketCloseStatus.NormalClosure, raw.CloseStatus);
+            if (inRoom) Pump.Require(() => master.Client.PlayerCount == 1, "the flooder to leave the room");
+        }
+    }
+
     [Fact]
     public async Task Ten_thousand_fuzzed_messages_from_one_client_leave_the_server_and_the_other_members_session_working()
     {

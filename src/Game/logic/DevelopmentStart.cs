@@ -46,6 +46,7 @@ public class DevelopmentStart : GameBehaviour
     private static RoundTally? s_current;
     private static GameOnline? s_onlineGame;
     private static string? s_lastStatus;
+    private static string? s_gaveUp;
     private float _endedFor;
     private float _quitWait = -1f;
     private GameOnline? _followedGame;
@@ -60,6 +61,7 @@ public class DevelopmentStart : GameBehaviour
         s_current = null;
         s_onlineGame = null;
         s_lastStatus = null;
+        s_gaveUp = null;
     }
 
     /// <summary>Back to a fresh process: the normal menu, nobody played by the computer, no tallies.</summary>
@@ -70,6 +72,12 @@ public class DevelopmentStart : GameBehaviour
         BotSkill = 1f;
         ResetTallies();
     }
+
+    /// <summary>
+    /// Why a computer-played run gave its online match up ("gave up: the room's game controller never came"), or null
+    /// when it did not: such a run ends soon after, and says so last.
+    /// </summary>
+    public static string? GaveUp() => s_gaveUp is { } why ? "gave up: " + why : null;
 
     /// <summary>One line about the round under way, or about the last one finished, or null before any round.</summary>
     public static string? Summary()
@@ -154,6 +162,13 @@ public class DevelopmentStart : GameBehaviour
 
     public override void VUpdate()
     {
+        if (Bot && _quitWait < 0f && s_onlineGame is { State: GameState.Cancelled })
+        {
+            // Nobody is there to press anything: an unattended run that lost its match ends, leaving the service first.
+            s_gaveUp = OnlineSession.GaveUpBecause ?? "the online game was cancelled";
+            Plinth.Log.Info("Unattended online run ends: " + s_gaveUp + ".");
+            _quitWait = 0f;
+        }
         if (_quitWait >= 0f)
         {
             _quitWait += Time.UnscaledDeltaTime;
@@ -269,6 +284,8 @@ public class DevelopmentStart : GameBehaviour
         private string DescribeOnline(RoundOnline round)
         {
             var game = s_onlineGame;
+            if (round.IsVoided)
+                return string.Create(CultureInfo.InvariantCulture, $"round {_number}: voided, the link was lost as it closed; scores left {game?.TeamLeft.Score ?? 0}, right {game?.TeamRight.Score ?? 0}");
             if (round.LoserTower is not { } loser)
                 return string.Create(CultureInfo.InvariantCulture, $"round {_number}: {round.State.ToString().ToLowerInvariant()}, no loser; scores left {game?.TeamLeft.Score ?? 0}, right {game?.TeamRight.Score ?? 0}");
             var loserTeam = loser == round.Tower ? round.LocalTeam : round.RemoteTeam;

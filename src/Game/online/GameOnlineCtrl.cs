@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orvik;
 using Plinth;
+using Plinth.Hubs;
 using Plinth.Rooms;
 using Vantora.GameLib;
 using Vantora.GameLogic.Networking;
@@ -35,6 +36,12 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
 
     /// <summary>Ends the first player's nickname in a team name.</summary>
     public const string CREW_SUFFIX = "'s crew";
+
+    // Why the match was given up, as an unattended run reports it.
+    private const string OTHER_SCREEN_LEFT = "the other screen left between rounds";
+
+    /// <summary>Most characters of a team name read from the room: a whole nickname and <see cref="CREW_SUFFIX"/>.</summary>
+    public const int MAX_TEAM_NAME_LENGTH = Nickname.MAX_LENGTH + 7;
 
     /// <summary>The status once the round is set up on this screen.</summary>
     public const string ROUND_READY = "Round ready.";
@@ -123,7 +130,8 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
     /// <summary>A team for one side: this screen's own players when local, else the players read from <paramref name="members"/>.</summary>
     public TeamOnline GetTeam(string name, string members, string country, bool isLocal)
     {
-        var team = new TeamOnline(name, members, OnlineSession.CountryOf(country), isLocal);
+        // The name is the other screen's text: kept to what a nickname and "'s crew" take, as the hub keeps nicknames.
+        var team = new TeamOnline(Nickname.Sanitize(name, MAX_TEAM_NAME_LENGTH), members, OnlineSession.CountryOf(country), isLocal);
         if (isLocal)
         {
             foreach (var player in _game?.Players.ToArray() ?? []) team.AddPlayer(player);
@@ -158,10 +166,10 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
         var pieces = nicknameAndColor.Split(PLAYER_INFO_SEPARATOR);
         if (pieces.Length < 2) return null;
         var color = ParseColor(pieces[1]);
-        var player = new Player(ColorId(color).ToString(CultureInfo.InvariantCulture), color, -1, pieces[0]);
+        var player = new Player(ColorId(color).ToString(CultureInfo.InvariantCulture), color, -1, Nickname.Sanitize(pieces[0]));
         if (pieces.Length > 2 && pieces[2].Length > 0)
         {
-            string address = pieces[2];
+            string address = IdenticonPictures.ForOtherScreen(pieces[2], player.Nickname);
             Scene.FindFirst<CoroutineHandler>()?.GetProfilePicture(address, picture =>
             {
                 player.PictureURL = address;
@@ -253,11 +261,24 @@ public class GameOnlineCtrl : GameBehaviour, IRoomCallbacks, INetworkCallTarget
         // The other screen is gone between rounds: the match is over (once; a game already over stays as it is).
         if (_client!.PlayerCount == 1 && _game.State is not (GameState.Cancelled or GameState.Ended))
         {
+            OnlineSession.GiveUp(OTHER_SCREEN_LEFT);
             _game.Cancel();
             return;
         }
         if (_game.State == GameState.Pending && _game.CurrentRound != null && changedKeys.Contains(PlayerProps.READY) && CheckAllReady())
             StartGame();
+    }
+
+    /// <summary>
+    /// The other screen left between rounds (its results on screen, or the wait for the next round): the match is over,
+    /// and the results say so. During a round its controller tells the round; a match already over stays as it is.
+    /// </summary>
+    public void OnPlayerLeftRoom(RoomPlayer player)
+    {
+        if (player.IsLocal || _game is not { State: not (GameState.Cancelled or GameState.Ended) } game) return;
+        if (game.CurrentRound is { State: RoundState.Created or RoundState.Started }) return;
+        OnlineSession.GiveUp(OTHER_SCREEN_LEFT);
+        game.Cancel();
     }
 
     /// <summary>"StartGameRemote": the round starts here, its countdown shortened by the message's age; taken only from the master.</summary>

@@ -228,5 +228,7 @@ public partial class ImpostorGameCtrl : GameBehaviour
         foreach (var player in game.Players)
             if (!game.TeamLeft.Contains(player)) game.TeamLeft.AddPlayer(player);
         game.SetTeamLeft(game.TeamLeft);
+        // Every phone has gone: nobody plays this screen's tower any more, so the game ends as a match with a screen does.
+        if (game.Players.Count == 0) Exit();
     }
 }

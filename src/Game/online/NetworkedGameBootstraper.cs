@@ -129,7 +129,7 @@ public class NetworkedGameBootstraper : GameBehaviour, IRoomCallbacks
         if (client == null)
         {
             Plinth.Log.Info("No room service is configured or reachable.");
-            Unreachable();
+            Unreachable("no room service is configured or reachable");
             return;
         }
         Listen(client);
@@ -215,10 +215,12 @@ public class NetworkedGameBootstraper : GameBehaviour, IRoomCallbacks
     public void OnDisconnected(RoomDisconnectCause cause)
     {
         if (_game == null || _gameFound || _game.State == GameState.Cancelled) return;
-        // A connection that could not be made at all ends the search as the service's user limit does; any later loss is
-        // the round's business, or the computer's wait carries the host on.
-        if (cause is RoomDisconnectCause.LimitReached or RoomDisconnectCause.ConnectFailed or RoomDisconnectCause.ConnectTimeout or RoomDisconnectCause.Refused)
-            Unreachable();
+        // A connection that could not be made, or lost before any room took this screen, ends the search as the service's
+        // user limit does; a loss while the host waits for an opponent leaves it to the computer's wait, and any later
+        // loss is the round's business.
+        bool beforeAnyRoom = _impostorDelay == null && _impostorStart == null && !_game.IsImpostor && cause != RoomDisconnectCause.ClientDisconnect;
+        if (beforeAnyRoom || cause is RoomDisconnectCause.LimitReached or RoomDisconnectCause.ConnectFailed or RoomDisconnectCause.ConnectTimeout or RoomDisconnectCause.Refused)
+            Unreachable($"the room service could not be reached ({cause.ToText()})");
     }
 
     public void OnJoinRandomFailed(int returnCode, string message)
@@ -233,7 +235,7 @@ public class NetworkedGameBootstraper : GameBehaviour, IRoomCallbacks
         if (_game == null || _game.State == GameState.Cancelled) return;
         Plinth.Log.Info($"The room service could not create a room ({message}).");
         CloseRoomAndDisconnect();
-        Unreachable();
+        Unreachable($"the room service could not create a room ({message})");
     }
 
     public void OnJoinedRoom()
@@ -365,14 +367,16 @@ public class NetworkedGameBootstraper : GameBehaviour, IRoomCallbacks
     private void GiveUpMatch(string why)
     {
         Plinth.Log.Info($"Online match given up: {why}.");
+        OnlineSession.GiveUp(why);
         ClearWaits();
         CloseRoomAndDisconnect();
         if (_game is { State: not GameState.Cancelled } game) game.Cancel();
     }
 
-    private void Unreachable()
+    private void Unreachable(string why)
     {
         if (_game == null || _unreachableDelay != null) return;
+        OnlineSession.GiveUp(why);
         _game.UpdateStatus(UNREACHABLE);
         _unreachableDelay = Timers?.CreateDelay(UNREACHABLE_CANCEL_DELAY, () =>
         {

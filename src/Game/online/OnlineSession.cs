@@ -17,6 +17,13 @@ public static class OnlineSession
     public const string WORLD = "world";
 
     private static RoomClient? s_client;
+    private static string? s_gaveUp;
+
+    /// <summary>Why this screen last gave an online game up ("the room service could not be reached (limit reached)"), or null.</summary>
+    public static string? GaveUpBecause => s_gaveUp;
+
+    /// <summary>Records why the online game is being given up, for an unattended run to say as it ends.</summary>
+    public static void GiveUp(string why) => s_gaveUp = why;
 
     /// <summary>The client of the current match, or none before the first online game (or when no service is configured).</summary>
     public static RoomClient? Client => s_client;
@@ -28,6 +35,7 @@ public static class OnlineSession
     public static RoomClient? Open(string gameVersion)
     {
         Close();
+        s_gaveUp = null;
         var client = RoomService.CreateClient(APP_ID, gameVersion);
         if (client is null) return null;
         s_client = client;
@@ -56,6 +64,10 @@ public static class OnlineSession
     public static string CountryOf(string? code) =>
         code is { Length: 2 } && char.IsAsciiLetter(code[0]) && char.IsAsciiLetter(code[1]) ? code.ToLowerInvariant() : WORLD;
 
-    /// <summary>Back to a fresh process: no client (closed without callbacks).</summary>
-    internal static void Reset() => Close();
+    /// <summary>Back to a fresh process: no client (closed without callbacks), no reason to give up.</summary>
+    internal static void Reset()
+    {
+        Close();
+        s_gaveUp = null;
+    }
 }

@@ -22,6 +22,19 @@ public class RoundOnlineCtrl : VersusRoundCtrl, IRoomCallbacks, INetworkCallTarg
     public const string OPPONENT_LEFT = "Your opponent left";
     public const string CONNECTION_LOST = "Connection lost";
 
+    /// <summary>
+    /// How far back a close is undone when the other screen is reported gone, seconds: the room hears of a screen whose
+    /// gateway died up to 2 s after the screen itself lost its link, plus a margin for the collapse in flight. A close in
+    /// that window may be one the other screen never saw (its round was cancelled there): neither screen scores it.
+    /// </summary>
+    public const double OPPONENT_LOSS_WINDOW_SECONDS = 2.5;
+
+    /// <summary>
+    /// How far back a close is undone when this screen loses its own link, seconds: the other screen hears of it about
+    /// 1 to 2 s later and undoes a close up to 2.5 s before that, so both undo about the same closes.
+    /// </summary>
+    public const double OWN_LOSS_WINDOW_SECONDS = 1;
+
     /// <summary>Where the leading rope starts its swing (normalised time): the two ropes swing nearly half a cycle apart.</summary>
     public const float ROPE_LEAD = 0.47f;
 
@@ -117,12 +130,19 @@ public class RoundOnlineCtrl : VersusRoundCtrl, IRoomCallbacks, INetworkCallTarg
         _round.SetRemoteTower(remote);
     }
 
-    public void OnPlayerLeftRoom(RoomPlayer player) =>
-        _round?.HandleOpponentDisconnection(player.IsLocal ? CONNECTION_LOST : OPPONENT_LEFT);
+    public void OnPlayerLeftRoom(RoomPlayer player)
+    {
+        if (player.IsLocal) LinkLost(CONNECTION_LOST, OWN_LOSS_WINDOW_SECONDS);
+        else LinkLost(OPPONENT_LEFT, OPPONENT_LOSS_WINDOW_SECONDS);
+    }
 
-    public void OnLeftRoom() => _round?.HandleOpponentDisconnection(CONNECTION_LOST);
+    public void OnLeftRoom() => LinkLost(CONNECTION_LOST, OWN_LOSS_WINDOW_SECONDS);
 
-    public void OnDisconnected(RoomDisconnectCause cause) => _round?.HandleOpponentDisconnection(CONNECTION_LOST);
+    public void OnDisconnected(RoomDisconnectCause cause) => LinkLost(CONNECTION_LOST, OWN_LOSS_WINDOW_SECONDS);
+
+    // A round that closed within the window before the loss was heard of is scored by neither screen (see the windows).
+    // A match already over keeps its score (the model's rounds know it): the screens leave at its end.
+    private void LinkLost(string reason, double window) => _round?.HandleLinkLoss(reason, NetworkClock.Now - window);
 
     protected override void Awake()
     {

@@ -81,6 +81,9 @@ public sealed class NodeState
     /// </summary>
     internal RoomLine? FindLine(string roomId) => _lines.GetValueOrDefault(roomId);
 
+    /// <summary>The fan-outs of the rooms living on this node, by room id.</summary>
+    internal IEnumerable<KeyValuePair<string, RoomLine>> Lines => _lines;
+
     internal void RoomActivated(string roomId, RoomLine line)
     {
         _lines[roomId] = line;

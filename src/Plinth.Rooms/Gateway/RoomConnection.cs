@@ -20,10 +20,16 @@ internal sealed partial class RoomConnection : IRoomMember
 
     public const double STRIKE_WINDOW_SECONDS = 10;
 
-    /// <summary>How often a member's gateway tells its room it still holds the member, in seconds.</summary>
-    public const double TOUCH_SECONDS = 2;
+    /// <summary>
+    /// How often a member's gateway tells its room it still holds the member, in seconds: often enough that a room drops
+    /// the members of a dead gateway within <see cref="RoomGrain.MEMBER_LEASE"/>, before the other screen's round goes far.
+    /// </summary>
+    public const double TOUCH_SECONDS = 0.4;
 
     private const int MAX_QUEUED_FRAMES = 8192;
+
+    /// <summary>How long a closing connection waits for the screen to answer its close, in seconds.</summary>
+    private const double LINGER_SECONDS = 2;
     private const int WARNINGS_PER_CONNECTION = 5;
 
     private readonly WebSocket _socket;
@@ -65,6 +71,8 @@ internal sealed partial class RoomConnection : IRoomMember
     private long _strikeWindowStart;
     private int _warnings;
     private int _closing;
+    private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource _readerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private RoomDisconnectCause _cause;
 
     private readonly long _number;
@@ -111,6 +119,7 @@ internal sealed partial class RoomConnection : IRoomMember
         }
         finally
         {
+            _readerDone.TrySetResult();
             await CloseAsync(RoomDisconnectCause.ClientDisconnect, tellScreen: false);
             _node.RemoveLocal(_number);
             _grains.DeleteObjectReference<IRoomMember>(_self);
@@ -153,6 +162,9 @@ internal sealed partial class RoomConnection : IRoomMember
                 length += result.Count;
             } while (!result.EndOfMessage);
 
+            // Once closing, what the screen still sends is read and dropped until its own close arrives: a socket torn
+            // down with unread bytes resets the line, and the screen would lose the frame that tells it why.
+            if (Volatile.Read(ref _closing) != 0) continue;
             long now = NowTicks;
             Volatile.Write(ref _lastHeardTicks, now);
             if (oversize) { Strike($"a frame over {RoomWire.MAX_FRAME_BYTES} bytes"); continue; }
@@ -169,11 +181,10 @@ internal sealed partial class RoomConnection : IRoomMember
             {
                 // Only the service side can fail here (a node lost mid-call): the room is gone for this screen.
                 _log.LogWarning("{Conn}: the room could not be reached ({Error})", _id, e.GetType().Name + ": " + e.Message);
-                await CloseAsync(RoomDisconnectCause.ServerLost, tellScreen: true);
-                return;
+                _ = CloseAsync(RoomDisconnectCause.ServerLost, tellScreen: true);
+                continue;
             }
             if (refusal is not null) Strike(refusal);
-            if (Volatile.Read(ref _closing) != 0) return;
         }
     }
 
@@ -208,8 +219,9 @@ internal sealed partial class RoomConnection : IRoomMember
             {
                 while (_outbox.TryDequeue(out var frame))
                 {
-                    Interlocked.Decrement(ref _queued);
-                    await _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, true, _sendCancel).ConfigureAwait(false);
+                    // Counted until written: the close waits for the count to reach zero before it ends the socket.
+                    try { await _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, true, _sendCancel).ConfigureAwait(false); }
+                    finally { Interlocked.Decrement(ref _queued); }
                 }
                 Volatile.Write(ref _sending, 0);
                 // A frame queued after the last dequeue but before the flag cleared found a drain running: take it now.
@@ -266,10 +278,24 @@ internal sealed partial class RoomConnection : IRoomMember
         if (!known && Membership().Token == token) await CloseAsync(RoomDisconnectCause.ServerLost, tellScreen: true);
     }
 
-    /// <summary>Ends the connection once: tells the screen why, leaves the room, stops the loops.</summary>
-    private async Task CloseAsync(RoomDisconnectCause cause, bool tellScreen)
+    /// <summary>
+    /// Ends the connection once: tells the screen why, leaves the room, stops the loops. Every caller waits for the one
+    /// close, so the connection is not torn down while the frame that says why is still on its way.
+    /// </summary>
+    private Task CloseAsync(RoomDisconnectCause cause, bool tellScreen)
     {
-        if (Interlocked.Exchange(ref _closing, 1) != 0) return;
+        if (Interlocked.Exchange(ref _closing, 1) != 0) return _closed.Task;
+        return CloseOnceAsync(cause, tellScreen);
+    }
+
+    private async Task CloseOnceAsync(RoomDisconnectCause cause, bool tellScreen)
+    {
+        try { await EndAsync(cause, tellScreen); }
+        finally { _closed.TrySetResult(); }
+    }
+
+    private async Task EndAsync(RoomDisconnectCause cause, bool tellScreen)
+    {
         _cause = cause;
         var (room, _, actor, token) = Membership();
         lock (_gate) { _token = 0; _room = null; _line = null; }
@@ -287,8 +313,10 @@ internal sealed partial class RoomConnection : IRoomMember
                 await Task.Delay(10, timeout.Token);
             if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, cause.ToText(), timeout.Token);
+            // Give the screen the moment to read the close and answer it; the reader drops what it still sends.
+            await _readerDone.Task.WaitAsync(TimeSpan.FromSeconds(LINGER_SECONDS));
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException) { }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException or InvalidOperationException or TimeoutException) { }
         _stop.Cancel();
     }
 

@@ -15,6 +15,9 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>The member's gateway still holds it; false when the room no longer knows it.</summary>
     Task<bool> Touch(int actor, int token);
 
+    /// <summary>Drops the members whose gateway stopped touching them (the node's watch asks when the room's fan-out shows one).</summary>
+    Task ExpireMembers();
+
     /// <summary>Merges the member's own properties and fans the update out to every member; false when the table would outgrow its limit.</summary>
     Task<bool> SetPlayerProperties(int actor, int token, Frame update);
 

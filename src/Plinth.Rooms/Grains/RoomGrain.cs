@@ -10,8 +10,15 @@ namespace Plinth.Rooms.Server;
 [Orleans.Placement.PreferLocalPlacement]
 internal sealed class RoomGrain : Grain, IRoomGrain
 {
-    /// <summary>A member whose gateway has not touched it for this long is removed.</summary>
-    public static readonly TimeSpan MEMBER_LEASE = TimeSpan.FromSeconds(10);
+    /// <summary>
+    /// A member whose gateway has not touched it for this long is removed (its gateway touches it every 0.4 s): a screen
+    /// whose node died is gone from its room, and the other screen told, within 2 s.
+    /// </summary>
+    public static readonly TimeSpan MEMBER_LEASE = TimeSpan.FromSeconds(1.5);
+
+    // How often the room's own timer runs: it tells the matchmaker again and keeps an idle room alive. The node's watch
+    // looks for lapsed members four times a second without a grain turn, and asks the room only when it finds one.
+    private static readonly TimeSpan s_timerPeriod = TimeSpan.FromSeconds(2);
 
     /// <summary>Keys a property table (a player's or the room's) may hold, so no peer can grow a room without end.</summary>
     public const int MAX_KEYS = 64;
@@ -54,7 +61,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     {
         _node.RoomActivated(this.GetPrimaryKeyString(), _line);
         // Members on this node relay and renew their leases through the line, not by calls: the timer keeps the room alive.
-        this.RegisterGrainTimer(ExpireMembers, new GrainTimerCreationOptions(TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2)) { KeepAlive = true });
+        this.RegisterGrainTimer(OnTimer, new GrainTimerCreationOptions(s_timerPeriod, s_timerPeriod) { KeepAlive = true });
         return Task.CompletedTask;
     }
 
@@ -159,7 +166,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         if (_members.Count == 0) DeactivateOnIdle();
     }
 
-    private Task ExpireMembers(CancellationToken cancel)
+    private Task OnTimer(CancellationToken cancel)
     {
         if (_members.Count == 0)
         {
@@ -167,14 +174,25 @@ internal sealed class RoomGrain : Grain, IRoomGrain
             DeactivateOnIdle();
             return Task.CompletedTask;
         }
+        ExpireLapsed();
+        // A waiting room says so again now and then: the matchmaker may have been lost with its node and begun anew.
+        _ = UpdateLobby(again: true);
+        return Task.CompletedTask;
+    }
+
+    public Task ExpireMembers()
+    {
+        ExpireLapsed();
+        return Task.CompletedTask;
+    }
+
+    private void ExpireLapsed()
+    {
         foreach (int actor in _line.Lapsed(MEMBER_LEASE))
         {
             _log.LogInformation("Room {Room}: actor {Actor} lost its gateway", this.GetPrimaryKeyString(), actor);
             Remove(actor);
         }
-        // A waiting room says so again now and then: the matchmaker may have been lost with its node and begun anew.
-        _ = UpdateLobby(again: true);
-        return Task.CompletedTask;
     }
 
     private void FanOut(Frame frame, int except) => _line.FanOut(frame, except);

@@ -63,11 +63,30 @@ internal sealed class RoomLine
         }
     }
 
+    /// <summary>Whether a member's gateway has not touched it for <paramref name="lease"/>; allocates nothing.</summary>
+    public bool HasLapsed(TimeSpan lease)
+    {
+        long cutoff = Environment.TickCount64 - (long)lease.TotalMilliseconds;
+        lock (_gate)
+            foreach (var t in _targets)
+                if (t.TouchedMs < cutoff) return true;
+        return false;
+    }
+
     /// <summary>Members whose gateway has not touched them for <paramref name="lease"/>.</summary>
     public int[] Lapsed(TimeSpan lease)
     {
         long cutoff = Environment.TickCount64 - (long)lease.TotalMilliseconds;
-        lock (_gate) return _targets.Where(t => t.TouchedMs < cutoff).Select(t => t.Actor).ToArray();
+        lock (_gate)
+        {
+            int count = 0;
+            foreach (var t in _targets) if (t.TouchedMs < cutoff) count++;
+            if (count == 0) return [];
+            var lapsed = new int[count];
+            count = 0;
+            foreach (var t in _targets) if (t.TouchedMs < cutoff) lapsed[count++] = t.Actor;
+            return lapsed;
+        }
     }
 
     /// <summary>Fans a frame out to every member but <paramref name="except"/> (0: to all).</summary>

@@ -209,6 +209,72 @@ public class OnlineRoundTests : IDisposable
         Assert.Equal(new[] { "game cancelled", "round cancelled: Your opponent left" }, _log.Lines);
     }
 
+    /// <summary>The link lost as a round closes: a close too near the loss is scored by neither screen, an earlier one stands.</summary>
+    [Theory]
+    [InlineData("local", 100.0, 99.0, true)]
+    [InlineData("remote", 100.0, 99.0, true)]
+    [InlineData("local", 100.0, 100.0, true)]
+    [InlineData("local", 100.0, 100.5, false)]
+    [InlineData("remote", 100.0, 100.5, false)]
+    public void A_round_closed_within_the_window_before_a_link_loss_is_scored_by_neither_team(string fell, double collapsedAt, double closedSince, bool voided)
+    {
+        var game = new GameOnline(ModelFixture.Players(2));
+        var round = (RoundOnline)game.Start(0f);
+        game.SetTeamLeft(new TeamOnline("P1's crew", "-", "world", true));
+        game.SetTeamRight(new TeamOnline("Bo's crew", "-", "fr", false));
+        var mirror = new TowerOnlineRemote(new List<Player>());
+        round.SetRemoteTower(mirror);
+        round.Update(ModelFixture.FRAME_SECONDS);
+        int corrections = 0;
+        round.ScoreCorrected += (_, _) => corrections++;
+        if (fell == "local")
+        {
+            NetworkClock.Source = () => collapsedAt;
+            round.Tower.Collapse((Player?)null);
+        }
+        else
+        {
+            mirror.Collapse(collapsedAt);
+        }
+        Assert.Equal(1, game.TeamLeft.Score + game.TeamRight.Score);
+
+        round.HandleLinkLoss("Your opponent left", closedSince);
+        round.HandleLinkLoss("Connection lost", closedSince);
+        Assert.Equal((voided, voided ? 0 : 1, voided ? 1 : 0), (round.IsVoided, game.TeamLeft.Score + game.TeamRight.Score, corrections));
+        Assert.Equal(RoundState.Closed, round.State);
+
+        // A collapse reported after the void moves no point back.
+        if (fell == "local") mirror.Collapse(collapsedAt - 1);
+        else round.Tower.Collapse((Player?)null);
+        Assert.Equal(voided ? 0 : 1, game.TeamLeft.Score + game.TeamRight.Score);
+    }
+
+    [Fact]
+    public void A_match_that_is_over_keeps_its_last_point_when_the_screens_leave_at_once()
+    {
+        var game = new GameOnline(ModelFixture.Players(2));
+        var round = (RoundOnline)game.Start(0f);
+        game.SetTeamLeft(new TeamOnline("P1's crew", "-", "world", true));
+        game.SetTeamRight(new TeamOnline("Bo's crew", "-", "fr", false));
+        game.TeamRight.Score = 2;
+        round.Update(ModelFixture.FRAME_SECONDS);
+        NetworkClock.Source = () => 50.0;
+        round.Tower.Collapse((Player?)null);
+        game.End();
+        round.HandleLinkLoss("Your opponent left", closedSince: 49.0);
+        Assert.False(round.IsVoided);
+        Assert.Equal(3, game.TeamRight.Score);
+    }
+
+    [Fact]
+    public void A_link_lost_during_the_round_cancels_it_as_the_opponent_leaving_does()
+    {
+        var game = new GameOnline(ModelFixture.Players(2));
+        var round = (RoundOnline)game.Start(3f);
+        round.HandleLinkLoss("Connection lost", closedSince: 0);
+        Assert.Equal((RoundState.Cancelled, GameState.Cancelled, false), (round.State, game.State, round.IsVoided));
+    }
+
     [Fact]
     public void A_tower_collapse_is_stamped_with_the_network_time_once_and_a_reported_time_is_taken_as_given()
     {

@@ -196,6 +196,21 @@ public class ImpostorGameTests
     }
 
     [Fact]
+    public void The_game_ends_and_the_menu_comes_back_once_every_player_of_this_screen_has_left()
+    {
+        using var f = new SceneFixture();
+        var all = HalvaneCtrl.CreateTestPlayers();
+        var game = NewImpostorGame(all.Take(2));
+        var ctrl = Go(game);
+        game.RemovePlayer(all[0]);
+        Assert.NotEqual(Vantora.GameModel.GameState.Ended, game.State);
+        game.RemovePlayer(all[1]);
+        Assert.Equal(Vantora.GameModel.GameState.Ended, game.State);
+        f.Host.RunFrames(1);
+        Assert.True(ctrl.IsDestroyed);
+    }
+
+    [Fact]
     public void The_computers_pictures_are_drawn_by_this_screen_without_a_hub()
     {
         using var f = new SceneFixture();

@@ -130,6 +130,41 @@ public sealed class MatchFlowTests(RoomServiceFixture service) : IClassFixture<R
     }
 
     [Fact]
+    public void The_other_screen_leaving_while_the_results_show_ends_the_match_and_the_results_say_your_opponent_left()
+    {
+        using var scene = new OnlineScene(service);
+        var (game, peer) = Found(scene);
+        var round = Start(scene, peer, game);
+        // The round closed a while ago, as the results have been on screen for seconds (frames here outrun the network clock).
+        round.Tower.Collapse(scene.Client.Time - 10);
+        scene.Host.RunFrames((int)((Vantora.GameConfig.Flow.TIME_BEFORE_LEADERBOARD + 0.5f) * 60));
+        var view = Scene.FindFirst<Vantora.GameView.ViewOnline>()!;
+        Assert.Equal(Vantora.GameView.ViewResultsOnline.NEXT_ROUND_COOLDOWN, view._results!._cooldownTarget!.Text);
+
+        peer.Client.LeaveRoom();
+        scene.Require(() => game.State == GameState.Cancelled, "the match to end");
+        scene.Host.RunFrames(1);
+        Assert.True(view._disconnected!.ActiveSelf);
+        Assert.Equal(Vantora.GameView.ViewOnline.OPPONENT_LEFT, view._disconnectedReason!.Text);
+        Assert.Equal(Vantora.GameView.ViewResultsOnline.MENU_BACK_COOLDOWN, view._results._cooldownTarget.Text);
+        Assert.Equal((0, 1), (game.TeamLeft.Score, game.TeamRight.Score));
+    }
+
+    [Fact]
+    public void The_other_screen_leaving_just_after_this_screens_tower_fell_leaves_that_round_scored_by_neither()
+    {
+        using var scene = new OnlineScene(service);
+        var (game, peer) = Found(scene);
+        var round = Start(scene, peer, game);
+        round.Tower.Collapse((Player?)null);
+        Assert.Equal(1, game.TeamRight.Score);
+        peer.Client.LeaveRoom();
+        scene.Require(() => game.State == GameState.Cancelled, "the match to end");
+        Assert.True(round.IsVoided);
+        Assert.Equal((0, 0), (game.TeamLeft.Score, game.TeamRight.Score));
+    }
+
+    [Fact]
     public void A_tower_announcement_before_the_round_or_for_no_tower_of_the_sender_is_ignored()
     {
         using var scene = new OnlineScene(service);
@@ -176,7 +211,8 @@ public sealed class MatchFlowTests(RoomServiceFixture service) : IClassFixture<R
     {
         using var scene = new OnlineScene(service);
         var (game, peer) = Found(scene);
-        Start(scene, peer, game).Tower.Collapse((Player?)null);
+        // The round closed a while ago, as the results have been on screen for seconds (frames here outrun the network clock).
+        Start(scene, peer, game).Tower.Collapse(scene.Client.Time - 10);
         if (how == Gone.BeforeTheReload)
         {
             peer.Client.LeaveRoom();

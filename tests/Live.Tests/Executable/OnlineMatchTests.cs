@@ -20,7 +20,7 @@ internal static partial class TwoScreenMatch
 
     public static string Port(int port) => port.ToString(CultureInfo.InvariantCulture);
 
-    private static ScreenProcess Screen(string name, Uri service, int seed, string skill) => ScreenProcess.Start(name, "--headless", "--mode", "Online",
+    public static ScreenProcess Screen(string name, Uri service, int seed, string skill) => ScreenProcess.Start(name, "--headless", "--mode", "Online",
         "--bot", "--bot-skill", skill, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--rooms", service.ToString());
 
     /// <summary>
@@ -92,14 +92,69 @@ public sealed class ClusterMatchTests
     [RedisFact]
     public void Two_screens_on_two_nodes_of_a_cluster_play_the_same_match()
     {
-        int redisPort = NodeProcess.FreePort();
-        using var redis = NodeProcess.Start(RedisFactAttribute.RedisPath!, "--port", TwoScreenMatch.Port(redisPort), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
-        Assert.True(redis.WaitListening(10), "redis-server did not start: " + redis.Output);
-        using var first = NodeProcess.Node(redisPort, "first");
-        Assert.True(first.WaitListening(), "the first node did not start: " + first.Output);
-        using var second = NodeProcess.Node(redisPort, "second");
-        Assert.True(second.WaitListening(), "the second node did not start: " + second.Output);
-        TwoScreenMatch.PlayMatch(first.Uri, second.Uri);
+        using var cluster = new Cluster();
+        TwoScreenMatch.PlayMatch(cluster.First.Uri, cluster.Second.Uri);
+    }
+
+    /// <summary>
+    /// The guest's node dies in the middle of a round the host is about to lose (its bot misses every drop): the guest
+    /// loses its link at once, the host hears of it within 2 s, and neither scores that round.
+    /// </summary>
+    [RedisFact]
+    public void The_guests_node_dying_mid_round_ends_the_match_with_the_same_score_on_both_screens()
+    {
+        using var cluster = new Cluster();
+        var (first, second) = (cluster.First, cluster.Second);
+
+        using var host = TwoScreenMatch.Screen("host", first.Uri, 31, "0");
+        Assert.True(host.WaitForLine("status: Looking for an opponent.", 60), "the host never searched\n" + host.Transcript);
+        using var guest = TwoScreenMatch.Screen("guest", second.Uri, 32, "1");
+        Assert.True(guest.WaitForLine("status: Round ready.", 60), "no round began\n" + host.Transcript + "\n" + guest.Transcript);
+        // The countdown, then a moment of play: the host's tower is still standing, and falls soon after.
+        Thread.Sleep(TimeSpan.FromSeconds(3.5));
+        second.Kill();
+
+        bool ended = host.WaitForExit(60) & guest.WaitForExit(60);
+        string transcripts = host.Transcript + "\n" + guest.Transcript;
+        Assert.True(ended, "a screen played on\n" + transcripts);
+        var hostFinal = host.Output.Single(l => l.StartsWith("final score: ", StringComparison.Ordinal));
+        var guestFinal = guest.Output.Single(l => l.StartsWith("final score: ", StringComparison.Ordinal));
+        Assert.True(Scores(hostFinal) == Scores(guestFinal), transcripts);
+    }
+
+    /// <summary>A redis-server of its own and two nodes clustered over it, all on loopback; stopped when disposed.</summary>
+    private sealed class Cluster : IDisposable
+    {
+        private readonly NodeProcess _redis;
+
+        public Cluster()
+        {
+            int redisPort = NodeProcess.FreePort();
+            _redis = NodeProcess.Start(RedisFactAttribute.RedisPath!, "--port", TwoScreenMatch.Port(redisPort), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
+            Assert.True(_redis.WaitListening(10), "redis-server did not start: " + _redis.Output);
+            First = NodeProcess.Node(redisPort, "first");
+            Assert.True(First.WaitListening(), "the first node did not start: " + First.Output);
+            Second = NodeProcess.Node(redisPort, "second");
+            Assert.True(Second.WaitListening(), "the second node did not start: " + Second.Output);
+        }
+
+        public NodeProcess First { get; }
+        public NodeProcess Second { get; }
+
+        public void Dispose()
+        {
+            First.Dispose();
+            Second.Dispose();
+            _redis.Dispose();
+        }
+    }
+
+    // "left 0 … right 1" of a final score line, names and outcome aside.
+    private static (string Left, string Right) Scores(string final)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(final, @"^final score: left (\d+) .*, right (\d+) ");
+        Assert.True(m.Success, final);
+        return (m.Groups[1].Value, m.Groups[2].Value);
     }
 }
 

@@ -29,6 +29,8 @@ internal sealed class ScreenProcess : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
+    public bool HasExited => _process.HasExited;
+
     /// <summary>What the screen wrote, for failure messages.</summary>
     public string Transcript => $"--- {Name} stdout ---\n{string.Join('\n', Output)}\n--- {Name} stderr ---\n{string.Join('\n', Errors)}";
 

@@ -30,6 +30,15 @@ public static class IdenticonPictures
         $"{BaseAddress()}{PATH}?={Uri.EscapeDataString(nickname)}&size={sizePixels.ToString(CultureInfo.InvariantCulture)}";
 
     /// <summary>
+    /// The picture address this screen keeps for a player of the other screen, whose address came over the wire: an
+    /// identicon address becomes the same picture on this screen's own generator, and anything else (another host's
+    /// page, a local network address, another scheme) the player's default picture, the identicon of
+    /// <paramref name="nickname"/>. Nothing the other screen names is ever fetched.
+    /// </summary>
+    public static string ForOtherScreen(string? url, string nickname) =>
+        TryParse(url, out var named, out var size) ? AddressFor(named, size) : AddressFor(nickname);
+
+    /// <summary>
     /// Whether <paramref name="url"/> is an identicon address; if so, the nickname it names and the picture side
     /// (clamped; the default side when missing or not a number).
     /// </summary>

@@ -104,6 +104,14 @@ public class GameOnline : AbstractGame, INetworkedGame
         base.Cancel();
     }
 
+    /// <summary>The match is over: its rounds keep their points whatever the link does from now on (the screens leave).</summary>
+    public override void End()
+    {
+        base.End();
+        foreach (var round in Rounds)
+            if (round is RoundOnline online) online.KeepScore();
+    }
+
     /// <inheritdoc />
     public override void AddPlayer(Player player)
     {

@@ -18,6 +18,8 @@ public class RoundOnline : AbstractRound, IMalusThrower
     private readonly TowerOnline _tower;
     private TowerOnlineRemote? _remoteTower;
     private TowerOnline? _loserTower;
+    private bool _isVoided;
+    private bool _scoreKept;
     private Delay? _windLocalTower;
     private Delay? _windRemoteTower;
     private float _duration;
@@ -61,6 +63,9 @@ public class RoundOnline : AbstractRound, IMalusThrower
 
     /// <summary>The tower judged to have collapsed first, or none yet.</summary>
     public TowerOnline? LoserTower => _loserTower;
+
+    /// <summary>The round closed too near a loss of the link between the screens to count: neither team scored it.</summary>
+    public bool IsVoided => _isVoided;
 
     /// <summary>Seconds the round has been started.</summary>
     public float Duration => _duration;
@@ -161,12 +166,35 @@ public class RoundOnline : AbstractRound, IMalusThrower
     }
 
     /// <summary>
+    /// The link between the two screens was lost (the opponent left, or this screen's connection dropped). A round under
+    /// way is cancelled, as <see cref="HandleOpponentDisconnection"/> does. A round closed by a collapse at or after
+    /// <paramref name="closedSince"/> (network time) closed too near the loss for the other screen to have judged it the
+    /// same way, since it may have lost the link while the round was still under way: its point is taken back, so neither
+    /// screen scores it. An earlier close stands.
+    /// </summary>
+    public void HandleLinkLoss(string reason, double closedSince)
+    {
+        if (State is RoundState.Created or RoundState.Started)
+        {
+            HandleOpponentDisconnection(reason);
+            return;
+        }
+        if (State != RoundState.Closed || _isVoided || _scoreKept || _loserTower is not { } loser || loser.CollapseTime < closedSince) return;
+        _isVoided = true;
+        if ((loser == _remoteTower ? _localTeam : _remoteTeam) is { } winner) winner.Score -= 1;
+        OnScoreCorrected();
+    }
+
+    /// <summary>The match this round belongs to is over: a later link loss takes no point back.</summary>
+    public void KeepScore() => _scoreKept = true;
+
+    /// <summary>
     /// <paramref name="guiltyTower"/> collapsed: the first known collapse closes the round and scores it; a collapse
     /// reported later that happened strictly earlier on the network clock moves the point to the other team.
     /// </summary>
     public virtual void Close(TowerOnline guiltyTower)
     {
-        if (State == RoundState.Cancelled) return;
+        if (State == RoundState.Cancelled || _isVoided) return;
         bool earlier = _loserTower is not null && _loserTower != guiltyTower && guiltyTower.CollapseTime < _loserTower.CollapseTime;
         if (_loserTower is null || earlier)
         {

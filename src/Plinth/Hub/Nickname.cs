@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text;
 
-namespace Plinth.Hub;
+namespace Plinth.Hubs;
 
-/// <summary>Cleans the nickname a phone sends before anyone sees it.</summary>
+/// <summary>
+/// Cleans a name that came from outside (a phone's nickname, the other screen's players and team) before anyone sees it.
+/// </summary>
 public static class Nickname
 {
     /// <summary>Most characters (as the reader sees them) a nickname keeps.</summary>
@@ -18,7 +20,13 @@ public static class Nickname
     /// Removes control and invisible formatting characters (line breaks, tabs, direction overrides) and stray surrogate
     /// halves, trims white space, and keeps at most <see cref="MAX_LENGTH"/> visible characters. Null gives "".
     /// </summary>
-    public static string Sanitize(string? raw)
+    public static string Sanitize(string? raw) => Sanitize(raw, MAX_LENGTH);
+
+    /// <summary>
+    /// <see cref="Sanitize(string?)"/> keeping at most <paramref name="maxLength"/> visible characters (a team name: a
+    /// nickname and the words after it).
+    /// </summary>
+    public static string Sanitize(string? raw, int maxLength)
     {
         if (string.IsNullOrEmpty(raw)) return "";
         var kept = new StringBuilder(Math.Min(raw.Length, MAX_INPUT));
@@ -40,7 +48,7 @@ public static class Nickname
         int count = 0;
         foreach (var element in Graphemes(text))
         {
-            if (count >= MAX_LENGTH || cut.Length + element.Length > MAX_UTF16) break;
+            if (count >= maxLength || cut.Length + element.Length > MAX_UTF16 * maxLength / MAX_LENGTH) break;
             cut.Append(element);
             count++;
         }
