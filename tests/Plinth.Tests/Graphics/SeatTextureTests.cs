@@ -61,6 +61,13 @@ public sealed class SeatTextureTests
             if (_frame % 2 == 0 && _seat < SEATS)
             {
                 if (_shown != null && _unload) _shown.Unload();
+                // Pictures only dropped go when the collector takes them; over a party's evening it runs many times
+                // between two seats, so the test lets it run now and then rather than wait on the machine's timing.
+                if (!_unload && _seat % 8 == 0)
+                {
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                }
                 var img = new Image(320, 320);
                 for (int i = 0; i < img.Pixels.Length; i += 4) (img.Pixels[i], img.Pixels[i + 1], img.Pixels[i + 2], img.Pixels[i + 3]) = ((byte)_seat, 90, 200, 255);
                 _shown = Texture.FromImage(img, "Face " + _seat);
