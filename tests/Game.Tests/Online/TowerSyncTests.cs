@@ -19,9 +19,9 @@ public class TowerSyncTests(SyncRoomServer server)
         s.OwnModel.Start();
         s.RunFor(0.5);
 
-        // The mirror's swing runs 0.15 s (0.0375 of a 4 s cycle) behind the owner's. The mirror follows the network clock,
-        // which is wall time, and the owner the frames' game time: on a loaded machine a late frame leaves the owner a
-        // little behind the wall, so the lag may read up to a few frames longer (never shorter).
+        // The mirror's swing runs 0.15 s (0.0375 of a 4 s cycle) behind the owner's. The calls it follows are timed on the
+        // network clock, which is wall time, and run on the frames: on a loaded machine frames come late, and the lag
+        // reads up to a few frames longer (never shorter).
         var own = s.Own._ropeAnimator!.GetCurrentState(0).NormalizedTime;
         var mirror = s.Mirror._ropeAnimator!.GetCurrentState(0).NormalizedTime;
         Assert.InRange(own - mirror, 0.0375f - 0.012f, 0.0375f + 0.025f);
