@@ -32,7 +32,7 @@ trap cleanup EXIT
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 # Runs never touch the player's own preferences, scores or logs.
-export XDG_DATA_HOME="$work/data"
+export XDG_DATA_HOME="$work/data" XDG_CONFIG_HOME="$work/config" XDG_STATE_HOME="$work/state"
 
 echo "building the app"
 dotnet build src/App -c Release -o "$work/app" -v quiet -nologo >/dev/null
