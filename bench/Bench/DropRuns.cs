@@ -86,8 +86,8 @@ internal static class DropRuns
         });
         Console.WriteLine($"{count} rounds a line, seeds from {seed}; a round is left standing after 60 drops (counted as 60).");
         Console.WriteLine();
-        Console.WriteLine("| presses | mode | players | median drops | quartiles | median s | rounds to the limit | median level | best level |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| presses | mode | players | median drops | quartiles | median s | rounds to the limit | median level | best level | perfect landings |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var row in rows) Console.Write(row);
         Console.WriteLine($"in {clock.Elapsed.TotalSeconds:0} s");
         return 0;
@@ -105,7 +105,7 @@ internal static class DropRuns
         var outcomes = Enumerable.Range(first, count).Select(s => PlayOne(new RoundSetup(mode, players, s, timing))).ToList();
         var drops = outcomes.Select(o => (float)o.Drops).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {timing.Name} | {mode} | {players} | {Quantile(drops, 0.5f):0.#} | {Quantile(drops, 0.25f):0.#} to {Quantile(drops, 0.75f):0.#} | {Quantile(outcomes.Select(o => o.Seconds).ToList(), 0.5f):0} | {outcomes.Count(o => !o.Ended && o.Stall == null)} | {Quantile(outcomes.Select(o => (float)o.Level).ToList(), 0.5f):0} | {outcomes.Max(o => o.Level)} |"));
+            $"| {timing.Name} | {mode} | {players} | {Quantile(drops, 0.5f):0.#} | {Quantile(drops, 0.25f):0.#} to {Quantile(drops, 0.75f):0.#} | {Quantile(outcomes.Select(o => o.Seconds).ToList(), 0.5f):0} | {outcomes.Count(o => !o.Ended && o.Stall == null)} | {Quantile(outcomes.Select(o => (float)o.Level).ToList(), 0.5f):0} | {outcomes.Max(o => o.Level)} | {outcomes.Sum(o => o.Perfects) * 100f / Math.Max(1, outcomes.Sum(o => o.Drops)):0} % |"));
         foreach (var stalled in outcomes.Where(o => o.Stall != null)) Console.WriteLine("STALL " + stalled.Stall);
         if (Environment.GetEnvironmentVariable("DROPS_FALLS") == "1")
             foreach (var o in outcomes) Console.WriteLine($"  seed {o.Setup.Seed}: {o.Drops} drops, {o.Fall}");

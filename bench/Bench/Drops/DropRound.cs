@@ -39,7 +39,8 @@ public sealed record RoundSetup(GameMode Mode, int Players, int Seed, PressTimin
 /// <param name="Ended">Whether a tower fell and closed the round (false: left standing at a limit, or stalled).</param>
 /// <param name="Stall">What the stalled tower looked like, when a round in play had no block on its hook and none falling for longer than <see cref="DropRound.STALL_SECONDS"/>.</param>
 /// <param name="Fall">How the first block that lost its link lay then: which block, how far off its target, how turned.</param>
-public sealed record RoundOutcome(RoundSetup Setup, int Drops, float Seconds, int Level, float Height, bool Ended, string? Stall, string? Fall);
+/// <param name="Perfects">Landings that were perfect.</param>
+public sealed record RoundOutcome(RoundSetup Setup, int Drops, float Seconds, int Level, float Height, bool Ended, string? Stall, string? Fall, int Perfects);
 
 /// <summary>
 /// Plays one round of the real "Main" scene on a headless host, its players pressing as a <see cref="PressTiming"/> says
@@ -96,7 +97,8 @@ public static class DropRound
         private int _frame;
         private int _drops;
         private string? _fall;
-        private readonly HashSet<Block> _landed = new();
+        private int _perfects;
+        private readonly Dictionary<Block, (float At, float Off)> _landed = new();
 
         public Game(RoundSetup setup, HeadlessHost host)
         {
@@ -126,7 +128,7 @@ public static class DropRound
             }
             var towers = _round.GetTowers();
             return new RoundOutcome(_setup, _drops, Now, towers.Max(t => t.CurrentLevel?.Number ?? 1), towers.Max(t => t.Height),
-                _round.State == RoundState.Closed && stall == null, stall, _fall);
+                _round.State == RoundState.Closed && stall == null, stall, _fall, _perfects);
         }
 
         private void Boot()
@@ -154,10 +156,17 @@ public static class DropRound
                 ctrl.Tower!.BlockSpawned += (_, e) =>
                 {
                     e.Block.LinkLost += OnBlockLinkLost;
-                    e.Block.Linked += (_, _) => _landed.Add(e.Block);
+                    e.Block.Placed += (_, placed) =>
+                    {
+                        _landed[e.Block] = (Now, OffTarget(e.Block));
+                        if (placed.IsPerfect) _perfects++;
+                    };
                 };
             }
         }
+
+        private static float OffTarget(Block block) =>
+            BlockCtrl.GetCtrlOf(block) is { } ctrl && BlockCtrl.GetCtrlOf(block.Target) is { } target ? ctrl.Transform.Position.X - target.Transform.Position.X : 0f;
 
         private void OnBlockLinkLost(object? sender, EventArgs e)
         {
@@ -168,8 +177,10 @@ public static class DropRound
             var where = BlockCtrl.GetCtrlOf(block.Target) is { } target
                 ? string.Create(CultureInfo.InvariantCulture, $"{p.X - target.Transform.Position.X:+0.00;-0.00} off its target and {p.Y - target.Transform.Position.Y:+0.00;-0.00} above it")
                 : string.Create(CultureInfo.InvariantCulture, $"at x {p.X:+0.00;-0.00} over the base");
-            _fall = string.Create(CultureInfo.InvariantCulture,
-                $"block {index} {(_landed.Contains(block) ? "fell after landing" : "missed")}, {where}, turned {(turn > 180f ? turn - 360f : turn):0}°");
+            var how = _landed.TryGetValue(block, out var landing)
+                ? string.Create(CultureInfo.InvariantCulture, $"landed {landing.Off:+0.00;-0.00} off its target and fell {Now - landing.At:0.00} s later")
+                : "missed";
+            _fall = string.Create(CultureInfo.InvariantCulture, $"block {index} {how}, then {where}, turned {(turn > 180f ? turn - 360f : turn):0}°");
         }
 
         /// <summary>Plans a press for each new block (or new owner) on the hook, and presses when the moment comes.</summary>
