@@ -14,6 +14,8 @@ internal static class Program
     // dotnet run -c Release --project bench/Bench -- nomercy-build 150       (builds the NoMercy bench scene, printing its progress)
     // dotnet run -c Release --project bench/Bench -- online-profile 100      (physics and the rest of an online frame beside a NoMercy one)
     // dotnet run -c Release --project bench/Bench -- costs [rest] [collapse] [bytes] [window] [first-frame] [growth]   (see CostsRun)
+    // dotnet run -c Release --project bench/Bench -- soak [3000] [1]          (rounds at random moments, every mode and party size: no turn may stall)
+    // dotnet run -c Release --project bench/Bench -- newcomer [41] [1] [6]    (median drops per round of aiming players, by mode and party size)
     private static async Task<int> Main(string[] args)
     {
         if (args is ["hostile", ..])
@@ -32,6 +34,9 @@ internal static class Program
         if (args.Length > 0 && args[0] == "rounds") return RoundMemoryRun.Run(args);
         if (args.Length > 0 && args[0] == "costs") return CostsRun.Run(args);
         if (args.Length > 1 && args[0] == "online-profile") return await OnlineProfileRun.RunAsync(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+        if (args.Length > 0 && args[0] == "soak") return DropRuns.Soak(args);
+        if (args.Length > 0 && args[0] == "newcomer") return DropRuns.Newcomer(args);
+        if (args.Length > 5 && args[0] == "newcomer-line") return DropRuns.NewcomerLine(args);
         if (args.Length > 0 && args[0] == "phone-act") return PhoneActBench.Run();
         if (args.Length > 0 && args[0] == "allocations")
         {

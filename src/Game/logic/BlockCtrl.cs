@@ -21,7 +21,7 @@ public class BlockCtrl : GameBehaviour
     public const float MASS_WHEN_LINKED = 25.0f;
 
     /// <summary>Share of the rope's horizontal speed a dropped block keeps.</summary>
-    private const float RELEASE_VELOCITY_FACTOR = 0.2f;
+    internal const float RELEASE_VELOCITY_FACTOR = 0.2f;
 
     /// <summary>Angular push of a dropped block per unit of the rope's angular factor, in degrees per second.</summary>
     private const float RELEASE_ANGULAR_FACTOR = 25f;
@@ -58,6 +58,7 @@ public class BlockCtrl : GameBehaviour
     internal float _blockWidth;
     protected SpawnPoint? _spawnPoint;
     private Block? _indexed;
+    protected float _stillSeconds;
 
     /// <summary>The contact point of the landing (z = 0).</summary>
     public Vector3 FirstContactPoint { get; set; }
@@ -342,6 +343,7 @@ public class BlockCtrl : GameBehaviour
             && _block.State is not (BlockState.Hanging or BlockState.LinkLost)
             && Transform.Position.Y < _targetBlock.Position.Y)
             LoseLink();
+        CheckSettled();
         if (Camera.Main is not { } camera) return;
         var d = camera.Transform.Position.Y - Transform.Position.Y;
         var h = _frustumHeight + _blockHeight * 0.5f;
@@ -351,6 +353,61 @@ public class BlockCtrl : GameBehaviour
             _block.Warn();
         }
         if (_block.IsVisible && d > h + Tuning.BLOCK_HIDE_MARGIN) _block.ChangeVisibility(false);
+    }
+
+    /// <summary>
+    /// A dropped block that settles without having touched its target is judged where it lies, since nothing else would
+    /// judge it and the turn would wait for its landing for good. With its bottom below its target's middle (beside the
+    /// first block on the base, or on a lower block level with its target) it can no longer come down onto its target:
+    /// it missed, as a block that falls past its target does. Resting higher, on another block of its own tower, it
+    /// landed on the stack there: it links to that block. Held up by anything else, it may still fall onto its target,
+    /// and it waits.
+    /// </summary>
+    private void CheckSettled()
+    {
+        if (_block is not { State: BlockState.Released } || _body == null || _spawnPoint != null
+            || _targetBlock == null || _targetBlock.IsDestroyed || !IsStill(_body))
+        {
+            _stillSeconds = 0f;
+            return;
+        }
+        _stillSeconds += Time.DeltaTime;
+        if (_stillSeconds < Tuning.SETTLED_BLOCK_SECONDS) return;
+        var bottom = Transform.Position.Y - _blockHeight * 0.5f;
+        if (bottom < _targetBlock.Position.Y)
+        {
+            LoseLink();
+            return;
+        }
+        if (SupportOnOwnTower(bottom) is not { } support) return;
+        _targetBlock = support;
+        Link(_center?.Position ?? Transform.Position);
+    }
+
+    private static bool IsStill(RigidBody body) =>
+        body.IsSleeping || (body.Velocity.Length() < Tuning.BLOCK_REST_SPEED && MathF.Abs(body.AngularVelocity) < Tuning.BLOCK_REST_TURN);
+
+    /// <summary>The top of a block (its centre and half its height), or of the base (its own point).</summary>
+    private static float TopOf(Transform t) => t.Position.Y + (t.Object.GetComponent<BlockCtrl>()?._blockHeight ?? 0f) * 0.5f;
+
+    /// <summary>What this block rests on among the blocks and base of its own tower it touched: the one whose top is nearest its bottom.</summary>
+    private Transform? SupportOnOwnTower(float bottom)
+    {
+        Transform? support = null;
+        foreach (var t in _touchingBlocks)
+        {
+            if (t.IsDestroyed || !IsOnOwnTower(t)) continue;
+            if (support == null || MathF.Abs(TopOf(t) - bottom) < MathF.Abs(TopOf(support) - bottom)) support = t;
+        }
+        return support;
+    }
+
+    private bool IsOnOwnTower(Transform t)
+    {
+        if (_towerCtrl == null) return false;
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p == _towerCtrl.Transform) return true;
+        return false;
     }
 
     /// <summary>A debugging hook.</summary>

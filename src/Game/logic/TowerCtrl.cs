@@ -278,6 +278,9 @@ public partial class TowerCtrl : GameBehaviour
     {
         if (sender is Block block) block.Linked -= OnBlockLinkedHandler;
         ComputeTowerHeight();
+        // A block that lands level with the top (beside it) leaves the height as it was: the rope still comes back down
+        // from where it rose at the release.
+        if (_tower != null) UpdateFlagHeight(_tower.Height);
     }
 
     protected virtual void OnBlockDestroyedHandler(object? sender, BlockStateChangedEventArgs e)

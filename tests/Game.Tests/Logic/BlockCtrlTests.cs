@@ -20,6 +20,16 @@ public class BlockCtrlTests
         return block;
     }
 
+    /// <summary>Drops the hanging block of <paramref name="ctrl"/> and puts it, upright and still, at <paramref name="at"/>.</summary>
+    private static void DropFrom(BlockCtrl ctrl, Vector3 at)
+    {
+        ctrl.Model!.Player!.Drop();
+        ctrl.Transform.Position = at;
+        ctrl.Transform.Rotation = Quaternion.Identity;
+        ctrl.Body!.Velocity = Vector2.Zero;
+        ctrl.Body.AngularVelocity = 0f;
+    }
+
     [Fact]
     public void A_released_block_takes_a_fifth_of_the_ropes_speed_falls_at_eight_and_spins_by_the_ropes_factor()
     {
@@ -88,6 +98,51 @@ public class BlockCtrlTests
         Assert.True(landed);
         Assert.Equal(BlockState.Linked, ctrl.Model.State);
         Assert.Same(BlockCtrl.GetCtrlOf(first)!.Transform, ctrl.TargetBlock);
+    }
+
+    [Fact]
+    public void A_block_that_comes_to_rest_on_the_base_beside_its_target_misses_the_tower_collapses_and_the_dropper_is_guilty()
+    {
+        using var scene = new LogicScene().Boot();
+        var round = scene.StartGame(GameMode.Selfish);
+        var tower = scene.Towers.Single();
+        var first = BlockCtrl.GetCtrlOf(DropAndLand(scene, tower))!;
+        Assert.Equal(BlockState.Linked, first.Model!.State);
+        // The first block on the base's left half (sunk a little, so the second does not end up below it), the second
+        // dropped onto the right half, clear of the first.
+        first.Body!.BodyType = BodyType.Static;
+        first.Transform.Position = new Vector3(-1f, first.Transform.Position.Y - 0.05f, 0f);
+        Player? guilty = null;
+        tower.Tower!.Collapsed += (_, e) => guilty = e.GuiltyPlayer;
+        var ctrl = LogicScene.CurrentBlockCtrl(tower);
+        var dropper = ctrl.Model!.Player!;
+        DropFrom(ctrl, new Vector3(1.2f, first.Transform.Position.Y + 0.5f, 0f));
+        Assert.True(scene.Host.RunUntil(() => round.State != RoundState.Started, 120), $"the block lies at {ctrl.Transform.Position}, {ctrl.Model.State}");
+        Assert.Equal(BlockState.Collapsed, ctrl.Model!.State);
+        Assert.Same(dropper, guilty);
+        Assert.Equal(first.Transform.Position.Y, ctrl.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void A_block_that_comes_to_rest_on_an_older_block_above_its_target_links_to_that_block_and_the_turn_passes()
+    {
+        using var scene = new LogicScene().Boot();
+        var round = scene.StartGame(GameMode.Selfish);
+        var tower = scene.Towers.Single();
+        var first = BlockCtrl.GetCtrlOf(DropAndLand(scene, tower))!;
+        var second = BlockCtrl.GetCtrlOf(DropAndLand(scene, tower))!;
+        // The second block ended up beside the first, level with it; the third comes down onto the first.
+        foreach (var b in new[] { first, second }) b.Body!.BodyType = BodyType.Static;
+        first.Transform.Position = new Vector3(0f, first.Transform.Position.Y, 0f);
+        second.Transform.Position = new Vector3(-2.2f, first.Transform.Position.Y, 0f);
+        var ctrl = LogicScene.CurrentBlockCtrl(tower);
+        DropFrom(ctrl, new Vector3(0.3f, first.Transform.Position.Y + 1.5f, 0f));
+        Assert.True(scene.Host.RunUntil(() => ctrl.Model!.State != BlockState.Released, 120), $"the block lies at {ctrl.Transform.Position}");
+        Assert.Equal(BlockState.Linked, ctrl.Model!.State);
+        Assert.Same(first.Transform, ctrl.TargetBlock);
+        Assert.Equal(RoundState.Started, round.State);
+        Assert.Equal(BlockState.Hanging, tower.Tower!.CurrentBlock!.State);
+        Assert.NotSame(ctrl.Model.Player, tower.Tower.CurrentBlock.Player);
     }
 
     [Fact]

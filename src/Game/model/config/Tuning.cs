@@ -78,4 +78,17 @@ public static class Tuning
 
     /// <summary>How far a block's top passes the bottom of the view before it counts as gone, world units.</summary>
     public const float BLOCK_HIDE_MARGIN = 0.5f;
+
+    /// <summary>
+    /// How long a dropped block lies still without having touched the block it was dropped onto before it is judged
+    /// where it lies (missed, or landed on another block of its tower), seconds: long enough for it to settle, short
+    /// enough that the players see why the tower fell.
+    /// </summary>
+    public const float SETTLED_BLOCK_SECONDS = 0.5f;
+
+    /// <summary>A dropped block slower than this lies still, world units per second.</summary>
+    public const float BLOCK_REST_SPEED = 0.05f;
+
+    /// <summary>A dropped block turning slower than this lies still, degrees per second.</summary>
+    public const float BLOCK_REST_TURN = 3f;
 }

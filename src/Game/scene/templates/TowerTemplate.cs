@@ -48,19 +48,40 @@ internal static class TowerTemplate
     /// </summary>
     public static readonly AnimationClip RopeClip = new(SWING_SECONDS, true, PoseSwing);
 
+    /// <summary>The rope's angle from straight down, <paramref name="seconds"/> into its swing, degrees (counter-clockwise positive).</summary>
+    public static float SwingAngle(float seconds) => -SWING_DEGREES * MathF.Cos(MathF.PI * 2f * seconds / SWING_SECONDS);
+
+    /// <summary>The hanging block's lean against a rope at <paramref name="ropeDegrees"/>, degrees.</summary>
+    public static float HookLean(float ropeDegrees) => -(1f - HOOK_TILT_SHARE) * ropeDegrees;
+
+    /// <summary>Where the hanging block's centre is in the rope's own frame when it leans by <paramref name="leanDegrees"/>: its top stays on the hook.</summary>
+    public static Vector2 HangingOffset(float leanDegrees)
+    {
+        var r = leanDegrees * MathF.PI / 180f;
+        var half = BlockTemplates.HEIGHT * 0.5f;
+        return new Vector2(half * MathF.Sin(r), -HOOK_DEPTH - half * MathF.Cos(r));
+    }
+
+    /// <summary>Where the hanging block's centre is from the crane's pivot, <paramref name="seconds"/> into the swing, world units.</summary>
+    public static Vector2 HangingFromPivot(float seconds)
+    {
+        var angle = SwingAngle(seconds);
+        var local = HangingOffset(HookLean(angle));
+        var a = angle * MathF.PI / 180f;
+        return new Vector2(local.X * MathF.Cos(a) - local.Y * MathF.Sin(a), local.X * MathF.Sin(a) + local.Y * MathF.Cos(a));
+    }
+
     private static void PoseSwing(SceneObject swing, float seconds)
     {
-        var angle = -SWING_DEGREES * MathF.Cos(MathF.PI * 2f * seconds / SWING_SECONDS);
+        var angle = SwingAngle(seconds);
         swing.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
         for (var i = 0; i < swing.Transform.ChildCount; i++)
         {
             var child = swing.Transform.GetChild(i);
             if (child.Object.GetComponent<SpawnPoint>() == null) continue;
-            // The block's lean against the rope, about the hook: its top stays on the hook.
-            var lean = -(1f - HOOK_TILT_SHARE) * angle;
-            var r = lean * MathF.PI / 180f;
-            var half = BlockTemplates.HEIGHT * 0.5f;
-            child.LocalPosition = new Vector3(half * MathF.Sin(r), -HOOK_DEPTH - half * MathF.Cos(r), 0f);
+            var lean = HookLean(angle);
+            var offset = HangingOffset(lean);
+            child.LocalPosition = new Vector3(offset.X, offset.Y, 0f);
             child.LocalEulerAngles = new Vector3(0f, 0f, lean);
         }
     }
