@@ -182,8 +182,13 @@ public class MainSceneTests
             var hook = Hook(t);
             Assert.True((BlockTop() - hook).Length() < 1e-3f, $"the block's top is off the hook at {t} s");
             var rope = Mathx.DeltaAngle(0f, swing.EulerAngles.Z);
-            Assert.Equal(rope * TowerTemplate.HOOK_TILT_SHARE, Mathx.DeltaAngle(0f, spawn.EulerAngles.Z), 2);
+            var tilt = Mathx.DeltaAngle(0f, spawn.EulerAngles.Z);
+            Assert.Equal(TowerTemplate.HangingTilt(rope), tilt, 2);
+            Assert.True(MathF.Abs(tilt) < MathF.Abs(rope) || rope == 0f, $"the block leans {tilt}° on a rope at {rope}°");
         }
+        // Near the middle the block leans by most of the rope's angle; at the ends of the swing it hangs upright.
+        Assert.Equal(2f * TowerTemplate.HOOK_TILT_SHARE, TowerTemplate.HangingTilt(2f), 4);
+        Assert.Equal(0f, TowerTemplate.HangingTilt(25f), 4);
         Assert.Equal(4f, TowerTemplate.RopeClip.Length);
         Assert.True(TowerTemplate.RopeClip.Loop);
     }

@@ -28,10 +28,19 @@ internal static class TowerTemplate
     public const float SWING_DEGREES = 25f;
 
     /// <summary>
-    /// Share of the rope's angle the hanging block leans by: it hangs from the hook by its top and stays a little nearer
-    /// upright than the rope, so it swings less far out and lands flatter; its spin at release follows its own lean.
+    /// Share of the rope's angle the hanging block leans by near the middle of the swing: it hangs from the hook by its
+    /// top and stays a little nearer upright than the rope; its spin at release follows its own lean.
     /// </summary>
     public const float HOOK_TILT_SHARE = 0.85f;
+
+    /// <summary>
+    /// Rope angle up to which the block leans by <see cref="HOOK_TILT_SHARE"/>, degrees; farther out it eases back to
+    /// upright at the ends of the swing, as a heavy load hangs plumb. Tuned for first-time players: a block leaning with
+    /// the rope all the way (21° at the ends) came down on a corner, spinning, whenever the stack stood off the middle,
+    /// and toppled; newcomers' rounds ended after 6 or 7 drops. Up to 4° (the middle fifth of the swing's width) the
+    /// block hangs and lands as before, so a first drop near the middle lands on the corner it always did.
+    /// </summary>
+    public const float HOOK_TILT_KNEE_DEGREES = 4f;
 
     /// <summary>From the pivot to the hook, where the hanging block's top is held, world units.</summary>
     public const float HOOK_DEPTH = CraneArt.ROPE_LENGTH + 0.5f;
@@ -51,8 +60,18 @@ internal static class TowerTemplate
     /// <summary>The rope's angle from straight down, <paramref name="seconds"/> into its swing, degrees (counter-clockwise positive).</summary>
     public static float SwingAngle(float seconds) => -SWING_DEGREES * MathF.Cos(MathF.PI * 2f * seconds / SWING_SECONDS);
 
+    /// <summary>How far the hanging block is turned from upright when the rope is at <paramref name="ropeDegrees"/>, degrees, the same way as the rope.</summary>
+    public static float HangingTilt(float ropeDegrees)
+    {
+        var a = MathF.Abs(ropeDegrees);
+        var tilt = a <= HOOK_TILT_KNEE_DEGREES
+            ? HOOK_TILT_SHARE * a
+            : HOOK_TILT_SHARE * HOOK_TILT_KNEE_DEGREES * MathF.Max(0f, (SWING_DEGREES - a) / (SWING_DEGREES - HOOK_TILT_KNEE_DEGREES));
+        return MathF.Sign(ropeDegrees) * tilt;
+    }
+
     /// <summary>The hanging block's lean against a rope at <paramref name="ropeDegrees"/>, degrees.</summary>
-    public static float HookLean(float ropeDegrees) => -(1f - HOOK_TILT_SHARE) * ropeDegrees;
+    public static float HookLean(float ropeDegrees) => HangingTilt(ropeDegrees) - ropeDegrees;
 
     /// <summary>Where the hanging block's centre is in the rope's own frame when it leans by <paramref name="leanDegrees"/>: its top stays on the hook.</summary>
     public static Vector2 HangingOffset(float leanDegrees)
