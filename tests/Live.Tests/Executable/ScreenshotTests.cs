@@ -13,8 +13,8 @@ public sealed class ScreenshotTests
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
-        string path = Path.Combine(dir, "coop-bot-seed3-2800.png");
-        var (code, output, errors) = AppRun.Run(s_limit, "--mode", "Coop", "--bot", "--seed", "3", "--no-hub", "--screenshot", path, "--frames", "2800");
+        string path = Path.Combine(dir, "coop-bot-seed3-2900.png");
+        var (code, output, errors) = AppRun.Run(s_limit, "--mode", "Coop", "--bot", "--seed", "3", "--no-hub", "--screenshot", path, "--frames", "2900");
         Assert.True(code == 0, errors);
         // Fixed frames make the moment the same on any machine: about twenty blocks stand by now.
         var placed = int.Parse(System.Text.RegularExpressions.Regex.Match(output, @"blocks (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
@@ -41,7 +41,7 @@ public sealed class ScreenshotTests
 
         // The stack with its owners' marks as painted, then as seen with protanopia, deuteranopia and tritanopia.
         var stack = Crop(shot, 660, 300, 600, 780);
-        File.WriteAllBytes(Path.Combine(dir, "coop-bot-seed3-2800-colour-vision.png"), Png.Encode(GameTests.Stage.ColourVision.SideBySide(stack)));
+        File.WriteAllBytes(Path.Combine(dir, "coop-bot-seed3-2900-colour-vision.png"), Png.Encode(GameTests.Stage.ColourVision.SideBySide(stack)));
     }
 
     private static Image Crop(Image img, int x0, int y0, int w, int h)
@@ -55,8 +55,8 @@ public sealed class ScreenshotTests
     [DisplayTheory]
     [InlineData("Coop", 1000, 1920, 1080)]
     [InlineData("Coop", 1000, 1280, 720)]
-    [InlineData("NoMercy", 1950, 1920, 1080)]
-    [InlineData("NoMercy", 1950, 1280, 720)]
+    [InlineData("NoMercy", 1150, 1920, 1080)]
+    [InlineData("NoMercy", 1150, 1280, 720)]
     public void At_twenty_metres_every_crane_stands_in_view_below_a_strip_of_sky(string mode, int frames, int width, int height)
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "screenshots");

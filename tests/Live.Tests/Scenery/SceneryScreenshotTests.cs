@@ -61,15 +61,17 @@ public sealed class SceneryScreenshotTests
     public void Past_height_60_the_sky_holds_clouds_at_several_depths_a_flock_a_balloon_and_the_plane_with_its_banner()
     {
         // Seed and frame chosen so the plane, a balloon and a flock are all in view (the computer plays the same on any machine).
-        var shot = Capture("scenery-sky-coop-seed205-3615.png", "--mode", "Coop", "--bot", "--seed", "205", "--frames", "3615");
+        var shot = Capture("scenery-sky-coop-seed211-3615.png", "--mode", "Coop", "--bot", "--seed", "211", "--frames", "3615");
         Assert.True(Count(shot, 0, 0, 1920, 1080, Cloudy) > 4000, "too few clouds");
         // Clouds high and low in the view, spawned at different depths as the tower climbed.
         Assert.True(Count(shot, 0, 0, 1920, 540, Cloudy) > 200 && Count(shot, 0, 540, 1920, 540, Cloudy) > 200, "clouds only at one height");
-        Assert.True(Count(shot, 0, 0, 1920, 1080, Near(0xF25F5C)) > 150, "no plane");
-        Assert.True(Count(shot, 0, 0, 1920, 1080, Near(0xFFF8E7, 8)) > 400, "no banner");
-        Assert.True(Count(shot, 0, 0, 1920, 1080, Near(0xE8505B, 12)) > 100, "no banner letters");
-        Assert.True(Count(shot, 0, 0, 1920, 1080, Near(0x4A4E69, 14)) > 15, "no flock");
-        Assert.True(Count(shot, 0, 0, 1920, 1080, Near(0xC48A4E, 14)) > 4, "no balloon basket");
+        // Counted beside the tower's column only: the blocks' facades hold reds and creams of their own.
+        int Beside(Func<(int R, int G, int B), bool> test) => Count(shot, 0, 0, 760, 1080, test) + Count(shot, 1160, 0, 760, 1080, test);
+        Assert.True(Beside(Near(0xF25F5C)) > 150, "no plane");
+        Assert.True(Beside(Near(0xFFF8E7, 8)) > 400, "no banner");
+        Assert.True(Beside(Near(0xE8505B, 12)) > 100, "no banner letters");
+        Assert.True(Beside(Near(0x4A4E69, 14)) > 15, "no flock");
+        Assert.True(Beside(Near(0xC48A4E, 14)) > 4, "no balloon basket");
     }
 
     [DisplayFact]
