@@ -85,7 +85,8 @@ public sealed class BrowserFlowTests
         Assert.False(menu.IsInstructionsVisible);
     }
 
-    // Each player drops when the rope is far out to a side, so the tower soon falls.
+    // Each player drops when the rope is far out to a side (the block hangs about 2.1 from the middle at the ends of the
+    // swing), so the tower soon falls.
     private static async Task PlayUntilTheTowerFallsAsync(PartyScene party, IRound round, params (IPage Page, string Nickname)[] phones)
     {
         for (var drops = 0; round.State != RoundState.Closed; drops++)
@@ -97,7 +98,7 @@ public sealed class BrowserFlowTests
             var tower = Scene.FindObjectsOfType<TowerCtrl>().First(t => t.Tower!.CurrentBlock?.Player?.Nickname == nickname);
             var block = tower.Tower!.CurrentBlock!;
             await party.WhileRunningAsync(Visible(page, "#action[data-action='drop']"));
-            Assert.True(await party.RunUntilAsync(() => MathF.Abs(tower.SpawnPoint.X - tower.Transform.Position.X) > 2.2f), "the rope never swung out");
+            Assert.True(await party.RunUntilAsync(() => MathF.Abs(tower.SpawnPoint.X - tower.Transform.Position.X) > 1.9f), "the rope never swung out");
             await page.TapAsync("#action", new() { Force = true });
             Assert.True(await party.RunUntilAsync(() => block.State != BlockState.Hanging), "the press never dropped the block");
             Assert.True(await party.RunUntilAsync(() => block.State != BlockState.Released || round.State == RoundState.Closed), "the block never came to rest");
