@@ -30,8 +30,9 @@ namespace Plinth.Hub;
 // uid in time, it carries on with its device id, its seat and the master role, and the game hears nothing; only when
 // the grace ends does the game hear it left. A phone that says "leave", or that the game refused, leaves at once.
 //
-// A game request reaches the game as a fresh object holding only "message" and "serverTime"; anything malformed is
-// dropped with a warning and the phone stays connected. Those warnings are tallied: the first of each kind in a minute
+// A game request is read here, once, into the request the game is handed (ControllerMessage: "message" and
+// "serverTime", nothing else the phone put beside them); anything malformed is dropped with a warning and the phone
+// stays connected. Those warnings are tallied: the first of each kind in a minute
 // is logged, the rest are one summary line when the minute is over, however hard a phone tries.
 public sealed partial class HubServer
 {
@@ -337,8 +338,7 @@ public sealed partial class HubServer
             PhoneWarnings.Warn("a phone sent a request without an integer \"serverTime\"", $"Phone {phone.Describe()} sent \"{request}\" without an integer \"serverTime\"; ignored.");
             return;
         }
-        // Rebuilt from text, so the game can read "serverTime" as whichever integer type it likes.
-        var forwarded = (JsonObject)JsonNode.Parse(new JsonObject { ["message"] = request, ["serverTime"] = serverTime }.ToJsonString())!;
+        var forwarded = new ControllerMessage(serverTime, request);
         lock (_gate)
         {
             if (phone.Device is not { } device || !ReferenceEquals(device.Phone, phone))

@@ -391,7 +391,7 @@ public sealed partial class HubServer : IHubService, IAsyncDisposable
     }
 
     /// <inheritdoc />
-    public event Action<int, JsonObject>? MessageReceived;
+    public event Action<int, ControllerMessage>? MessageReceived;
 
     /// <inheritdoc />
     public event Action<int>? DeviceConnected;

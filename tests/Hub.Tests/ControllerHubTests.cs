@@ -26,7 +26,7 @@ public sealed class ControllerHubTests : IDisposable
             hub.DeviceDisconnected += id => Add($"disconnect {id}");
             hub.DeviceAwayChanged += (id, away) => Add(away ? $"away {id}" : $"back {id}");
             hub.NicknameChanged += id => Add($"rename {id}");
-            hub.MessageReceived += (id, m) => Add($"message {id} {(string?)m["message"]} {(long)m["serverTime"]!}");
+            hub.MessageReceived += (id, m) => Add($"message {id} {m.message} {m.serverTime}");
             hub.Paused += () => Add("pause");
             hub.Resumed += () => Add("resume");
             hub.AdCompleted += shown => Add($"ad complete {shown}");

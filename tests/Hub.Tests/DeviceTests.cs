@@ -126,7 +126,7 @@ public class DeviceTests
 
             await ann.RequestAsync("config_pls", 1234);
             var received = hub.WaitForMessage(annId, "config_pls");
-            Assert.Equal(1234L, (long)received["serverTime"]!);
+            Assert.Equal(1234L, received.serverTime);
         }
     }
 

@@ -2,6 +2,7 @@ using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Plinth;
 using Plinth.Hub;
+using Plinth.Hubs;
 
 namespace HubTests;
 
@@ -99,7 +100,7 @@ public class LimitTests
         {
             await phone.SendTextAsync("""{"message":"act","serverTime":77,"type":"menu","extra":{"deep":[1,2]}}""");
             var m = hub.WaitForMessage(id, "act");
-            Assert.Equal(["message", "serverTime"], m.Select(p => p.Key).Order());
+            Assert.Equal(new ControllerMessage(77, "act"), m);
         }
     }
 
@@ -118,7 +119,7 @@ public class LimitTests
             await phone.SendBinaryAsync(new byte[10]);
             await phone.RequestAsync("home", 2);
             hub.WaitForMessage(id, "home");
-            Assert.DoesNotContain(hub.Messages, m => (string?)m.Message["message"] == "act");
+            Assert.DoesNotContain(hub.Messages, m => m.Message.message == "act");
             Assert.Contains(log.Warnings, w => w.Contains($"over {HubServer.MAX_MESSAGE_BYTES} bytes"));
             Assert.Contains(log.Warnings, w => w.Contains("binary"));
         }
@@ -158,7 +159,7 @@ public class LimitTests
             for (int i = 0; i < 30 && !back; i++)
             {
                 await phone.RequestAsync("home", 1000 + i);
-                back = Wait.Until(() => hub.Messages.Any(m => (string?)m.Message["message"] == "home"), tries: 20);
+                back = Wait.Until(() => hub.Messages.Any(m => m.Message.message == "home"), tries: 20);
             }
             Assert.True(back, "the phone was never heard again after flooding");
             Assert.Equal(WebSocketState.Open, phone.State);

@@ -37,7 +37,7 @@ public class PhonePageTests
             // The live button pulses, so it is never "stable" for Playwright; a thumb does not wait for that either.
             await page.TapAsync("#action", new() { Force = true });
             var act = hub.WaitForMessage(1, "act");
-            long stamp = (long)act["serverTime"]!;
+            long stamp = act.serverTime;
             Assert.InRange(stamp, 1, hub.Server.GetServerTime());
 
             hub.Server.SendMessage(1, """{"type":"action","action":"disabled"}""");

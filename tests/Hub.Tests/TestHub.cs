@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Text.Json.Nodes;
 using Plinth.Hub;
+using Plinth.Hubs;
 
 namespace HubTests;
 
@@ -26,7 +27,7 @@ internal sealed class TestHub : IAsyncDisposable
     public HubServer Server { get; }
     public string Folder { get; }
     public ConcurrentQueue<string> Events { get; } = new();
-    public ConcurrentQueue<(int DeviceId, JsonObject Message)> Messages { get; } = new();
+    public ConcurrentQueue<(int DeviceId, ControllerMessage Message)> Messages { get; } = new();
 
     public Uri SocketUri(string? code = CODE) =>
         new($"ws://127.0.0.1:{Server.Port}/ws" + (code is null ? "" : "?code=" + Uri.EscapeDataString(code)));
@@ -65,15 +66,15 @@ internal sealed class TestHub : IAsyncDisposable
         Assert.True(Wait.Until(() => Events.Contains(e)), $"the hub never raised \"{e}\"; it raised: {string.Join(", ", Events)}");
 
     /// <summary>Waits (bounded) until a game message with request <paramref name="request"/> arrived from the device.</summary>
-    public JsonObject WaitForMessage(int deviceId, string request)
+    public ControllerMessage WaitForMessage(int deviceId, string request)
     {
-        JsonObject? found = null;
+        ControllerMessage? found = null;
         Assert.True(Wait.Until(() =>
         {
-            found = Messages.FirstOrDefault(m => m.DeviceId == deviceId && (string?)m.Message["message"] == request).Message;
+            found = Messages.Where(m => m.DeviceId == deviceId && m.Message.message == request).Select(m => (ControllerMessage?)m.Message).FirstOrDefault();
             return found is not null;
         }), $"\"{request}\" from device {deviceId} never arrived");
-        return found!;
+        return found!.Value;
     }
 
     public async ValueTask DisposeAsync()

@@ -41,12 +41,12 @@ public partial class Controller
         if (_model == null || _hub == null || !TryDeviceId(player, out int deviceId)) return;
         int masterId = _hub.GetMasterControllerDeviceId();
         // The name shown is the one the game knows (it follows renames); a master the game never seated has the hub's.
-        string masterNickname = _model.TryGetPlayer(out var master, masterId.ToString(CultureInfo.InvariantCulture))
+        string masterNickname = TryGetConnectedPlayer(masterId, out var master)
             ? master.Nickname
             : _hub.GetNickname(masterId) ?? "";
         var shown = (masterNickname, deviceId == masterId);
-        if (!force && _masterShown.TryGetValue(player.Id, out var before) && before == shown) return;
-        _masterShown[player.Id] = shown;
+        if (!force && _masterShown.TryGetValue(deviceId, out var before) && before == shown) return;
+        _masterShown[deviceId] = shown;
         SendTo(deviceId, new JsonObject
         {
             [FIELD_TYPE] = PhoneProtocol.Types.MASTER,
@@ -126,9 +126,6 @@ public partial class Controller
         if (_model == null) return;
         foreach (var player in _model.Players.ToArray()) SendTo(player, message());
     }
-
-    private static bool TryDeviceId(Player player, out int deviceId) =>
-        int.TryParse(player.Id, NumberStyles.Integer, CultureInfo.InvariantCulture, out deviceId);
 
     // One policy for every send: a failure loses that one message with a warning and the game goes on. Before the hub
     // is up no phone can be listening, so a message to one phone is simply not sent then.

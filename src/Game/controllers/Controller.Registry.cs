@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Vantora.GameLib;
 using Plinth;
@@ -20,7 +21,13 @@ public partial class Controller
 
     private static readonly List<Player> s_departed = new();
 
-    private static readonly HashSet<string> s_away = new(StringComparer.Ordinal);
+    private static readonly HashSet<int> s_away = new();
+
+    // Every registered player by its phone's device id, and back. The model keys its players by a text id: a phone's
+    // device id is written as that text once, when the phone first becomes a player (AddPlayer); everywhere else the
+    // screen speaks of a phone by its device id, an int, as the hub does.
+    private static readonly Dictionary<int, Player> s_byDevice = new();
+    private static readonly Dictionary<Player, int> s_deviceOf = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Every player made for a phone in this run, connected or not, in order of arrival.</summary>
     public static IReadOnlyList<Player> RegisteredPlayers => (IReadOnlyList<Player>?)_registeredPlayers ?? Array.Empty<Player>();
@@ -32,7 +39,7 @@ public partial class Controller
     /// True while <paramref name="player"/>'s phone has dropped and the hub holds its seat for its return: the player
     /// is still in the game (seat, colour, turn), and a card may show it dimmed. Follow <see cref="PlayerAwayChanged"/>.
     /// </summary>
-    public static bool IsAway(Player player) => s_away.Contains(player.Id);
+    public static bool IsAway(Player player) => TryDeviceId(player, out int deviceId) && s_away.Contains(deviceId);
 
     /// <summary>A player's phone dropped (<see cref="PlayerAwayEventArgs.IsAway"/> true) or came back in time (false). Main thread.</summary>
     public event EventHandler<PlayerAwayEventArgs>? PlayerAwayChanged;
@@ -45,6 +52,8 @@ public partial class Controller
         _currentNumber = 0;
         s_departed.Clear();
         s_away.Clear();
+        s_byDevice.Clear();
+        s_deviceOf.Clear();
         s_watchers.Clear();
         CountryCode = null;
     }
@@ -78,9 +87,7 @@ public partial class Controller
             Watch(deviceId);
             return;
         }
-        string id = deviceId.ToString(CultureInfo.InvariantCulture);
-        var player = _registeredPlayers!.FirstOrDefault(p => p.Id == id);
-        if (player != null)
+        if (s_byDevice.TryGetValue(deviceId, out var player))
         {
             // A phone coming back keeps its number and nickname, and starts its round afresh.
             player.ClearEvents();
@@ -92,9 +99,12 @@ public partial class Controller
         else
         {
             if (string.IsNullOrEmpty(nickname)) nickname = string.Format(CultureInfo.InvariantCulture, "Player {0}", number);
-            player = new Player(id, TakeColor(), number, nickname);
+            // The one place a device id becomes the model's text id of a player.
+            player = new Player(deviceId.ToString(CultureInfo.InvariantCulture), TakeColor(), number, nickname);
             if (!string.IsNullOrEmpty(picture)) DownloadPicture(player, picture);
             _registeredPlayers!.Add(player);
+            s_byDevice[deviceId] = player;
+            s_deviceOf[player] = deviceId;
         }
         ListenPlayer(player);
         _model.AddPlayer(player);
@@ -111,16 +121,15 @@ public partial class Controller
             _pendingDevices.Add((deviceId, false));
             return;
         }
-        string id = deviceId.ToString(CultureInfo.InvariantCulture);
         // Gone for good: no longer away either (its card goes with it).
-        s_away.Remove(id);
+        s_away.Remove(deviceId);
         _boardShown.Remove(deviceId);
         if (Unwatch(deviceId)) return;
-        if (!_model.TryGetPlayer(out var player, id)) return;
+        if (!TryGetConnectedPlayer(deviceId, out var player)) return;
         _availableColors!.Add(player.Color);
         _model.RemovePlayer(player);
         player.PropertyChanged -= OnPlayerPropertyChangedHandler;
-        _masterShown.Remove(player.Id);
+        _masterShown.Remove(deviceId);
         Forget(player);
         SendMaster();
         // A seat is free: the watchers hear of it.
@@ -140,28 +149,40 @@ public partial class Controller
         var oldest = s_departed[0];
         s_departed.RemoveAt(0);
         _registeredPlayers!.Remove(oldest);
+        if (s_deviceOf.Remove(oldest, out int deviceId)) s_byDevice.Remove(deviceId);
         Log.Warning($"More than {MAX_DEPARTED} players have left: \"{oldest.Nickname}\" (#{oldest.Number.ToString(CultureInfo.InvariantCulture)}) is forgotten and would come back as a new player.", this);
     }
 
-    private void OnAwayChanged(int deviceId, bool away) => SetAway(deviceId.ToString(CultureInfo.InvariantCulture), away);
-
-    private void SetAway(string id, bool away)
+    private void OnAwayChanged(int deviceId, bool away)
     {
-        bool changed = away ? s_away.Add(id) : s_away.Remove(id);
-        if (changed && _model != null && _model.TryGetPlayer(out var player, id))
+        bool changed = away ? s_away.Add(deviceId) : s_away.Remove(deviceId);
+        if (changed && TryGetConnectedPlayer(deviceId, out var player))
             PlayerAwayChanged?.Invoke(this, new PlayerAwayEventArgs(player, away));
     }
 
     // A new name reaches the model (the screen's views follow it), the phone's chip, and every phone if it leads.
     private void OnNicknameChanged(int deviceId)
     {
-        if (_model == null || !_model.TryGetPlayer(out var player, deviceId.ToString(CultureInfo.InvariantCulture))) return;
+        if (!TryGetConnectedPlayer(deviceId, out var player)) return;
         string? nickname = _hub?.GetNickname(deviceId);
         if (string.IsNullOrEmpty(nickname) || nickname == player.Nickname) return;
         player.Nickname = nickname;
         SendConfigTo(player);
         SendMaster();
     }
+
+    /// <summary>
+    /// The player of the phone <paramref name="deviceId"/> while it is in the root model; false for a phone that is not
+    /// a player (unknown, watching, or gone).
+    /// </summary>
+    public bool TryGetConnectedPlayer(int deviceId, [NotNullWhen(true)] out Player? player) =>
+        TryGetRegisteredPlayer(deviceId, out player) && _model != null && _model.Players.Contains(player);
+
+    /// <summary>The player ever made for the phone <paramref name="deviceId"/> in this run, connected or not.</summary>
+    public static bool TryGetRegisteredPlayer(int deviceId, [NotNullWhen(true)] out Player? player) => s_byDevice.TryGetValue(deviceId, out player);
+
+    /// <summary>The device id of <paramref name="player"/>'s phone; false for a player no phone made (the development players).</summary>
+    public static bool TryDeviceId(Player player, out int deviceId) => s_deviceOf.TryGetValue(player, out deviceId);
 
     /// <summary>True when <paramref name="player"/>'s phone is connected (the player is in the root model).</summary>
     public bool IsConnected(Player player) => _model != null && _model.Players.Contains(player);

@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using Plinth;
+using Plinth.Hubs;
 using Vantora.GameModel;
 
 namespace Vantora.GameLogic;
@@ -8,19 +8,19 @@ namespace Vantora.GameLogic;
 // What the phones ask of the screen.
 public partial class Controller
 {
-    /// <summary>A phone's request: <paramref name="data"/> holds "message" and "serverTime" (hub clock, ms).</summary>
-    public void OnMessage(int from, JsonObject data)
+    /// <summary>A phone's request, as the hub read and checked it: "message" and "serverTime" (hub clock, ms).</summary>
+    public void OnMessage(int from, ControllerMessage data)
     {
-        if (data[PhoneProtocol.FIELD_SERVER_TIME] is not JsonValue stampValue || !stampValue.TryGetValue(out long stamp)) return;
-        string? request = data[PhoneProtocol.FIELD_MESSAGE] is JsonValue m && m.TryGetValue(out string? text) ? text : null;
-        if (request == null) return;
+        // A message the hub could not read never comes this far; a default one (no request) means nothing.
+        if (data.message is not { } request) return;
+        long stamp = data.serverTime;
         // A watcher has no player: it may only take a seat, and anything else it sends means nothing.
         if (s_watchers.Contains(from))
         {
             if (request == PhoneProtocol.Requests.TAKE_SEAT) TakeSeat(from);
             return;
         }
-        if (_model == null || !_model.TryGetPlayer(out var player, from.ToString(CultureInfo.InvariantCulture)))
+        if (!TryGetConnectedPlayer(from, out var player))
         {
             Log.Warning("Player not found :-/", this);
             return;

@@ -42,7 +42,7 @@ public partial class Controller : AbstractLocalView
     public const int PICTURE_SIZE = 320;
 
     // What each player's phone was last told about the master, so a phone hears only of a change.
-    private readonly Dictionary<string, (string Nickname, bool IsMaster)> _masterShown = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, (string Nickname, bool IsMaster)> _masterShown = new();
 
     private ControllerHub? _hub;
     private bool _hubSubscribed;

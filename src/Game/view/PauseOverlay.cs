@@ -76,8 +76,9 @@ public class PauseOverlay : Script
     {
         int master = _hub?.GetMasterControllerDeviceId() ?? 0;
         if (master == 0) return "Any phone can resume";
-        string id = master.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        string? name = HalvaneCtrl.Model is { } model && model.TryGetPlayer(out var player, id) ? player.Nickname : _hub?.GetNickname(master);
+        string? name = HalvaneCtrl.Model is { } model && Controller.TryGetRegisteredPlayer(master, out var player) && model.Players.Contains(player)
+            ? player.Nickname
+            : _hub?.GetNickname(master);
         return string.IsNullOrEmpty(name) ? "The host's phone can resume" : name + " can resume on their phone";
     }
 

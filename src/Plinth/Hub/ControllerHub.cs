@@ -6,11 +6,11 @@ namespace Plinth.Hubs;
 /// The scene's handle on the controller hub: one per scene. <see cref="Component.Enabled"/> means "the hub is active"; it
 /// starts false when the app runs without a hub (<see cref="Service"/> is null). The hub itself (<see cref="Service"/>:
 /// its phones, device ids and clock) lives for the whole run and survives scene reloads.
-/// Thread rules: main thread only. Events are raised on the main thread, at the start of a frame (through
+/// Thread rules: main thread only. Events (<see cref="IHubEvents"/>) are raised on the main thread, at the start of a frame (through
 /// <see cref="App.Post"/>), and only on live hub components; subscribe in Awake or OnEnable and unsubscribe in OnDestroy.
 /// Without a service every operation is a safe no-op that answers "not ready", "none" or 0, and no event is ever raised.
 /// </summary>
-public sealed class ControllerHub : Component
+public sealed class ControllerHub : Component, IHubEvents
 {
     private static readonly object s_gate = new();
     private static readonly List<ControllerHub> s_live = new();
@@ -110,43 +110,43 @@ public sealed class ControllerHub : Component
     public void RequestHighScores(string levelName, string levelVersion, IReadOnlyList<string> uids, IReadOnlyList<string> ranks, int total, int top)
         => Service?.RequestHighScores(levelName, levelVersion, uids, ranks, total, top);
 
-    /// <summary>A phone's message: device id and JSON object ("message", "serverTime" in ms). Main thread.</summary>
-    public event Action<int, JsonObject>? MessageReceived;
+    /// <inheritdoc />
+    public event Action<int, ControllerMessage>? MessageReceived;
 
-    /// <summary>A phone joined or came back: its device id. Main thread.</summary>
+    /// <inheritdoc />
     public event Action<int>? DeviceConnected;
 
-    /// <summary>A phone left: its device id. Main thread.</summary>
+    /// <inheritdoc />
     public event Action<int>? DeviceDisconnected;
 
-    /// <summary>A seated phone dropped and is held away (true), or came back in time (false): device id and state. Main thread.</summary>
+    /// <inheritdoc />
     public event Action<int, bool>? DeviceAwayChanged;
 
-    /// <summary>A phone chose a new nickname: its device id. Main thread.</summary>
+    /// <inheritdoc />
     public event Action<int>? NicknameChanged;
 
-    /// <summary>The hub is up: the join code. Main thread.</summary>
+    /// <inheritdoc />
     public event Action<string>? Ready;
 
-    /// <summary>The hub is ending the game. Main thread.</summary>
+    /// <inheritdoc />
     public event Action? GameEnded;
 
-    /// <summary>The master phone paused play. Main thread.</summary>
+    /// <inheritdoc />
     public event Action? Paused;
 
-    /// <summary>The master phone resumed play. Main thread.</summary>
+    /// <inheritdoc />
     public event Action? Resumed;
 
-    /// <summary>An advertisement started. Main thread.</summary>
+    /// <inheritdoc />
     public event Action? AdShown;
 
-    /// <summary>An advertisement ended: whether one was shown. Main thread.</summary>
+    /// <inheritdoc />
     public event Action<bool>? AdCompleted;
 
-    /// <summary>A high score was stored: the stored record. Main thread.</summary>
+    /// <inheritdoc />
     public event Action<JsonObject>? HighScoreStored;
 
-    /// <summary>High scores arrived: a JSON array of records, best first. Main thread.</summary>
+    /// <inheritdoc />
     public event Action<JsonArray>? HighScoresReceived;
 
     /// <inheritdoc />
@@ -245,7 +245,7 @@ public sealed class ControllerHub : Component
             From.HighScoresReceived -= OnHighScoresReceived;
         }
 
-        private void OnMessage(int deviceId, JsonObject data) => Post(From, h => h.MessageReceived?.Invoke(deviceId, data));
+        private void OnMessage(int deviceId, ControllerMessage data) => Post(From, h => h.MessageReceived?.Invoke(deviceId, data));
         private void OnConnected(int deviceId) => Post(From, h => h.DeviceConnected?.Invoke(deviceId));
         private void OnDisconnected(int deviceId) => Post(From, h => h.DeviceDisconnected?.Invoke(deviceId));
         private void OnAwayChanged(int deviceId, bool away) => Post(From, h => h.DeviceAwayChanged?.Invoke(deviceId, away));

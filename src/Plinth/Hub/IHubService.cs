@@ -8,9 +8,9 @@ namespace Plinth.Hubs;
 /// <see cref="ControllerHub"/>.
 /// Thread rules: every member may be called from any thread. Events are raised on hub threads (network, storage); the
 /// game never subscribes here directly, it subscribes to <see cref="ControllerHub"/>, which brings every event to the main
-/// thread through <see cref="App.Post"/>.
+/// thread through <see cref="App.Post"/>. Its events (<see cref="IHubEvents"/>) are raised on hub threads.
 /// </summary>
-public interface IHubService
+public interface IHubService : IHubEvents
 {
     /// <summary>True once the hub is up and phones can join; sending before that fails with <see cref="HubNotReadyException"/>.</summary>
     bool IsPluginReady { get; }
@@ -22,7 +22,7 @@ public interface IHubService
     bool IsPauseAllowed => true;
 
     /// <summary>
-    /// Lets the master phone pause play, or not (a paused game resumes, <see cref="Resumed"/> following); the phones' pause
+    /// Lets the master phone pause play, or not (a paused game resumes, <see cref="IHubEvents.Resumed"/> following); the phones' pause
     /// control follows.
     /// </summary>
     void SetPauseAllowed(bool allowed) { }
@@ -89,11 +89,11 @@ public interface IHubService
     /// <summary>The hub's server clock in milliseconds: monotonic, the clock phones stamp their "serverTime" with.</summary>
     long GetServerTime();
 
-    /// <summary>Asks for an advertisement. This hub shows none: <see cref="AdCompleted"/> follows with false.</summary>
+    /// <summary>Asks for an advertisement. This hub shows none: <see cref="IHubEvents.AdCompleted"/> follows with false.</summary>
     void ShowAd();
 
     /// <summary>
-    /// Stores a high score; <see cref="HighScoreStored"/> follows with the stored record.
+    /// Stores a high score; <see cref="IHubEvents.HighScoreStored"/> follows with the stored record.
     /// </summary>
     /// <param name="levelName">Board the score belongs to ("Team", "Single player").</param>
     /// <param name="levelVersion">Version of the board's rules ("1.2").</param>
@@ -104,7 +104,7 @@ public interface IHubService
     void StoreHighScore(string levelName, string levelVersion, float score, IReadOnlyList<string> uids, JsonObject data, string scoreString);
 
     /// <summary>
-    /// Asks for the high scores of one board; <see cref="HighScoresReceived"/> follows with a JSON array of records, best first.
+    /// Asks for the high scores of one board; <see cref="IHubEvents.HighScoresReceived"/> follows with a JSON array of records, best first.
     /// </summary>
     /// <param name="levelName">Board name.</param>
     /// <param name="levelVersion">Board version.</param>
@@ -113,46 +113,4 @@ public interface IHubService
     /// <param name="total">Most records in the answer; −1 for no limit.</param>
     /// <param name="top">How many of the best records to include; −1 for all.</param>
     void RequestHighScores(string levelName, string levelVersion, IReadOnlyList<string> uids, IReadOnlyList<string> ranks, int total, int top);
-
-    /// <summary>A phone sent a message: its device id and the JSON object, which holds "message" (text) and "serverTime" (integer, ms). Raised on a hub thread.</summary>
-    event Action<int, JsonObject>? MessageReceived;
-
-    /// <summary>A phone joined (or came back); its device id. Raised on a hub thread.</summary>
-    event Action<int>? DeviceConnected;
-
-    /// <summary>A phone left; its device id. Raised on a hub thread.</summary>
-    event Action<int>? DeviceDisconnected;
-
-    /// <summary>
-    /// A seated phone's connection dropped (true: the hub holds its seat, the game has not been told it left) or it came
-    /// back in time (false: it carries on as before). Its device id and the new state. Raised on a hub thread.
-    /// </summary>
-    event Action<int, bool>? DeviceAwayChanged { add { } remove { } }
-
-    /// <summary>A phone chose a new nickname (read it with <see cref="GetNickname"/>); its device id. Raised on a hub thread.</summary>
-    event Action<int>? NicknameChanged { add { } remove { } }
-
-    /// <summary>The hub is up; the join code. Raised on a hub thread.</summary>
-    event Action<string>? Ready;
-
-    /// <summary>The hub is ending the game (it is shutting down). Raised on a hub thread.</summary>
-    event Action? GameEnded;
-
-    /// <summary>The master phone paused play. Raised on a hub thread.</summary>
-    event Action? Paused;
-
-    /// <summary>The master phone resumed play. Raised on a hub thread.</summary>
-    event Action? Resumed;
-
-    /// <summary>An advertisement started. Raised on a hub thread.</summary>
-    event Action? AdShown;
-
-    /// <summary>An advertisement ended; whether one was actually shown. Raised on a hub thread.</summary>
-    event Action<bool>? AdCompleted;
-
-    /// <summary>A high score was stored; the stored record (same shape as the records of <see cref="HighScoresReceived"/>). Raised on a hub thread.</summary>
-    event Action<JsonObject>? HighScoreStored;
-
-    /// <summary>The answer to <see cref="RequestHighScores"/>: a JSON array of records, best first. Raised on a hub thread.</summary>
-    event Action<JsonArray>? HighScoresReceived;
 }

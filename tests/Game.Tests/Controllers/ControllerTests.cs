@@ -270,7 +270,7 @@ public sealed class ControllerTests
     }
 
     [Fact]
-    public void Strangers_and_unstamped_messages_change_nothing()
+    public void Strangers_and_requests_not_offered_change_nothing()
     {
         using var s = new ControllerScene();
         s.AllowedWarnings.Add("Player not found :-/");
@@ -281,8 +281,6 @@ public sealed class ControllerTests
         var block = s.Model.CurrentGame!.CurrentRound!.GetTowers()[0].CurrentBlock!;
 
         s.Hub.Send(7, "act");
-        s.Hub.Raw(1, new JsonObject { ["message"] = "act" });
-        s.Hub.Raw(1, new JsonObject { ["message"] = "act", ["serverTime"] = "soon" });
         s.Hub.Send(1, "dance");
         s.Flush();
 

@@ -40,9 +40,7 @@ internal sealed class FakeHub : IHubService
     }
 
     public void Send(int deviceId, string request, long? stamp = null) =>
-        MessageReceived?.Invoke(deviceId, new JsonObject { ["message"] = request, ["serverTime"] = stamp ?? Now });
-
-    public void Raw(int deviceId, JsonObject data) => MessageReceived?.Invoke(deviceId, data);
+        MessageReceived?.Invoke(deviceId, new ControllerMessage(stamp ?? Now, request));
 
     public void Pause() => Paused?.Invoke();
     public void Resume() => Resumed?.Invoke();
@@ -93,7 +91,7 @@ internal sealed class FakeHub : IHubService
     /// <summary>The hub answers a request with these records.</summary>
     public void AnswerScores(JsonArray records) => HighScoresReceived?.Invoke(records);
 
-    public event Action<int, JsonObject>? MessageReceived;
+    public event Action<int, ControllerMessage>? MessageReceived;
     public event Action<int>? DeviceConnected;
     public event Action<int>? DeviceDisconnected;
     public event Action<string>? Ready { add { } remove { } }

@@ -170,6 +170,15 @@ public sealed class PartySurvivalTests
         Assert.All(Vantora.GameLogic.Controller.RegisteredPlayers, p => Assert.Null(p.Picture));
         Assert.DoesNotContain(first!, Vantora.GameLogic.Controller.RegisteredPlayers);
         Assert.Contains(log.Warnings, w => w.Contains("\"S0\" (#1) is forgotten", StringComparison.Ordinal));
+
+        // The same phone back (the hub still knows it by the same device id): the screen forgot it, so it is a new player.
+        var (back, backId) = await party.JoinAsync("uid-storm-0000", "S0");
+        await using (back)
+        {
+            Assert.True(await party.RunUntilAsync(() => party.PlayerOf(backId) is not null));
+            Assert.NotSame(first, party.PlayerOf(backId));
+            Assert.Equal(Vantora.GameLogic.Controller.MAX_DEPARTED + 3, party.PlayerOf(backId)!.Number);
+        }
     }
 
     [Fact]

@@ -38,7 +38,7 @@ internal sealed class PinnedClockHub(IHubService hub) : IHubService
     public void RequestHighScores(string levelName, string levelVersion, IReadOnlyList<string> uids, IReadOnlyList<string> ranks, int total, int top) =>
         hub.RequestHighScores(levelName, levelVersion, uids, ranks, total, top);
 
-    public event Action<int, JsonObject>? MessageReceived { add => hub.MessageReceived += value; remove => hub.MessageReceived -= value; }
+    public event Action<int, ControllerMessage>? MessageReceived { add => hub.MessageReceived += value; remove => hub.MessageReceived -= value; }
     public event Action<int>? DeviceConnected { add => hub.DeviceConnected += value; remove => hub.DeviceConnected -= value; }
     public event Action<int>? DeviceDisconnected { add => hub.DeviceDisconnected += value; remove => hub.DeviceDisconnected -= value; }
     public event Action<int, bool>? DeviceAwayChanged { add => hub.DeviceAwayChanged += value; remove => hub.DeviceAwayChanged -= value; }
