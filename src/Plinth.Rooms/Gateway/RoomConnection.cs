@@ -67,6 +67,7 @@ internal sealed partial class RoomConnection : IRoomMember
     private string _version = "";
     private string _userId = "";
     private bool _greeted;
+    private int _protocol;
     private int _strikes;
     private long _strikeWindowStart;
     private int _warnings;
@@ -90,6 +91,9 @@ internal sealed partial class RoomConnection : IRoomMember
     }
 
     private long NowTicks => _clock.Elapsed.Ticks;
+
+    /// <summary>When this screen was last heard from, on the service clock (seconds): when its link went, once it is gone.</summary>
+    private double LastHeardAt => _node.Now - TimeSpan.FromTicks(NowTicks - Volatile.Read(ref _lastHeardTicks)).TotalSeconds;
 
     public async Task RunAsync(CancellationToken aborted)
     {
@@ -303,7 +307,7 @@ internal sealed partial class RoomConnection : IRoomMember
         _outboxClosed = true;
         if (room is not null && cause != RoomDisconnectCause.ServerLost)
         {
-            try { await room.Leave(actor, token); }
+            try { await room.Leave(actor, token, LastHeardAt); }
             catch (Exception e) when (e is not OutOfMemoryException) { _log.LogDebug(e, "{Conn}: leaving the room failed", _id); }
         }
         try

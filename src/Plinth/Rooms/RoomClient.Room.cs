@@ -219,6 +219,7 @@ public sealed partial class RoomClient
             }
             case WireOp.PlayerLeft:
                 if (!_players.Remove(m.Actor, out var left)) break;
+                if (m.Flag && double.IsFinite(m.Time)) left.LinkLostAt = m.Time;
                 bool switched = MasterClient?.ActorNumber != m.Number;
                 SetMaster(m.Number);
                 if (switched && MasterClient is { } master) Raise(t => t.OnMasterClientSwitched(master));

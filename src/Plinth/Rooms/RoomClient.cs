@@ -19,6 +19,7 @@ public sealed partial class RoomClient : IDisposable
     private RoomClientState _state;
     private RoomDisconnectCause _cause;
     private Timer? _serializeTimer;
+    private double _lastRoomFrameTime;
 
     /// <summary>A client for the service at <paramref name="options"/>; nothing happens before <see cref="Connect"/>.</summary>
     public RoomClient(RoomClientOptions options)
@@ -48,6 +49,13 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Network time in seconds, the same on every screen of the room; monotonic; answers when disconnected.</summary>
     public double Time => _clock.Now;
 
+    /// <summary>
+    /// Network time (seconds) at which the last frame from the room (a member's entry, leave, properties, event,
+    /// instantiation, call or state) arrived; 0 before any. Once the connection is gone it says when this screen's link
+    /// to the room went. Safe from any thread.
+    /// </summary>
+    public double LastRoomFrameTime => Volatile.Read(ref _lastRoomFrameTime);
+
     /// <summary>The service's round trip in whole milliseconds; keeps its last value once disconnected.</summary>
     public int PingMs => _clock.PingMs;
 
@@ -61,6 +69,7 @@ public sealed partial class RoomClient : IDisposable
         _state = RoomClientState.Connecting;
         _cause = RoomDisconnectCause.None;
         _clock.Restart();
+        Volatile.Write(ref _lastRoomFrameTime, 0);
         var session = new Session(this);
         _session = session;
         _ = Task.Run(session.RunAsync);
@@ -226,7 +235,12 @@ public sealed partial class RoomClient : IDisposable
                 } while (!r.EndOfMessage);
                 Volatile.Write(ref _lastHeard, RoomClock.Local);
                 string error = "over 16 KB";
-                if (!oversize && RoomWire.TryDecode(buffer.AsSpan(0, length), out var m, out error)) return m;
+                if (!oversize && RoomWire.TryDecode(buffer.AsSpan(0, length), out var m, out error))
+                {
+                    // Stamped on arrival, before the main thread handles it, so the stamp is final when the loss is reported.
+                    if (m.Op is >= WireOp.PlayerEntered and <= WireOp.Streamed) Volatile.Write(ref _owner._lastRoomFrameTime, _owner._clock.Now);
+                    return m;
+                }
                 Log.Warning("Room service: dropped a frame that does not decode: " + error);
             }
         }

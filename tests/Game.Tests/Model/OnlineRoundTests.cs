@@ -261,7 +261,7 @@ public class OnlineRoundTests : IDisposable
         NetworkClock.Source = () => 50.0;
         round.Tower.Collapse((Player?)null);
         game.End();
-        round.HandleLinkLoss("Your opponent left", closedSince: 49.0);
+        round.HandleLinkLoss("Your opponent left", linkLostAt: 49.0);
         Assert.False(round.IsVoided);
         Assert.Equal(3, game.TeamRight.Score);
     }
@@ -271,7 +271,7 @@ public class OnlineRoundTests : IDisposable
     {
         var game = new GameOnline(ModelFixture.Players(2));
         var round = (RoundOnline)game.Start(3f);
-        round.HandleLinkLoss("Connection lost", closedSince: 0);
+        round.HandleLinkLoss("Connection lost", linkLostAt: 0);
         Assert.Equal((RoundState.Cancelled, GameState.Cancelled, false), (round.State, game.State, round.IsVoided));
     }
 
