@@ -221,7 +221,7 @@ internal sealed partial class RoomConnection
         var (room, _, actor, token) = Membership();
         if (room is null) return null;
         lock (_gate) { _token = 0; _room = null; _line = null; }
-        await room.Leave(actor, token, LastHeardAt);
+        await room.Leave(actor, token, _node.Now);
         Enqueue(RoomWire.Encode(new WireMessage { Op = WireOp.Left }));
         return null;
     }
