@@ -249,6 +249,53 @@ public class OnlineRoundTests : IDisposable
         Assert.Equal(voided ? 0 : 1, game.TeamLeft.Score + game.TeamRight.Score);
     }
 
+    /// <summary>
+    /// Two screens, one of which loses its link at network time 100: a collapse sent before that reached the other
+    /// screen, a later one did not. Both judge by that one moment and end with the same score: a round closed before it
+    /// scored once for the team that did not fall, one closed at or after it by neither.
+    /// </summary>
+    [Theory]
+    [InlineData("the screen that lost its link", -0.5)]
+    [InlineData("the screen that lost its link", -0.001)]
+    [InlineData("the screen that lost its link", 0.0)]
+    [InlineData("the screen that lost its link", 0.5)]
+    [InlineData("the screen that stays", -0.5)]
+    [InlineData("the screen that stays", -0.001)]
+    [InlineData("the screen that stays", 0.0)]
+    [InlineData("the screen that stays", 0.5)]
+    public void Both_screens_judge_a_round_closed_about_when_the_link_went_by_that_one_moment(string fell, double closedAfterLink)
+    {
+        const double LINK_LOST_AT = 100.0;
+        double closedAt = LINK_LOST_AT + closedAfterLink;
+        var lost = OneScreen();
+        var stays = OneScreen();
+        var (fallen, witness) = fell == "the screen that stays" ? (stays, lost) : (lost, stays);
+        NetworkClock.Source = () => closedAt;
+        fallen.Round.Tower.Collapse((Player?)null);
+        if (closedAt < LINK_LOST_AT) witness.Mirror.Collapse(closedAt);
+
+        lost.Round.HandleLinkLoss("Connection lost", LINK_LOST_AT);
+        stays.Round.HandleLinkLoss("Your opponent left", LINK_LOST_AT);
+
+        bool counts = closedAfterLink < 0;
+        Assert.Equal((0, counts ? 1 : 0), (fallen.Round.LocalTeam!.Score, fallen.Round.RemoteTeam!.Score));
+        Assert.Equal((counts ? 1 : 0, 0), (witness.Round.LocalTeam!.Score, witness.Round.RemoteTeam!.Score));
+        // The screen that never saw the collapse had the round still under way: it is cancelled there.
+        Assert.Equal(counts ? RoundState.Closed : RoundState.Cancelled, witness.Round.State);
+    }
+
+    private static (RoundOnline Round, TowerOnlineRemote Mirror) OneScreen()
+    {
+        var game = new GameOnline(ModelFixture.Players(2));
+        var round = (RoundOnline)game.Start(0f);
+        game.SetTeamLeft(new TeamOnline("P1's crew", "-", "world", true));
+        game.SetTeamRight(new TeamOnline("Bo's crew", "-", "fr", false));
+        var mirror = new TowerOnlineRemote(new List<Player>());
+        round.SetRemoteTower(mirror);
+        round.Update(ModelFixture.FRAME_SECONDS);
+        return (round, mirror);
+    }
+
     [Fact]
     public void A_match_that_is_over_keeps_its_last_point_when_the_screens_leave_at_once()
     {
