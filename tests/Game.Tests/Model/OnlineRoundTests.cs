@@ -218,13 +218,7 @@ public class OnlineRoundTests : IDisposable
     [InlineData("remote", 100.0, 100.5, false)]
     public void A_round_closed_within_the_window_before_a_link_loss_is_scored_by_neither_team(string fell, double collapsedAt, double closedSince, bool voided)
     {
-        var game = new GameOnline(ModelFixture.Players(2));
-        var round = (RoundOnline)game.Start(0f);
-        game.SetTeamLeft(new TeamOnline("P1's crew", "-", "world", true));
-        game.SetTeamRight(new TeamOnline("Bo's crew", "-", "fr", false));
-        var mirror = new TowerOnlineRemote(new List<Player>());
-        round.SetRemoteTower(mirror);
-        round.Update(ModelFixture.FRAME_SECONDS);
+        var (game, round, mirror) = OneScreen();
         int corrections = 0;
         round.ScoreCorrected += (_, _) => corrections++;
         if (fell == "local")
@@ -284,7 +278,8 @@ public class OnlineRoundTests : IDisposable
         Assert.Equal(counts ? RoundState.Closed : RoundState.Cancelled, witness.Round.State);
     }
 
-    private static (RoundOnline Round, TowerOnlineRemote Mirror) OneScreen()
+    /// <summary>A started round of this screen's two players against another screen, its tower mirrored here, teams set.</summary>
+    private static (GameOnline Game, RoundOnline Round, TowerOnlineRemote Mirror) OneScreen()
     {
         var game = new GameOnline(ModelFixture.Players(2));
         var round = (RoundOnline)game.Start(0f);
@@ -293,7 +288,7 @@ public class OnlineRoundTests : IDisposable
         var mirror = new TowerOnlineRemote(new List<Player>());
         round.SetRemoteTower(mirror);
         round.Update(ModelFixture.FRAME_SECONDS);
-        return (round, mirror);
+        return (game, round, mirror);
     }
 
     [Fact]
