@@ -104,9 +104,9 @@ internal sealed partial class RoomConnection
             ?? EdgeRules.CheckText(m.Text2, EdgeRules.MAX_VERSION, "the game version")
             ?? EdgeRules.CheckText(m.Text3, EdgeRules.MAX_USER_ID, "the user id", allowEmpty: true);
         if (bad is not null) return bad;
-        if (m.Number is < RoomWire.OLDEST_PROTOCOL_VERSION or > RoomWire.PROTOCOL_VERSION)
+        if (m.Number < RoomWire.OLDEST_PROTOCOL_VERSION || m.Number > _options.NewestProtocol)
         {
-            _log.LogInformation("{Conn}: speaks protocol {Version}, this node {Ours}", _id, m.Number, RoomWire.PROTOCOL_VERSION);
+            _log.LogInformation("{Conn}: speaks protocol {Version}, this node {Ours}", _id, m.Number, _options.NewestProtocol);
             _ = CloseAsync(RoomDisconnectCause.Refused, tellScreen: true);
             return null;
         }

@@ -20,6 +20,7 @@ public sealed partial class RoomClient : IDisposable
     private RoomDisconnectCause _cause;
     private Timer? _serializeTimer;
     private double _lastRoomFrameTime;
+    private int _protocol = RoomWire.PROTOCOL_VERSION;
 
     /// <summary>A client for the service at <paramref name="options"/>; nothing happens before <see cref="Connect"/>.</summary>
     public RoomClient(RoomClientOptions options)
@@ -123,7 +124,17 @@ public sealed partial class RoomClient : IDisposable
         private double _lastHeard;
         private readonly byte[] _receiveBuffer = new byte[RoomWire.MAX_FRAME_BYTES];
 
-        public Session(RoomClient owner) => _owner = owner;
+        public Session(RoomClient owner)
+        {
+            _owner = owner;
+            Protocol = owner._protocol;
+        }
+
+        /// <summary>The protocol version this session says in its Hello.</summary>
+        public int Protocol { get; }
+
+        /// <summary>Whether the service welcomed this session.</summary>
+        public bool IsWelcomed { get; private set; }
 
         public bool Send(byte[] frame) => _outbox.Writer.TryWrite(frame);
 
@@ -165,13 +176,14 @@ public sealed partial class RoomClient : IDisposable
                         Text = _owner._options.AppId,
                         Text2 = _owner._options.GameVersion,
                         Text3 = _owner._options.UserId,
-                        Number = RoomWire.PROTOCOL_VERSION,
+                        Number = Protocol,
                     }));
                     _outbox.Writer.TryWrite(PingFrame());
                     _ = SendLoopAsync();
                     // The screen counts as connected once the service welcomed it and the clock has its first answer.
                     var welcome = await ReceiveUntilReadyAsync(connectTimeout.Token);
                     if (welcome.Op == WireOp.Disconnect) return (RoomDisconnectCause)welcome.Code;
+                    IsWelcomed = true;
                     _owner.Post(this, () => _owner.OnWelcome(welcome));
                 }
                 catch (OperationCanceledException) when (!_stop.IsCancellationRequested)
@@ -294,7 +306,7 @@ public sealed partial class RoomClient : IDisposable
                 catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
             }
             _socket.Dispose();
-            _owner.Post(this, () => _owner.OnSessionEnded(cause));
+            _owner.Post(this, () => _owner.OnSessionEnded(this, cause));
         }
     }
 }
