@@ -14,8 +14,14 @@ internal static class RoomWire
     /// <summary>Largest frame either side accepts, in bytes.</summary>
     public const int MAX_FRAME_BYTES = 16 * 1024;
 
-    /// <summary>Protocol version said in <see cref="WireOp.Hello"/>.</summary>
-    public const int PROTOCOL_VERSION = 1;
+    /// <summary>
+    /// Protocol version said in <see cref="WireOp.Hello"/>. A screen of version 2 is told, with a member's
+    /// <see cref="WireOp.PlayerLeft"/>, when that member's link went; a screen of version 1 gets the frame without it.
+    /// </summary>
+    public const int PROTOCOL_VERSION = 2;
+
+    /// <summary>The oldest protocol version a node still serves.</summary>
+    public const int OLDEST_PROTOCOL_VERSION = 1;
 
     private static readonly UTF8Encoding s_utf8 = new(false, true);
 
@@ -46,7 +52,10 @@ internal static class RoomWire
                 break;
             case WireOp.JoinFailed: w.Int(m.Number); w.String(m.Text); w.Bool(m.Flag); break;
             case WireOp.PlayerEntered: w.Player(m.Players[0]); break;
-            case WireOp.PlayerLeft: w.Int(m.Actor); w.Int(m.Number); break;
+            case WireOp.PlayerLeft:
+                w.Int(m.Actor); w.Int(m.Number);
+                if (m.Flag) w.Double(m.Time);
+                break;
             case WireOp.PlayerProps or WireOp.RoomProps: w.Int(m.Actor); w.Props(m.Props); break;
             case WireOp.Event: w.Int(m.Actor); w.Byte(m.Code); w.Double(m.Time); break;
             case WireOp.Instantiated: w.Int(m.Actor); WriteInstantiate(w, m); break;
@@ -104,7 +113,11 @@ internal static class RoomWire
                     break;
                 case WireOp.JoinFailed: m.Number = r.Int(); m.Text = r.String(); m.Flag = r.Bool(); break;
                 case WireOp.PlayerEntered: m.Players.Add(r.Player()); break;
-                case WireOp.PlayerLeft: m.Actor = r.Int(); m.Number = r.Int(); break;
+                case WireOp.PlayerLeft:
+                    m.Actor = r.Int(); m.Number = r.Int();
+                    // The link stamp is optional: a node of protocol 1 sends none.
+                    if (!r.AtEnd) { m.Time = r.Double(); m.Flag = true; }
+                    break;
                 case WireOp.PlayerProps or WireOp.RoomProps: m.Actor = r.Int(); r.Props(m.Props); break;
                 case WireOp.Event: m.Actor = r.Int(); m.Code = r.Byte(); m.Time = r.Double(); break;
                 case WireOp.Instantiated: m.Actor = r.Int(); ReadInstantiate(ref r, m); break;

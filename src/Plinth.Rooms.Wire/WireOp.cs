@@ -43,7 +43,10 @@ internal enum WireOp : byte
     JoinFailed = 67,
     /// <summary>Service: a player entered the room.</summary>
     PlayerEntered = 68,
-    /// <summary>Service: a player left the room; carries the master actor after it.</summary>
+    /// <summary>
+    /// Service: a player left the room; carries the master actor after it and, to a screen of protocol 2, the service
+    /// time its link went (<see cref="WireMessage.Time"/>, with <see cref="WireMessage.Flag"/> set when present).
+    /// </summary>
     PlayerLeft = 69,
     /// <summary>Service: a player's properties changed (only the changed keys).</summary>
     PlayerProps = 70,

@@ -20,6 +20,12 @@ public sealed class RoomServerOptions
     /// <summary>Region name told to screens.</summary>
     public string Region { get; set; } = "local";
 
+    /// <summary>
+    /// The newest protocol version the node serves (it serves every one back to the oldest it knows): a node run as one
+    /// of an older build, to try screens against it.
+    /// </summary>
+    internal int NewestProtocol { get; set; } = RoomWire.PROTOCOL_VERSION;
+
     /// <summary>Concurrent users the service accepts (0: no limit).</summary>
     public int MaxUsers { get; set; }
 

@@ -86,11 +86,14 @@ public sealed class ClusterTests
                 guest.AddView(1001); // the master's view, as the guest sees it
             }
 
+            double killedAt = host.Client.Time;
             third.Kill();
             var lost = DateTime.UtcNow;
             Assert.True(Pump.Until(() => host.Lines.Contains("player-left 2"), 20),
                 "the lost gateway's member was not dropped: " + string.Join(", ", host.Lines.TakeLast(5)) + "\nroom node: " + first.Output);
             Assert.InRange((DateTime.UtcNow - lost).TotalSeconds, 0, 2.5);
+            // The host is told when the guest's link went (its gateway's last touch, every 0.4 s), not when the room noticed.
+            Assert.InRange(host.LeftPlayers.Single().LinkLostAt ?? 0, killedAt - 1, killedAt + 0.5);
             Assert.True(host.Client.InRoom);
             Assert.Null(host.Disconnected);
 

@@ -27,9 +27,9 @@ internal sealed class RawScreen : IAsyncDisposable
     }
 
     /// <summary>Says hello, joins a random room of <paramref name="appId"/> and waits for the join.</summary>
-    public async Task<RawScreen> JoinAsync(string appId)
+    public async Task<RawScreen> JoinAsync(string appId, int protocol = RoomWire.PROTOCOL_VERSION)
     {
-        await SendAsync(new WireMessage { Op = WireOp.Hello, Text = appId, Text2 = "1", Number = RoomWire.PROTOCOL_VERSION });
+        await SendAsync(new WireMessage { Op = WireOp.Hello, Text = appId, Text2 = "1", Number = protocol });
         await SendAsync(new WireMessage { Op = WireOp.JoinRandom });
         Assert.True(Wait(() => Received.Any(m => m.Op == WireOp.Joined)), "the raw screen did not join");
         Actor = Received.First(m => m.Op == WireOp.Joined).Actor;

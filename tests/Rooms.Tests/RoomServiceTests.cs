@@ -266,4 +266,36 @@ public sealed class RoomServiceTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Equal(["Ctrl"], master.Instantiated.Select(i => i.TemplateName));
         Assert.False(raw.Closed);
     }
+
+    /// <summary>
+    /// A member's leave tells a screen of protocol 2 when the member's link went (its last frame, on the service clock),
+    /// and a screen of protocol 1 gets the leave it always got, with nothing its decoder would refuse.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task A_leave_carries_when_the_members_link_went_to_the_screens_that_speak_protocol_2(int protocol)
+    {
+        var master = Screen();
+        master.Create();
+        await using var raw = await (await RawScreen.ConnectAsync(Service)).JoinAsync(_app, protocol);
+        Pump.Require(() => master.Client.PlayerCount == 2, "the raw screen to enter");
+        double before = master.Client.Time;
+        master.Client.LeaveRoom();
+        Assert.True(RawScreen.Wait(() => raw.Received.Any(m => m.Op == WireOp.PlayerLeft)), "the raw screen never saw the master leave");
+        double after = master.Client.Time;
+        var left = raw.Received.Single(m => m.Op == WireOp.PlayerLeft);
+        Assert.Equal((1, protocol == 2), (left.Actor, left.Flag));
+        // The master's leave is the last it said: its link went between asking to leave and the other screen hearing of it.
+        if (protocol == 2) Assert.InRange(left.Time, before - 0.05, after + 0.05);
+
+        // A screen of this build hears the same of a leaving member, and of a screen that left without saying so.
+        Pump.Require(() => master.Client.IsConnectedAndReady && !master.Client.InRoom, "the master out of the room");
+        Assert.True(master.JoinRandom());
+        Pump.Require(() => master.Client.PlayerCount == 2, "the master back in");
+        before = master.Client.Time;
+        await raw.DisposeAsync();
+        Pump.Require(() => master.LeftPlayers.Count == 1, "the raw screen's leave");
+        Assert.InRange(master.LeftPlayers[0].LinkLostAt ?? 0, before - 0.05, master.Client.Time + 0.05);
+    }
 }

@@ -31,3 +31,9 @@ public sealed class LimitedServerFixture : ServerFixture
 {
     protected override void Configure(RoomServerOptions options) => options.MaxUsers = 1;
 }
+
+/// <summary>A node of the build before screens were told when a leaving member's link went (protocol 1).</summary>
+public sealed class OlderNodeFixture : ServerFixture
+{
+    protected override void Configure(RoomServerOptions options) => options.NewestProtocol = 1;
+}

@@ -27,6 +27,7 @@ internal sealed class TestScreen : IRoomCallbacks, IDisposable
     public List<RoomCallEventArgs> Calls { get; } = new();
     public List<RoomEventEventArgs> Events { get; } = new();
     public List<RoomInstantiateEventArgs> Instantiated { get; } = new();
+    public List<RoomPlayer> LeftPlayers { get; } = new();
     public RoomDisconnectCause? Disconnected { get; private set; }
     public bool OffMainThread { get; private set; }
 
@@ -67,7 +68,7 @@ internal sealed class TestScreen : IRoomCallbacks, IDisposable
     public void OnJoinedRoom() => Note("joined");
     public void OnLeftRoom() => Note("left");
     public void OnPlayerEnteredRoom(RoomPlayer player) => Note($"entered {player.ActorNumber}");
-    public void OnPlayerLeftRoom(RoomPlayer player) => Note($"player-left {player.ActorNumber}");
+    public void OnPlayerLeftRoom(RoomPlayer player) { LeftPlayers.Add(player); Note($"player-left {player.ActorNumber}"); }
     public void OnMasterClientSwitched(RoomPlayer newMaster) => Note($"master {newMaster.ActorNumber}");
     public void OnPlayerPropertiesUpdate(RoomPlayer player, IReadOnlyList<string> changedKeys) =>
         Note($"player-props {player.ActorNumber} {string.Join(",", changedKeys)}");

@@ -23,15 +23,15 @@ public class RoundOnlineCtrl : VersusRoundCtrl, IRoomCallbacks, INetworkCallTarg
     public const string CONNECTION_LOST = "Connection lost";
 
     /// <summary>
-    /// How far back a close is undone when the other screen is reported gone, seconds: the room hears of a screen whose
-    /// gateway died up to 2 s after the screen itself lost its link, plus a margin for the collapse in flight. A close in
-    /// that window may be one the other screen never saw (its round was cancelled there): neither screen scores it.
+    /// How far back a close is undone when the other screen is reported gone without the moment its link went (a node
+    /// of an older protocol), seconds: the room hears of a screen whose gateway died up to 2 s after the screen itself
+    /// lost its link, plus a margin for the collapse in flight.
     /// </summary>
     public const double OPPONENT_LOSS_WINDOW_SECONDS = 2.5;
 
     /// <summary>
-    /// How far back a close is undone when this screen loses its own link, seconds: the other screen hears of it about
-    /// 1 to 2 s later and undoes a close up to 2.5 s before that, so both undo about the same closes.
+    /// How far back a close is undone when this screen loses its own link before it heard anything from the room,
+    /// seconds: the other screen hears of it about 1 to 2 s later and undoes a close up to 2.5 s before that.
     /// </summary>
     public const double OWN_LOSS_WINDOW_SECONDS = 1;
 
@@ -130,19 +130,32 @@ public class RoundOnlineCtrl : VersusRoundCtrl, IRoomCallbacks, INetworkCallTarg
         _round.SetRemoteTower(remote);
     }
 
+    // Both screens judge the round by one moment, when the link between them went: the room stamps it on the leave it
+    // tells the screen that stays, and the screen that lost its link takes the last frame it had from the room. A round
+    // closed before that moment counts on both, one closed at or after it on neither. A match already over keeps its
+    // score (the model's rounds know it): the screens leave at its end.
     public void OnPlayerLeftRoom(RoomPlayer player)
     {
-        if (player.IsLocal) LinkLost(CONNECTION_LOST, OWN_LOSS_WINDOW_SECONDS);
-        else LinkLost(OPPONENT_LEFT, OPPONENT_LOSS_WINDOW_SECONDS);
+        if (player.IsLocal) _round?.HandleLinkLoss(CONNECTION_LOST, player.LinkLostAt ?? OwnLinkLostAt(_client, NetworkClock.Now));
+        else _round?.HandleLinkLoss(OPPONENT_LEFT, OpponentLinkLostAt(player.LinkLostAt, NetworkClock.Now));
     }
 
-    public void OnLeftRoom() => LinkLost(CONNECTION_LOST, OWN_LOSS_WINDOW_SECONDS);
+    public void OnLeftRoom() => _round?.HandleLinkLoss(CONNECTION_LOST, OwnLinkLostAt(_client, NetworkClock.Now));
 
-    public void OnDisconnected(RoomDisconnectCause cause) => LinkLost(CONNECTION_LOST, OWN_LOSS_WINDOW_SECONDS);
+    public void OnDisconnected(RoomDisconnectCause cause) => _round?.HandleLinkLoss(CONNECTION_LOST, OwnLinkLostAt(_client, NetworkClock.Now));
 
-    // A round that closed within the window before the loss was heard of is scored by neither screen (see the windows).
-    // A match already over keeps its score (the model's rounds know it): the screens leave at its end.
-    private void LinkLost(string reason, double window) => _round?.HandleLinkLoss(reason, NetworkClock.Now - window);
+    /// <summary>
+    /// When the other screen's link went, network time: the room's stamp on its leave, or, from a service that does not
+    /// stamp, <see cref="OPPONENT_LOSS_WINDOW_SECONDS"/> before <paramref name="now"/>.
+    /// </summary>
+    public static double OpponentLinkLostAt(double? stamp, double now) => stamp ?? now - OPPONENT_LOSS_WINDOW_SECONDS;
+
+    /// <summary>
+    /// When this screen's own link went, network time: the last frame it had from the room, or, before any,
+    /// <see cref="OWN_LOSS_WINDOW_SECONDS"/> before <paramref name="now"/>.
+    /// </summary>
+    public static double OwnLinkLostAt(RoomClient? client, double now) =>
+        client is { LastRoomFrameTime: > 0 } ? client.LastRoomFrameTime : now - OWN_LOSS_WINDOW_SECONDS;
 
     protected override void Awake()
     {

@@ -104,13 +104,14 @@ internal sealed partial class RoomConnection
             ?? EdgeRules.CheckText(m.Text2, EdgeRules.MAX_VERSION, "the game version")
             ?? EdgeRules.CheckText(m.Text3, EdgeRules.MAX_USER_ID, "the user id", allowEmpty: true);
         if (bad is not null) return bad;
-        if (m.Number != RoomWire.PROTOCOL_VERSION)
+        if (m.Number < RoomWire.OLDEST_PROTOCOL_VERSION || m.Number > _options.NewestProtocol)
         {
-            _log.LogInformation("{Conn}: speaks protocol {Version}, this node {Ours}", _id, m.Number, RoomWire.PROTOCOL_VERSION);
+            _log.LogInformation("{Conn}: speaks protocol {Version}, this node {Ours}", _id, m.Number, _options.NewestProtocol);
             _ = CloseAsync(RoomDisconnectCause.Refused, tellScreen: true);
             return null;
         }
         _greeted = true;
+        _protocol = m.Number;
         _appId = m.Text;
         _version = m.Text2;
         _userId = m.Text3;
@@ -189,6 +190,7 @@ internal sealed partial class RoomConnection
                 UserId = _userId,
                 Node = _node.Name,
                 Connection = _number,
+                StampsLinkLoss = _protocol >= 2,
             });
         }
         catch
@@ -219,7 +221,7 @@ internal sealed partial class RoomConnection
         var (room, _, actor, token) = Membership();
         if (room is null) return null;
         lock (_gate) { _token = 0; _room = null; _line = null; }
-        await room.Leave(actor, token);
+        await room.Leave(actor, token, _node.Now);
         Enqueue(RoomWire.Encode(new WireMessage { Op = WireOp.Left }));
         return null;
     }

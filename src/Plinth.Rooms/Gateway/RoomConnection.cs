@@ -67,6 +67,7 @@ internal sealed partial class RoomConnection : IRoomMember
     private string _version = "";
     private string _userId = "";
     private bool _greeted;
+    private int _protocol;
     private int _strikes;
     private long _strikeWindowStart;
     private int _warnings;
@@ -90,6 +91,14 @@ internal sealed partial class RoomConnection : IRoomMember
     }
 
     private long NowTicks => _clock.Elapsed.Ticks;
+
+    /// <summary>
+    /// When the screen's link went, on the service clock (seconds), for a connection ending with <paramref name="cause"/>:
+    /// a screen gone silent went when it was last heard from; any other ending (a closed or broken socket, a kick) is now.
+    /// </summary>
+    private double LinkWentAt(RoomDisconnectCause cause) => cause == RoomDisconnectCause.TimedOut
+        ? _node.Now - TimeSpan.FromTicks(NowTicks - Volatile.Read(ref _lastHeardTicks)).TotalSeconds
+        : _node.Now;
 
     public async Task RunAsync(CancellationToken aborted)
     {
@@ -303,7 +312,7 @@ internal sealed partial class RoomConnection : IRoomMember
         _outboxClosed = true;
         if (room is not null && cause != RoomDisconnectCause.ServerLost)
         {
-            try { await room.Leave(actor, token); }
+            try { await room.Leave(actor, token, LinkWentAt(cause)); }
             catch (Exception e) when (e is not OutOfMemoryException) { _log.LogDebug(e, "{Conn}: leaving the room failed", _id); }
         }
         try

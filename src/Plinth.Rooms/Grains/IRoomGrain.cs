@@ -9,8 +9,8 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Creates or joins the room.</summary>
     Task<JoinReply> Join(JoinRequest request);
 
-    /// <summary>The member leaves (or its connection ended).</summary>
-    Task Leave(int actor, int token);
+    /// <summary>The member leaves (or its connection ended); its screen was last heard from at <paramref name="linkWentAt"/> (service clock, seconds).</summary>
+    Task Leave(int actor, int token, double linkWentAt);
 
     /// <summary>The member's gateway still holds it; false when the room no longer knows it.</summary>
     Task<bool> Touch(int actor, int token);

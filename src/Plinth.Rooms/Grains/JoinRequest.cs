@@ -22,4 +22,6 @@ public sealed class JoinRequest
     [Id(7)] public string Node { get; init; } = "";
     /// <summary>The connection's number on that node.</summary>
     [Id(8)] public long Connection { get; init; }
+    /// <summary>Whether the joiner's screen is told when a leaving member's link went (protocol 2 and later).</summary>
+    [Id(9)] public bool StampsLinkLoss { get; init; }
 }

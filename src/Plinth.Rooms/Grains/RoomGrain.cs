@@ -54,6 +54,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         public required IRoomMember Observer;
         public required int Token;
         public required string UserId;
+        public bool StampsLinkLoss;
         public readonly Dictionary<string, RoomValue> Props = new(StringComparer.Ordinal);
     }
 
@@ -95,7 +96,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
         int actor = _nextActor++;
         var local = request.Node == _node.Name ? _node.FindLocal(request.Connection) : null;
-        var member = new Member { Observer = local ?? request.Member, Token = request.Token, UserId = request.UserId };
+        var member = new Member { Observer = local ?? request.Member, Token = request.Token, UserId = request.UserId, StampsLinkLoss = request.StampsLinkLoss };
         if (_members.Count == 0) _master = actor;
         _members.Add(actor, member);
         _line.Add(actor, member.Token, member.Observer);
@@ -118,9 +119,10 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         return new JoinReply { Ok = true, Actor = actor, Snapshot = new Frame(RoomWire.Encode(snapshot)) };
     }
 
-    public Task Leave(int actor, int token)
+    public Task Leave(int actor, int token, double linkWentAt)
     {
-        if (Find(actor, token) is not null) Remove(actor);
+        // The gateway's word is taken only within what the room itself knows: not later than now.
+        if (Find(actor, token) is not null) Remove(actor, Math.Min(linkWentAt, _node.Now));
         return Task.CompletedTask;
     }
 
@@ -156,12 +158,18 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     private Member? Find(int actor, int token) =>
         _members.TryGetValue(actor, out var m) && m.Token == token ? m : null;
 
-    private void Remove(int actor)
+    /// <summary>
+    /// Drops a member whose link went at <paramref name="linkWentAt"/> (service clock, seconds). The screens that asked
+    /// for it are told that moment with the leave, so both screens can judge the last round by the same instant.
+    /// </summary>
+    private void Remove(int actor, double linkWentAt)
     {
         _members.Remove(actor);
         _line.Remove(actor);
         if (actor == _master) _master = _members.Count > 0 ? _members.Keys.First() : 0;
-        FanOut(Encode(new WireMessage { Op = WireOp.PlayerLeft, Actor = actor, Number = _master }), except: 0);
+        var plain = Encode(new WireMessage { Op = WireOp.PlayerLeft, Actor = actor, Number = _master });
+        var stamped = Encode(new WireMessage { Op = WireOp.PlayerLeft, Actor = actor, Number = _master, Flag = true, Time = linkWentAt });
+        _line.FanOutEach(a => _members.TryGetValue(a, out var m) && m.StampsLinkLoss ? stamped : plain);
         _ = UpdateLobby();
         if (_members.Count == 0) DeactivateOnIdle();
     }
@@ -191,7 +199,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         foreach (int actor in _line.Lapsed(MEMBER_LEASE))
         {
             _log.LogInformation("Room {Room}: actor {Actor} lost its gateway", this.GetPrimaryKeyString(), actor);
-            Remove(actor);
+            Remove(actor, _node.Now - _line.SecondsSinceHeard(actor));
         }
     }
 

@@ -24,6 +24,8 @@ internal sealed class RoomLine
         public readonly IRoomMember Member = member;
         public long Seq;
         public long TouchedMs = Environment.TickCount64;
+        // When the member's gateway last gave a sign of life (a touch or a relayed frame).
+        public long HeardMs = Environment.TickCount64;
     }
 
     /// <summary>Starts delivering to a new member (sequence numbers from 1).</summary>
@@ -57,10 +59,20 @@ internal sealed class RoomLine
             {
                 if (t.Actor != actor || t.Token != token) continue;
                 t.TouchedMs = Environment.TickCount64;
+                t.HeardMs = t.TouchedMs;
                 return true;
             }
             return false;
         }
+    }
+
+    /// <summary>Seconds since the member's gateway last touched it or relayed one of its frames; 0 for a member not held.</summary>
+    public double SecondsSinceHeard(int actor)
+    {
+        lock (_gate)
+            foreach (var t in _targets)
+                if (t.Actor == actor) return (Environment.TickCount64 - t.HeardMs) / 1000.0;
+        return 0;
     }
 
     /// <summary>Whether a member's gateway has not touched it for <paramref name="lease"/>; allocates nothing.</summary>
@@ -95,6 +107,13 @@ internal sealed class RoomLine
         lock (_gate) FanOutLocked(frame, except);
     }
 
+    /// <summary>Fans out to every member the frame <paramref name="frameFor"/> picks for its actor, in the room's one order.</summary>
+    public void FanOutEach(Func<int, Frame> frameFor)
+    {
+        lock (_gate)
+            foreach (var t in _targets) Deliver(t, frameFor(t.Actor));
+    }
+
     /// <summary>
     /// A member's stamped frame to the others (or to all): false, relaying nothing, when the sender's membership is not
     /// the room's current one (it left, was dropped, or the room is gone).
@@ -104,6 +123,8 @@ internal sealed class RoomLine
         lock (_gate)
         {
             if (_closed || !IsMemberLocked(actor, token)) return false;
+            foreach (var t in _targets)
+                if (t.Actor == actor) t.HeardMs = Environment.TickCount64;
             FanOutLocked(frame, includeSender ? 0 : actor);
             return true;
         }
@@ -119,17 +140,19 @@ internal sealed class RoomLine
     private void FanOutLocked(Frame frame, int except)
     {
         foreach (var t in _targets)
+            if (t.Actor != except) Deliver(t, frame);
+    }
+
+    private void Deliver(Target t, Frame frame)
+    {
+        try
         {
-            if (t.Actor == except) continue;
-            try
-            {
-                _ = t.Member.Deliver(t.Token, ++t.Seq, frame);
-            }
-            catch (Exception e)
-            {
-                // A member whose gateway is gone is removed by its lease; the others still get the frame.
-                _log.LogDebug(e, "Delivery to actor {Actor} failed", t.Actor);
-            }
+            _ = t.Member.Deliver(t.Token, ++t.Seq, frame);
+        }
+        catch (Exception e)
+        {
+            // A member whose gateway is gone is removed by its lease; the others still get the frame.
+            _log.LogDebug(e, "Delivery to actor {Actor} failed", t.Actor);
         }
     }
 }

@@ -154,8 +154,19 @@ public sealed partial class RoomClient
         Raise(t => t.OnConnectedToMaster());
     }
 
-    private void OnSessionEnded(RoomDisconnectCause cause)
+    private void OnSessionEnded(Session session, RoomDisconnectCause cause)
     {
+        if (cause == RoomDisconnectCause.Refused && !session.IsWelcomed && session.Protocol > RoomWire.OLDEST_PROTOCOL_VERSION)
+        {
+            // A node of an older build refuses the protocol this screen speaks first: say the one before, and play
+            // without what it lacks (a leave without the moment the member's link went).
+            _protocol = session.Protocol - 1;
+            Log.Info($"Room service: the node speaks an older protocol; connecting again with protocol {_protocol}");
+            var retry = new Session(this);
+            _session = retry;
+            _ = Task.Run(retry.RunAsync);
+            return;
+        }
         _session = null;
         _serializeTimer?.Dispose();
         _serializeTimer = null;
@@ -219,6 +230,7 @@ public sealed partial class RoomClient
             }
             case WireOp.PlayerLeft:
                 if (!_players.Remove(m.Actor, out var left)) break;
+                if (m.Flag && double.IsFinite(m.Time)) left.LinkLostAt = m.Time;
                 bool switched = MasterClient?.ActorNumber != m.Number;
                 SetMaster(m.Number);
                 if (switched && MasterClient is { } master) Raise(t => t.OnMasterClientSwitched(master));

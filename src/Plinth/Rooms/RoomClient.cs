@@ -19,6 +19,8 @@ public sealed partial class RoomClient : IDisposable
     private RoomClientState _state;
     private RoomDisconnectCause _cause;
     private Timer? _serializeTimer;
+    private double _lastRoomFrameTime;
+    private int _protocol = RoomWire.PROTOCOL_VERSION;
 
     /// <summary>A client for the service at <paramref name="options"/>; nothing happens before <see cref="Connect"/>.</summary>
     public RoomClient(RoomClientOptions options)
@@ -48,6 +50,13 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Network time in seconds, the same on every screen of the room; monotonic; answers when disconnected.</summary>
     public double Time => _clock.Now;
 
+    /// <summary>
+    /// Network time (seconds) at which the last frame from the room (a member's entry, leave, properties, event,
+    /// instantiation, call or state) arrived; 0 before any. Once the connection is gone it says when this screen's link
+    /// to the room went. Safe from any thread.
+    /// </summary>
+    public double LastRoomFrameTime => Volatile.Read(ref _lastRoomFrameTime);
+
     /// <summary>The service's round trip in whole milliseconds; keeps its last value once disconnected.</summary>
     public int PingMs => _clock.PingMs;
 
@@ -61,6 +70,7 @@ public sealed partial class RoomClient : IDisposable
         _state = RoomClientState.Connecting;
         _cause = RoomDisconnectCause.None;
         _clock.Restart();
+        Volatile.Write(ref _lastRoomFrameTime, 0);
         var session = new Session(this);
         _session = session;
         _ = Task.Run(session.RunAsync);
@@ -114,7 +124,17 @@ public sealed partial class RoomClient : IDisposable
         private double _lastHeard;
         private readonly byte[] _receiveBuffer = new byte[RoomWire.MAX_FRAME_BYTES];
 
-        public Session(RoomClient owner) => _owner = owner;
+        public Session(RoomClient owner)
+        {
+            _owner = owner;
+            Protocol = owner._protocol;
+        }
+
+        /// <summary>The protocol version this session says in its Hello.</summary>
+        public int Protocol { get; }
+
+        /// <summary>Whether the service welcomed this session.</summary>
+        public bool IsWelcomed { get; private set; }
 
         public bool Send(byte[] frame) => _outbox.Writer.TryWrite(frame);
 
@@ -156,13 +176,14 @@ public sealed partial class RoomClient : IDisposable
                         Text = _owner._options.AppId,
                         Text2 = _owner._options.GameVersion,
                         Text3 = _owner._options.UserId,
-                        Number = RoomWire.PROTOCOL_VERSION,
+                        Number = Protocol,
                     }));
                     _outbox.Writer.TryWrite(PingFrame());
                     _ = SendLoopAsync();
                     // The screen counts as connected once the service welcomed it and the clock has its first answer.
                     var welcome = await ReceiveUntilReadyAsync(connectTimeout.Token);
                     if (welcome.Op == WireOp.Disconnect) return (RoomDisconnectCause)welcome.Code;
+                    IsWelcomed = true;
                     _owner.Post(this, () => _owner.OnWelcome(welcome));
                 }
                 catch (OperationCanceledException) when (!_stop.IsCancellationRequested)
@@ -226,7 +247,12 @@ public sealed partial class RoomClient : IDisposable
                 } while (!r.EndOfMessage);
                 Volatile.Write(ref _lastHeard, RoomClock.Local);
                 string error = "over 16 KB";
-                if (!oversize && RoomWire.TryDecode(buffer.AsSpan(0, length), out var m, out error)) return m;
+                if (!oversize && RoomWire.TryDecode(buffer.AsSpan(0, length), out var m, out error))
+                {
+                    // Stamped on arrival, before the main thread handles it, so the stamp is final when the loss is reported.
+                    if (m.Op is >= WireOp.PlayerEntered and <= WireOp.Streamed) Volatile.Write(ref _owner._lastRoomFrameTime, _owner._clock.Now);
+                    return m;
+                }
                 Log.Warning("Room service: dropped a frame that does not decode: " + error);
             }
         }
@@ -280,7 +306,7 @@ public sealed partial class RoomClient : IDisposable
                 catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
             }
             _socket.Dispose();
-            _owner.Post(this, () => _owner.OnSessionEnded(cause));
+            _owner.Post(this, () => _owner.OnSessionEnded(this, cause));
         }
     }
 }

@@ -27,6 +27,12 @@ public sealed class RoomPlayer
     /// <summary>Whether this member is the room's master client.</summary>
     public bool IsMasterClient { get; internal set; }
 
+    /// <summary>
+    /// When the member's link to the room went, in network time (seconds), as the room told with its leave; null while it
+    /// is in the room, or when the service did not say (a node of an older protocol).
+    /// </summary>
+    public double? LinkLostAt { get; internal set; }
+
     /// <summary>The member's custom properties (bool or string values, by key).</summary>
     public IReadOnlyDictionary<string, RoomValue> CustomProperties => _properties;
 

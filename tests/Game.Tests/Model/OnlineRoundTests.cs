@@ -218,13 +218,7 @@ public class OnlineRoundTests : IDisposable
     [InlineData("remote", 100.0, 100.5, false)]
     public void A_round_closed_within_the_window_before_a_link_loss_is_scored_by_neither_team(string fell, double collapsedAt, double closedSince, bool voided)
     {
-        var game = new GameOnline(ModelFixture.Players(2));
-        var round = (RoundOnline)game.Start(0f);
-        game.SetTeamLeft(new TeamOnline("P1's crew", "-", "world", true));
-        game.SetTeamRight(new TeamOnline("Bo's crew", "-", "fr", false));
-        var mirror = new TowerOnlineRemote(new List<Player>());
-        round.SetRemoteTower(mirror);
-        round.Update(ModelFixture.FRAME_SECONDS);
+        var (game, round, mirror) = OneScreen();
         int corrections = 0;
         round.ScoreCorrected += (_, _) => corrections++;
         if (fell == "local")
@@ -249,6 +243,54 @@ public class OnlineRoundTests : IDisposable
         Assert.Equal(voided ? 0 : 1, game.TeamLeft.Score + game.TeamRight.Score);
     }
 
+    /// <summary>
+    /// Two screens, one of which loses its link at network time 100: a collapse sent before that reached the other
+    /// screen, a later one did not. Both judge by that one moment and end with the same score: a round closed before it
+    /// scored once for the team that did not fall, one closed at or after it by neither.
+    /// </summary>
+    [Theory]
+    [InlineData("the screen that lost its link", -0.5)]
+    [InlineData("the screen that lost its link", -0.001)]
+    [InlineData("the screen that lost its link", 0.0)]
+    [InlineData("the screen that lost its link", 0.5)]
+    [InlineData("the screen that stays", -0.5)]
+    [InlineData("the screen that stays", -0.001)]
+    [InlineData("the screen that stays", 0.0)]
+    [InlineData("the screen that stays", 0.5)]
+    public void Both_screens_judge_a_round_closed_about_when_the_link_went_by_that_one_moment(string fell, double closedAfterLink)
+    {
+        const double LINK_LOST_AT = 100.0;
+        double closedAt = LINK_LOST_AT + closedAfterLink;
+        var lost = OneScreen();
+        var stays = OneScreen();
+        var (fallen, witness) = fell == "the screen that stays" ? (stays, lost) : (lost, stays);
+        NetworkClock.Source = () => closedAt;
+        fallen.Round.Tower.Collapse((Player?)null);
+        if (closedAt < LINK_LOST_AT) witness.Mirror.Collapse(closedAt);
+
+        lost.Round.HandleLinkLoss("Connection lost", LINK_LOST_AT);
+        stays.Round.HandleLinkLoss("Your opponent left", LINK_LOST_AT);
+
+        bool counts = closedAfterLink < 0;
+        Assert.Equal((0, counts ? 1 : 0), (fallen.Round.LocalTeam!.Score, fallen.Round.RemoteTeam!.Score));
+        Assert.Equal((counts ? 1 : 0, 0), (witness.Round.LocalTeam!.Score, witness.Round.RemoteTeam!.Score));
+        // The screen that never saw the collapse had the round still under way: it is cancelled there.
+        Assert.Equal(counts ? RoundState.Closed : RoundState.Cancelled, witness.Round.State);
+    }
+
+    /// <summary>A started round of this screen's two players against another screen, its tower mirrored here, teams set.</summary>
+    private static (GameOnline Game, RoundOnline Round, TowerOnlineRemote Mirror) OneScreen()
+    {
+        var game = new GameOnline(ModelFixture.Players(2));
+        var round = (RoundOnline)game.Start(0f);
+        game.SetTeamLeft(new TeamOnline("P1's crew", "-", "world", true));
+        game.SetTeamRight(new TeamOnline("Bo's crew", "-", "fr", false));
+        var mirror = new TowerOnlineRemote(new List<Player>());
+        round.SetRemoteTower(mirror);
+        round.Update(ModelFixture.FRAME_SECONDS);
+        return (game, round, mirror);
+    }
+
     [Fact]
     public void A_match_that_is_over_keeps_its_last_point_when_the_screens_leave_at_once()
     {
@@ -261,7 +303,7 @@ public class OnlineRoundTests : IDisposable
         NetworkClock.Source = () => 50.0;
         round.Tower.Collapse((Player?)null);
         game.End();
-        round.HandleLinkLoss("Your opponent left", closedSince: 49.0);
+        round.HandleLinkLoss("Your opponent left", linkLostAt: 49.0);
         Assert.False(round.IsVoided);
         Assert.Equal(3, game.TeamRight.Score);
     }
@@ -271,7 +313,7 @@ public class OnlineRoundTests : IDisposable
     {
         var game = new GameOnline(ModelFixture.Players(2));
         var round = (RoundOnline)game.Start(3f);
-        round.HandleLinkLoss("Connection lost", closedSince: 0);
+        round.HandleLinkLoss("Connection lost", linkLostAt: 0);
         Assert.Equal((RoundState.Cancelled, GameState.Cancelled, false), (round.State, game.State, round.IsVoided));
     }
 

@@ -150,18 +150,39 @@ public sealed class MatchFlowTests(RoomServiceFixture service) : IClassFixture<R
         Assert.Equal((0, 1), (game.TeamLeft.Score, game.TeamRight.Score));
     }
 
-    [Fact]
-    public void The_other_screen_leaving_just_after_this_screens_tower_fell_leaves_that_round_scored_by_neither()
+    /// <summary>
+    /// A round that closed about when the link between the screens went is judged by that one moment: the screen that
+    /// stays takes the room's stamp on the other's leave, the screen that lost its link the last frame it had from the
+    /// room. Closed before it, the round counts; closed at or after it, neither screen scores it.
+    /// </summary>
+    [Theory]
+    [InlineData("stays", -1.0, true)]
+    [InlineData("stays", 1.0, false)]
+    [InlineData("loses its link", -0.25, true)]
+    [InlineData("loses its link", -0.001, true)]
+    [InlineData("loses its link", 0.0, false)]
+    [InlineData("loses its link", 0.25, false)]
+    public void A_round_closed_about_when_the_link_went_counts_only_if_it_closed_before(string thisScreen, double closedAfterLinkSeconds, bool counts)
     {
         using var scene = new OnlineScene(service);
         var (game, peer) = Found(scene);
         var round = Start(scene, peer, game);
-        round.Tower.Collapse((Player?)null);
-        Assert.Equal(1, game.TeamRight.Score);
-        peer.Client.LeaveRoom();
-        scene.Require(() => game.State == GameState.Cancelled, "the match to end");
-        Assert.True(round.IsVoided);
-        Assert.Equal((0, 0), (game.TeamLeft.Score, game.TeamRight.Score));
+        if (thisScreen == "stays")
+        {
+            round.Tower.Collapse(scene.Client.Time + closedAfterLinkSeconds);
+            Assert.Equal(1, game.TeamRight.Score);
+            peer.Client.LeaveRoom();
+            scene.Require(() => game.State == GameState.Cancelled, "the match to end");
+        }
+        else
+        {
+            round.Tower.Collapse(scene.Client.LastRoomFrameTime + closedAfterLinkSeconds);
+            Assert.Equal(1, game.TeamRight.Score);
+            scene.Client.Disconnect();
+            scene.Require(() => scene.Client.State == RoomClientState.Disconnected, "the link to go");
+        }
+        Assert.Equal((!counts, counts ? 1 : 0), (round.IsVoided, game.TeamRight.Score));
+        Assert.Equal(0, game.TeamLeft.Score);
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public class RoundOnline : AbstractRound, IMalusThrower
     private TowerOnline? _loserTower;
     private bool _isVoided;
     private bool _scoreKept;
+    private bool _linkLossJudged;
     private Delay? _windLocalTower;
     private Delay? _windRemoteTower;
     private float _duration;
@@ -166,20 +167,22 @@ public class RoundOnline : AbstractRound, IMalusThrower
     }
 
     /// <summary>
-    /// The link between the two screens was lost (the opponent left, or this screen's connection dropped). A round under
-    /// way is cancelled, as <see cref="HandleOpponentDisconnection"/> does. A round closed by a collapse at or after
-    /// <paramref name="closedSince"/> (network time) closed too near the loss for the other screen to have judged it the
-    /// same way, since it may have lost the link while the round was still under way: its point is taken back, so neither
-    /// screen scores it. An earlier close stands.
+    /// The link between the two screens was lost (the opponent left, or this screen's connection dropped) at
+    /// <paramref name="linkLostAt"/> (network time, the one moment both screens judge by). A round under way is
+    /// cancelled, as <see cref="HandleOpponentDisconnection"/> does. A round closed by a collapse at or after that moment
+    /// is one the other screen may not have seen close: its point is taken back, so neither screen scores it. An earlier
+    /// close stands. The first report of a loss judges the round; later ones change nothing.
     /// </summary>
-    public void HandleLinkLoss(string reason, double closedSince)
+    public void HandleLinkLoss(string reason, double linkLostAt)
     {
         if (State is RoundState.Created or RoundState.Started)
         {
             HandleOpponentDisconnection(reason);
             return;
         }
-        if (State != RoundState.Closed || _isVoided || _scoreKept || _loserTower is not { } loser || loser.CollapseTime < closedSince) return;
+        if (State != RoundState.Closed || _linkLossJudged) return;
+        _linkLossJudged = true;
+        if (_isVoided || _scoreKept || _loserTower is not { } loser || loser.CollapseTime < linkLostAt) return;
         _isVoided = true;
         if ((loser == _remoteTower ? _localTeam : _remoteTeam) is { } winner) winner.Score -= 1;
         OnScoreCorrected();
