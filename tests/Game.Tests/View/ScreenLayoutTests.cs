@@ -68,6 +68,39 @@ public sealed class ScreenLayoutTests
     }
 
     [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_turn_frame_and_the_malus_marker_show_whole_within_their_card(string screen, int players)
+    {
+        using var stage = ScreenStage.Show(screen, players);
+        var items = InView();
+        var clashes = new List<string>();
+        int frames = 0, markers = 0;
+        for (int a = 0; a < items.Count; a++)
+        {
+            bool frame = items[a].Rect.Object.Name == "Turn Frame";
+            if (!frame && items[a].Rect.Object.Name != "Malus") continue;
+            if (frame) frames++;
+            else markers++;
+            var card = items[a].Rect.Parent!;
+            // The marker as large as its pulse makes it.
+            var box = frame ? Box(items[a]) : Grown(Box(items[a]), (1f + CardTemplate.MALUS_PULSE) / items[a].Rect.LocalScale.X);
+            var cardBox = Box(items.Single(i => i.Rect.Parent == card && i.Rect.Object.Name == "Colour"));
+            if (box.Min.X < cardBox.Min.X - 0.5f || box.Min.Y < cardBox.Min.Y - 0.5f || box.Max.X > cardBox.Max.X + 0.5f || box.Max.Y > cardBox.Max.Y + 0.5f)
+                clashes.Add($"{Path(items[a])} reaches outside its card: {box} against {cardBox}");
+            for (int b = a + 1; b < items.Count; b++)
+            {
+                if (IsWithin(items[b].Rect, card)) continue;
+                var other = items[b].Source is UiText text ? InkBox(items[b], text) : Box(items[b]);
+                if (Overlap(box, other) is { } hit) clashes.Add($"{Path(items[a])} is under {Path(items[b])} ({hit})");
+            }
+        }
+        Assert.True(clashes.Count == 0, $"{screen} with {players} player(s):\n" + string.Join("\n", clashes));
+        // The frame marks whoever drops next, the markers every Selfish player holding a malus.
+        if (screen.EndsWith(" play", StringComparison.Ordinal) && screen != "Online play") Assert.True(frames > 0, "no turn frame on the screen");
+        if (screen == "Selfish play") Assert.Equal(players, markers);
+    }
+
+    [Theory]
     [MemberData(nameof(PlayerCounts))]
     public void Beside_the_join_card_the_mode_panel_keeps_its_full_width_clear_of_every_card(int players)
     {
@@ -101,6 +134,20 @@ public sealed class ScreenLayoutTests
         float alpha = item.Alpha * (item.Source switch { UiText t => t.Color.A, UiImage i => i.Color.A, _ => 0f });
         if (alpha < 0.05f) return false;
         return item.Source is not UiText text || !string.IsNullOrWhiteSpace(text.Text);
+    }
+
+    private static bool IsWithin(Transform? t, Transform ancestor)
+    {
+        for (; t != null; t = t.Parent)
+            if (t == ancestor) return true;
+        return false;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Grown((Vector2 Min, Vector2 Max) box, float factor)
+    {
+        var centre = (box.Min + box.Max) / 2f;
+        var half = (box.Max - box.Min) / 2f * factor;
+        return (centre - half, centre + half);
     }
 
     private static bool IsShadow(UiText a, UiText b) => a.Text == b.Text && a.FontSize == b.FontSize;
