@@ -117,6 +117,19 @@ public sealed class ScreenLayoutTests
                 Assert.True(Overlap(piece, Box(card)) is null, $"with {players} player(s) the carousel runs into {Path(card)}: {Overlap(piece, Box(card))}");
     }
 
+    [Theory]
+    [MemberData(nameof(EveryScreen))]
+    public void Words_in_the_world_never_read_through_a_results_backdrop(string screen)
+    {
+        using var stage = ScreenStage.Show(screen, 2);
+        var words = Plinth.Scene.FindObjectsOfType<Plinth.Graphics.WorldText>().Where(t => t.Object.ActiveInHierarchy && t.Color.A > 0.05f).Select(t => t.Text).ToList();
+        if (screen.EndsWith(" results", StringComparison.Ordinal)) Assert.True(words.Count == 0, $"behind the {screen}: " + string.Join(", ", words));
+        // In play the towers' heights read on their flags (the online match here is played without towers).
+        else if (screen.EndsWith(" play", StringComparison.Ordinal) && screen != "Online play") Assert.Contains(words, w => w.EndsWith(" m", StringComparison.Ordinal));
+    }
+
+    public static IEnumerable<object[]> EveryScreen() => ScreenStage.Screens.Select(s => new object[] { s });
+
     public static IEnumerable<object[]> PlayerCounts() => ScreenStage.PlayerCounts.Select(n => new object[] { n });
 
     // What the frame drew that shows: the last full-screen picture covers everything drawn before it.
