@@ -118,6 +118,31 @@ public sealed class ScreenLayoutTests
     }
 
     [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_join_address_lies_over_nothing_else_on_the_screen(string screen, int players)
+    {
+        using var stage = ScreenStage.Show(screen, players);
+        var items = InView();
+        var join = items.Where(i => IsInJoin(i.Rect)).Select(i => (Item: i, Box: Box(i))).ToList();
+        Assert.NotEmpty(join);
+        var clashes = new List<string>();
+        foreach (var other in items.Where(i => !IsInJoin(i.Rect)))
+        {
+            var box = other.Source is UiText text ? InkBox(other, text) : Box(other);
+            foreach (var (item, joinBox) in join)
+                if (Overlap(box, joinBox) is { } hit) clashes.Add($"{Path(item)} lies over {Path(other)} ({hit})");
+        }
+        Assert.True(clashes.Count == 0, $"{screen} with {players} player(s):\n" + string.Join("\n", clashes.Distinct()));
+    }
+
+    private static bool IsInJoin(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            if (t.Object.Name == "Join overlay") return true;
+        return false;
+    }
+
+    [Theory]
     [MemberData(nameof(EveryScreen))]
     public void Words_in_the_world_never_read_through_a_results_backdrop(string screen)
     {
