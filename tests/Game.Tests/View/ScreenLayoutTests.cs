@@ -8,9 +8,11 @@ namespace GameTests.View;
 
 /// <summary>
 /// Nothing on the screen is drawn over anything else: on every screen a party sees, at every size of party, no text's
-/// box runs into another text or lies under a picture or panel drawn after it. Read from the layout the frame made
-/// (the headless host lays out what the window shows), with each text's box estimated from its letters as the names are
-/// fitted. Whatever stands behind a full-screen backdrop (the play screen under its results) is out of the picture.
+/// box runs into another text or lies under a picture or panel drawn after it, the turn frame and the malus marker show
+/// whole within their card, the join address lies over nothing, and no words of the world read through a results
+/// backdrop. Read from the layout the frame made (the headless host lays out what the window shows), with each text's box
+/// estimated from its letters as the names are fitted. Whatever stands behind a full-screen backdrop (the play screen
+/// under its results) is out of the picture.
 /// </summary>
 public sealed class ScreenLayoutTests
 {
@@ -48,7 +50,7 @@ public sealed class ScreenLayoutTests
                 }
             }
         }
-        Assert.True(clashes.Count == 0, $"{screen} with {players} player(s):\n" + string.Join("\n", clashes));
+        NoClash(clashes, screen, players);
     }
 
     [Theory]
@@ -64,7 +66,7 @@ public sealed class ScreenLayoutTests
             for (int b = a + 1; b < items.Count; b++)
                 if (items[b].Source is UiImage && Overlap(Box(items[a]), Box(items[b])) is { } hit) clashes.Add($"{Path(items[a])} is under {Path(items[b])} ({hit})");
         }
-        Assert.True(clashes.Count == 0, $"{screen} with {players} player(s):\n" + string.Join("\n", clashes));
+        NoClash(clashes, screen, players);
     }
 
     [Theory]
@@ -94,7 +96,7 @@ public sealed class ScreenLayoutTests
                 if (Overlap(box, other) is { } hit) clashes.Add($"{Path(items[a])} is under {Path(items[b])} ({hit})");
             }
         }
-        Assert.True(clashes.Count == 0, $"{screen} with {players} player(s):\n" + string.Join("\n", clashes));
+        NoClash(clashes, screen, players);
         // The frame marks whoever drops next, the markers every Selfish player holding a malus.
         if (screen.EndsWith(" play", StringComparison.Ordinal) && screen != "Online play") Assert.True(frames > 0, "no turn frame on the screen");
         if (screen == "Selfish play") Assert.Equal(players, markers);
@@ -132,7 +134,13 @@ public sealed class ScreenLayoutTests
             foreach (var (item, joinBox) in join)
                 if (Overlap(box, joinBox) is { } hit) clashes.Add($"{Path(item)} lies over {Path(other)} ({hit})");
         }
-        Assert.True(clashes.Count == 0, $"{screen} with {players} player(s):\n" + string.Join("\n", clashes.Distinct()));
+        NoClash(clashes.Distinct(), screen, players);
+    }
+
+    private static void NoClash(IEnumerable<string> clashes, string screen, int players)
+    {
+        var list = clashes.ToList();
+        Assert.True(list.Count == 0, $"{screen} with {players} player(s):\n" + string.Join("\n", list));
     }
 
     private static bool IsInJoin(Transform? t)
