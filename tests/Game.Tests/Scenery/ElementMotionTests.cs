@@ -1,8 +1,10 @@
 using System.Numerics;
 using GameTests.Stage;
 using Plinth;
+using Plinth.Graphics;
 using Vantora.GameLogic;
 using Vantora.GameScene;
+using Vantora.GameView;
 
 namespace GameTests.Scenery;
 
@@ -109,6 +111,49 @@ public class ElementMotionTests
         Assert.InRange(min, limits.X - 0.05f, limits.X + 0.5f);
         Assert.InRange(max, limits.Y - 0.5f, limits.Y + 0.05f);
     }
+
+    [Fact]
+    public void Seen_from_the_menu_the_sailboat_cruises_clear_of_the_title_from_one_limit_to_the_other()
+    {
+        using var f = new SceneFixture();
+        f.Host.RunFrames(2);
+        var view = Camera.Main!.GetProjection(1920f, 1080f);
+        var title = Plinth.Scene.FindObjectsOfType<WorldText>().Where(t => t.Text == "HALVANE").Select(t => TextBox(t, view)).Aggregate(Union);
+        var boat = Plinth.Scene.FindFirst<Sailboat>()!;
+        var hull = boat.Object.GetComponent<SpriteRenderer>()!;
+        var at = boat.Transform.LocalPosition;
+        boat.Transform.LocalPosition = at with { X = boat.Limits.X };
+        var left = SpriteBox(hull, view);
+        boat.Transform.LocalPosition = at with { X = boat.Limits.Y };
+        var cruise = Union(left, SpriteBox(hull, view));
+        bool apart = cruise.Max.X < title.Min.X || cruise.Min.X > title.Max.X || cruise.Max.Y < title.Min.Y || cruise.Min.Y > title.Max.Y;
+        Assert.True(apart, $"the boat sails over {cruise} on screen, the title stands on {title}");
+    }
+
+    // Screen boxes in pixels of a 1920×1080 screen (y down): a line of bold capitals as wide as the names are fitted, and a sprite's rectangle.
+    private static (Vector2 Min, Vector2 Max) TextBox(WorldText text, in Projection view)
+    {
+        var p = text.Transform.Position;
+        var half = new Vector3(NameFit.Ems(text.Text) * text.Size / 2f, text.Size * 0.4f, 0f);
+        return Union(Project(p - half, view), Project(p + half, view));
+    }
+
+    private static (Vector2 Min, Vector2 Max) SpriteBox(SpriteRenderer renderer, in Projection view)
+    {
+        var m = renderer.Transform.LocalToWorld;
+        var sprite = renderer.Sprite!;
+        var min = new Vector2(-sprite.Pivot.X * sprite.WorldWidth, -sprite.Pivot.Y * sprite.WorldHeight);
+        var max = min + new Vector2(sprite.WorldWidth, sprite.WorldHeight);
+        return Union(Project(Vector3.Transform(new Vector3(min, 0f), m), view), Project(Vector3.Transform(new Vector3(max, 0f), m), view));
+    }
+
+    private static (Vector2 Min, Vector2 Max) Project(Vector3 world, in Projection view)
+    {
+        Assert.True(view.TryWorldToScreen(world, out var screen, out _));
+        return (screen, screen);
+    }
+
+    private static (Vector2 Min, Vector2 Max) Union((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) => (Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
 
     [Fact]
     public void A_cloud_builds_its_puffs_outward_and_a_second_side_resets_its_scale()

@@ -8,9 +8,11 @@ namespace GameTests.View;
 
 /// <summary>
 /// Nothing on the screen is drawn over anything else: on every screen a party sees, at every size of party, no text's
-/// box runs into another text or lies under a picture or panel drawn after it. Read from the layout the frame made
-/// (the headless host lays out what the window shows), with each text's box estimated from its letters as the names are
-/// fitted. Whatever stands behind a full-screen backdrop (the play screen under its results) is out of the picture.
+/// box runs into another text or lies under a picture or panel drawn after it, the turn frame and the malus marker show
+/// whole within their card, the join address lies over nothing, and no words of the world read through a results
+/// backdrop. Read from the layout the frame made (the headless host lays out what the window shows), with each text's box
+/// estimated from its letters as the names are fitted. Whatever stands behind a full-screen backdrop (the play screen
+/// under its results) is out of the picture.
 /// </summary>
 public sealed class ScreenLayoutTests
 {
@@ -48,7 +50,7 @@ public sealed class ScreenLayoutTests
                 }
             }
         }
-        Assert.True(clashes.Count == 0, $"{screen} with {players} player(s):\n" + string.Join("\n", clashes));
+        NoClash(clashes, screen, players);
     }
 
     [Theory]
@@ -64,7 +66,40 @@ public sealed class ScreenLayoutTests
             for (int b = a + 1; b < items.Count; b++)
                 if (items[b].Source is UiImage && Overlap(Box(items[a]), Box(items[b])) is { } hit) clashes.Add($"{Path(items[a])} is under {Path(items[b])} ({hit})");
         }
-        Assert.True(clashes.Count == 0, $"{screen} with {players} player(s):\n" + string.Join("\n", clashes));
+        NoClash(clashes, screen, players);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_turn_frame_and_the_malus_marker_show_whole_within_their_card(string screen, int players)
+    {
+        using var stage = ScreenStage.Show(screen, players);
+        var items = InView();
+        var clashes = new List<string>();
+        int frames = 0, markers = 0;
+        for (int a = 0; a < items.Count; a++)
+        {
+            bool frame = items[a].Rect.Object.Name == "Turn Frame";
+            if (!frame && items[a].Rect.Object.Name != "Malus") continue;
+            if (frame) frames++;
+            else markers++;
+            var card = items[a].Rect.Parent!;
+            // The marker as large as its pulse makes it.
+            var box = frame ? Box(items[a]) : Grown(Box(items[a]), (1f + CardTemplate.MALUS_PULSE) / items[a].Rect.LocalScale.X);
+            var cardBox = Box(items.Single(i => i.Rect.Parent == card && i.Rect.Object.Name == "Colour"));
+            if (box.Min.X < cardBox.Min.X - 0.5f || box.Min.Y < cardBox.Min.Y - 0.5f || box.Max.X > cardBox.Max.X + 0.5f || box.Max.Y > cardBox.Max.Y + 0.5f)
+                clashes.Add($"{Path(items[a])} reaches outside its card: {box} against {cardBox}");
+            for (int b = a + 1; b < items.Count; b++)
+            {
+                if (IsWithin(items[b].Rect, card)) continue;
+                var other = items[b].Source is UiText text ? InkBox(items[b], text) : Box(items[b]);
+                if (Overlap(box, other) is { } hit) clashes.Add($"{Path(items[a])} is under {Path(items[b])} ({hit})");
+            }
+        }
+        NoClash(clashes, screen, players);
+        // The frame marks whoever drops next, the markers every Selfish player holding a malus.
+        if (screen.EndsWith(" play", StringComparison.Ordinal) && screen != "Online play") Assert.True(frames > 0, "no turn frame on the screen");
+        if (screen == "Selfish play") Assert.Equal(players, markers);
     }
 
     [Theory]
@@ -84,6 +119,50 @@ public sealed class ScreenLayoutTests
                 Assert.True(Overlap(piece, Box(card)) is null, $"with {players} player(s) the carousel runs into {Path(card)}: {Overlap(piece, Box(card))}");
     }
 
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_join_address_lies_over_nothing_else_on_the_screen(string screen, int players)
+    {
+        using var stage = ScreenStage.Show(screen, players);
+        var items = InView();
+        var join = items.Where(i => IsInJoin(i.Rect)).Select(i => (Item: i, Box: Box(i))).ToList();
+        Assert.NotEmpty(join);
+        var clashes = new List<string>();
+        foreach (var other in items.Where(i => !IsInJoin(i.Rect)))
+        {
+            var box = other.Source is UiText text ? InkBox(other, text) : Box(other);
+            foreach (var (item, joinBox) in join)
+                if (Overlap(box, joinBox) is { } hit) clashes.Add($"{Path(item)} lies over {Path(other)} ({hit})");
+        }
+        NoClash(clashes.Distinct(), screen, players);
+    }
+
+    private static void NoClash(IEnumerable<string> clashes, string screen, int players)
+    {
+        var list = clashes.ToList();
+        Assert.True(list.Count == 0, $"{screen} with {players} player(s):\n" + string.Join("\n", list));
+    }
+
+    private static bool IsInJoin(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            if (t.Object.Name == "Join overlay") return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryScreen))]
+    public void Words_in_the_world_never_read_through_a_results_backdrop(string screen)
+    {
+        using var stage = ScreenStage.Show(screen, 2);
+        var words = Plinth.Scene.FindObjectsOfType<Plinth.Graphics.WorldText>().Where(t => t.Object.ActiveInHierarchy && t.Color.A > 0.05f).Select(t => t.Text).ToList();
+        if (screen.EndsWith(" results", StringComparison.Ordinal)) Assert.True(words.Count == 0, $"behind the {screen}: " + string.Join(", ", words));
+        // In play the towers' heights read on their flags (the online match here is played without towers).
+        else if (screen.EndsWith(" play", StringComparison.Ordinal) && screen != "Online play") Assert.Contains(words, w => w.EndsWith(" m", StringComparison.Ordinal));
+    }
+
+    public static IEnumerable<object[]> EveryScreen() => ScreenStage.Screens.Select(s => new object[] { s });
+
     public static IEnumerable<object[]> PlayerCounts() => ScreenStage.PlayerCounts.Select(n => new object[] { n });
 
     // What the frame drew that shows: the last full-screen picture covers everything drawn before it.
@@ -101,6 +180,20 @@ public sealed class ScreenLayoutTests
         float alpha = item.Alpha * (item.Source switch { UiText t => t.Color.A, UiImage i => i.Color.A, _ => 0f });
         if (alpha < 0.05f) return false;
         return item.Source is not UiText text || !string.IsNullOrWhiteSpace(text.Text);
+    }
+
+    private static bool IsWithin(Transform? t, Transform ancestor)
+    {
+        for (; t != null; t = t.Parent)
+            if (t == ancestor) return true;
+        return false;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Grown((Vector2 Min, Vector2 Max) box, float factor)
+    {
+        var centre = (box.Min + box.Max) / 2f;
+        var half = (box.Max - box.Min) / 2f * factor;
+        return (centre - half, centre + half);
     }
 
     private static bool IsShadow(UiText a, UiText b) => a.Text == b.Text && a.FontSize == b.FontSize;

@@ -11,8 +11,8 @@ namespace GameTests.View;
 /// <summary>
 /// Every screen a party sees, brought up on the real "Main" scene with phones joined through a hub (so the join address
 /// and the phone hints show as they do at home): the menu, team creation, the online search, each mode in play and each
-/// results screen (team creation twice: with some players on a side, and before anyone chose). Nicknames are of every
-/// length a party types, a long one among them.
+/// results screen (team creation twice: with some players on a side, and before anyone chose; Selfish with every player
+/// holding a malus). Nicknames are of every length a party types, a long one among them.
 /// </summary>
 internal sealed class ScreenStage : IDisposable
 {
@@ -76,6 +76,13 @@ internal sealed class ScreenStage : IDisposable
                 var mode = Enum.Parse<GameMode>(screen.Split(' ')[0]);
                 Scene.Play(mode);
                 Host.RunSeconds(mode == GameMode.NoMercy ? 3.5f : 1f);
+                // Every Selfish player landed a perfect and holds the malus it earned, so each card shows its marker.
+                if (mode == GameMode.Selfish)
+                {
+                    var held = Scene.Model.CurrentGame!.Players;
+                    for (int i = 0; i < held.Count; i++) held[i].Malus = (Malus)(i % 4);
+                    Host.RunSeconds(0.2f);
+                }
                 if (screen.EndsWith("results", StringComparison.Ordinal)) EndRound(mode);
                 break;
         }

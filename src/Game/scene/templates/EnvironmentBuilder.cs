@@ -72,7 +72,9 @@ internal static class EnvironmentBuilder
 
         var lake = SceneKit.Picture("Lake", parent, SceneryArt.LAKE, 0f, groundY - 5.6f, 0, SceneKit.LAYER_BACK, LAKE_Z);
         lake.Transform.LocalScale = new Vector3(2.2f, 1f, 1f);
-        var boat = SceneKit.Node("Sailboat", lake.Transform.Parent, -8f, groundY - 6.3f, LAKE_Z - 0.1f);
+        // It cruises the left of the lake: seen from the menu, the title stands over the middle of the water, and a sail
+        // passing under the letters would cut into them.
+        var boat = SceneKit.Node("Sailboat", lake.Transform.Parent, -25f, groundY - 6.3f, LAKE_Z - 0.1f);
         SceneKit.Picture(boat, SceneryArt.SAILBOAT, 1, SceneKit.LAYER_BACK);
         boat.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1.6f);
         var sail = boat.AddComponent<Sailboat>();

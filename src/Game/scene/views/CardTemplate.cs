@@ -15,6 +15,13 @@ internal static class CardTemplate
 {
     public const float WIDTH = 360f, HEIGHT = 100f;
 
+    private const float CORNER_RADIUS = 26f;
+
+    // Width of the turn frame: the colour's rim around the dark inset, which the frame covers whole.
+    private const float TURN_RIM = 6f;
+
+    private static Sprite? s_turnRing;
+
     // Side of the seat mark on the picture: as big as fits between the initial and the card's lower edge.
     private const float SEAT_MARK_SIZE = 32f;
 
@@ -23,6 +30,9 @@ internal static class CardTemplate
 
     /// <summary>Seconds of one pulse of the malus marker.</summary>
     public const float MALUS_PULSE_SECONDS = 0.7f;
+
+    /// <summary>Side of the malus marker at rest, canvas units, and how much larger it grows at the height of a pulse.</summary>
+    public const float MALUS_SIZE = 36f, MALUS_PULSE = 0.22f;
 
     public const string IDLE = "Idle", POP_RIGHT = "Pop Right", POP_LEFT = "Pop Left";
     public const string NO_MALUS = "No Malus", MALUS = "Malus Held";
@@ -42,7 +52,7 @@ internal static class CardTemplate
 
     private static readonly AnimatorController s_malus = new AnimatorController()
         .State(NO_MALUS, new AnimationClip(0.1f, false, static (o, _) => Marker(o, 0f, 1f)), isDefault: true)
-        .State(MALUS, new AnimationClip(MALUS_PULSE_SECONDS, true, static (o, t) => Marker(o, 1f, 1f + 0.22f * MathF.Sin(MathF.PI * t / MALUS_PULSE_SECONDS))))
+        .State(MALUS, new AnimationClip(MALUS_PULSE_SECONDS, true, static (o, t) => Marker(o, 1f, 1f + MALUS_PULSE * MathF.Sin(MathF.PI * t / MALUS_PULSE_SECONDS))))
         .Param(PlayerDisplay.MALUS_PARAM, ParamKind.Bool)
         .Transition(NO_MALUS, MALUS, static a => a.GetBool(PlayerDisplay.MALUS_PARAM))
         .Transition(MALUS, NO_MALUS, static a => !a.GetBool(PlayerDisplay.MALUS_PARAM));
@@ -54,14 +64,15 @@ internal static class CardTemplate
         card.SizeDelta = new Vector2(WIDTH, HEIGHT);
         var display = o.AddComponent<PlayerDisplay>();
 
-        // Behind the colour, a little larger: the frame that marks the player whose turn it is.
-        var turn = UiKit.Fill("Turn Frame", card, -7f);
-        UiKit.Panel(turn, Color.White, 32f);
+        var back = UiKit.Fill("Colour", card);
+        display._background = UiKit.Panel(back, Color.White, CORNER_RADIUS);
+        // The frame that marks the player whose turn it is: a white rim along the card's own edge, where the colour
+        // shows around the dark inset. It stays within the card: in a column the next card stands right against it, and
+        // a frame reaching outside would lie under one neighbour or over the other.
+        var turn = UiKit.Fill("Turn Frame", card);
+        UiKit.Picture(turn, s_turnRing ??= UiKit.Ring("Turn Ring", WIDTH, HEIGHT, CORNER_RADIUS, TURN_RIM));
         turn.Object.SetActive(false);
         display._turnFrame = turn.Object;
-
-        var back = UiKit.Fill("Colour", card);
-        display._background = UiKit.Panel(back, Color.White, 26f);
         var inset = UiKit.Rect("Inset", card, new Vector2(0f, 0.5f), new Vector2(262f, 88f), new Vector2(92f, 0f), new Vector2(0f, 0.5f));
         UiKit.Panel(inset, UiKit.Ink, 20f);
 
@@ -106,11 +117,12 @@ internal static class CardTemplate
         display._scoreGroup = [score.Object, perfects.Object];
         display._totalScoreGroup = [total.Object];
 
-        // Over the picture's upper left, clear of the name, the place and the neighbours in the column.
-        var marker = UiKit.Rect("Malus", card, new Vector2(0f, 1f), new Vector2(52f, 52f), new Vector2(14f, -10f));
+        // On the counters' row, between the round score and the games won: within the dark inset even at the height of
+        // its pulse, so it never reaches the turn frame nor, in a column, the card above or below.
+        var marker = UiKit.Rect("Malus", card, new Vector2(0f, 0.5f), new Vector2(MALUS_SIZE, MALUS_SIZE), new Vector2(226f, -22f));
         marker.Object.AddComponent<UiGroup>().Alpha = 0f;
-        UiKit.Panel(marker, new Color(1f, 0.33f, 0.12f, 1f), 26f);
-        UiKit.Text(UiKit.Fill("Mark", marker), "!", 40, Color.White, bold: true);
+        UiKit.Panel(marker, new Color(1f, 0.33f, 0.12f, 1f), MALUS_SIZE / 2f);
+        UiKit.Text(UiKit.Fill("Mark", marker), "!", 30, Color.White, bold: true);
         var malusAnimator = marker.Object.AddComponent<Animator>();
         malusAnimator.Controller = s_malus;
         display._malusAnimator = malusAnimator;

@@ -115,6 +115,8 @@ internal static class OnlineViewsBuilder
 
         var next = UiKit.Rect("Next", root, new Vector2(0.5f, 0f), new Vector2(760f, 110f), new Vector2(0f, 96f));
         UiKit.Panel(next, UiKit.Ink, 36f);
+        // Right of the join address while it stands in the corner: the countdown reaches down beside it.
+        o.AddComponent<ClearOfJoinCorner>().Bar = next;
         view._cooldownTarget = UiKit.Text(UiKit.Rect("Target", next, new Vector2(0.5f, 0.5f), new Vector2(520f, 70f), new Vector2(-90f, 0f)), ViewResultsOnline.NEXT_ROUND_COOLDOWN, 48, UiKit.Soft, TextAlign.Right, bold: true);
         var digits = UiKit.Text(UiKit.Rect("Seconds", next, new Vector2(0.5f, 0.5f), new Vector2(160f, 100f), new Vector2(260f, 0f)), "10", 84, Color.White, TextAlign.Left, bold: true);
         view._cooldown = [digits];

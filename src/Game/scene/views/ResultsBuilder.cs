@@ -136,6 +136,7 @@ internal static class ResultsBuilder
         var o = UiKit.Canvas(name, parent, 45);
         var root = (UiRect)o.Transform;
         UiKit.Panel(UiKit.Fill("Backdrop", root), s_backdrop);
+        o.AddComponent<HeightFlagsHidden>();
         if (nextSteps) NextSteps(o, root);
         return (o, root);
     }

@@ -59,6 +59,25 @@ internal static class UiKit
         }
     });
 
+    /// <summary>
+    /// A white ring along the inside edge of a rounded <paramref name="width"/>×<paramref name="height"/> rectangle
+    /// (canvas units), <paramref name="rim"/> wide, hollow inside; painted at twice that size so it stays crisp on a large
+    /// screen. Meant for a rectangle of exactly that size: stretched to another shape its rim would thicken on one side.
+    /// </summary>
+    public static Sprite Ring(string name, float width, float height, float radius, float rim)
+    {
+        const int SHARPNESS = 2;
+        var img = new Image((int)(width * SHARPNESS), (int)(height * SHARPNESS));
+        img.FillRoundedRect(0f, 0f, img.Width, img.Height, radius * SHARPNESS, Color.White);
+        var hole = new Image(img.Width, img.Height);
+        float r = rim * SHARPNESS;
+        hole.FillRoundedRect(r, r, img.Width - 2f * r, img.Height - 2f * r, MathF.Max(radius - rim, 0f) * SHARPNESS, Color.White);
+        var p = img.Pixels;
+        var h = hole.Pixels;
+        for (var i = 3; i < p.Length; i += 4) p[i] = (byte)((p[i] * (255 - h[i]) + 127) / 255);
+        return Sprite.Create(Texture.FromImage(img, name), 100f, name);
+    }
+
     public static UiRect Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
     {
         var rect = (UiRect)SceneObject.Create(name, parent, ui: true).Transform;
