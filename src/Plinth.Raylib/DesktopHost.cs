@@ -96,7 +96,9 @@ public sealed class DesktopHost : IDisposable
         if (_options.VSync) flags |= Raylib_cs.ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(_options.Width, _options.Height, App.Title);
+        // Raylib cannot be trusted to stop on a display it could not reach: make sure of the display first.
+        using (DisplayConnection.Open())
+            RL.InitWindow(_options.Width, _options.Height, App.Title);
         _windowOpen = true;
         RL.SetExitKey(RlKey.Null);
         RL.SetWindowMinSize(320, 180);
