@@ -96,7 +96,11 @@ public sealed class DesktopHost : IDisposable
         if (_options.VSync) flags |= Raylib_cs.ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(_options.Width, _options.Height, App.Title);
+        // Raylib cannot be trusted to stop on a display it could not reach: make sure of the display first.
+        using (DisplayConnection.Open())
+            RL.InitWindow(_options.Width, _options.Height, App.Title);
+        // Nor does it stop on a window the display would not make: past that, every call would reach a window that is not there.
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened: the display refused it (it needs OpenGL 3.3).");
         _windowOpen = true;
         RL.SetExitKey(RlKey.Null);
         RL.SetWindowMinSize(320, 180);

@@ -35,6 +35,39 @@ public sealed class DesktopHostTests
         }
     }
 
+    [WindowFact]
+    public void A_window_on_a_display_that_does_not_answer_is_an_error_even_after_another_window_closed()
+    {
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _)) return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Scene.Register("Blank", () => SceneObject.Create("Main Camera").AddComponent<Camera>());
+        try
+        {
+            // The window before leaves its graphics library unloaded behind it: nothing may draw through it again.
+            using (var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 180, Frames = 1 }))
+                host.Run("Blank");
+
+            // No X server listens there.
+            Environment.SetEnvironmentVariable("DISPLAY", ":9876");
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            var e = Assert.Throws<InvalidOperationException>(() => new DesktopHost(new DesktopOptions { Width = 320, Height = 180, Frames = 1 }).Run("Blank"));
+            Assert.Contains(":9876", e.Message);
+
+            // With a Wayland display beside it, or no X display at all, the window is left to find its own way.
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", "wayland-0");
+            Assert.Null(DisplayConnection.Open(tries: 2, retryMs: 1));
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Assert.Null(DisplayConnection.Open(tries: 2, retryMs: 1));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            Engine.Shutdown();
+        }
+    }
+
     [Theory]
     [InlineData(-1, 144, false, 144)]
     [InlineData(-1, 0, false, DesktopHost.FALLBACK_FRAMES_PER_SECOND)]
