@@ -35,16 +35,7 @@ public class SceneryDrawBench
     private void SetUp(bool scenery)
     {
         _scene = new SceneryScene(Quality, scenery);
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-        RL.SetConfigFlags(0);
-        RL.InitWindow(WIDTH, HEIGHT, "scenery bench");
-        RL.SetTargetFPS(0);
-        App.IsHeadless = false;
-        App.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-        _renderer = new RaylibRenderer();
-        Engine.Renderer = _renderer;
-        // A few frames with the window: textures uploaded, layout done.
-        _scene.Host.RunFrames(10);
+        _renderer = RenderFrameBench.OpenWindow(_scene.Host, WIDTH, HEIGHT, "scenery bench");
         Console.WriteLine($"// windowed, quality {Quality}, scenery {scenery}: {_scene.Describe()}");
     }
 

@@ -1,11 +1,6 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Orvik;
 using Plinth;
-using Vantora.GameLogic;
-using Vantora.GameModel;
 using Vantora.GameScene;
-using NVector2 = System.Numerics.Vector2;
 
 namespace Bench;
 
