@@ -154,7 +154,7 @@ internal sealed class NoMercyScene : IDisposable
     // player's block does, which gives the crane the time to climb before the next block comes onto the rope. (Put down on
     // the stack at once, the block landed before the crane moved, and the next block, hung below a crane still at the old
     // height, leaned into it and shoved it off the top.)
-    private static void SetDown(BlockCtrl block, float x, float top)
+    internal static void SetDown(BlockCtrl block, float x, float top)
     {
         var body = block.Body!;
         body.Position = new NVector2(x, MathF.Max(body.Position.Y, top + block.BlockHeight * 0.5f + 0.05f));

@@ -7,7 +7,7 @@ internal static class Program
     // dotnet run -c Release --project bench/Bench -- --filter '*'
     // dotnet run -c Release --project bench/Bench -- rounds 100 [--window]   (memory across rounds, see RoundMemoryRun)
     // dotnet run -c Release --project bench/Bench -- allocations             (who allocates in a steady round of each mode)
-    // dotnet run -c Release --project bench/Bench -- phone-act               (act to drop beside a bare WebSocket, one way)
+    // dotnet run -c Release --project bench/Bench -- phone-act               (act to drop in a running Coop round, beside a bare WebSocket, one way)
     // dotnet run -c Release --project bench/Bench -- phone-read              (bytes the screen allocates to read one phone request)
     // dotnet run -c Release --project bench/Bench -- hostile [names]         (the hub's hostile runs, a plain measured run; see HostileRun)
     // dotnet run -c Release --project bench/Bench -- seats 5000 [--same 4]  (seats taken and left in a window, under xvfb-run; see SeatsRun)

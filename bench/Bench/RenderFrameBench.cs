@@ -25,16 +25,7 @@ public class RenderFrameBench
     public void SetUp()
     {
         _scene = new NoMercyScene(BLOCKS_PER_TOWER);
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-        RL.SetConfigFlags(0);
-        RL.InitWindow(WIDTH, HEIGHT, "render bench");
-        RL.SetTargetFPS(0);
-        App.IsHeadless = false;
-        App.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-        _renderer = new RaylibRenderer();
-        Engine.Renderer = _renderer;
-        // A few frames with the window: textures uploaded, layout done.
-        _scene.Host.RunFrames(10);
+        _renderer = OpenWindow(_scene.Host, WIDTH, HEIGHT, "render bench");
         Engine.Renderer = null;
 
         var log = new List<RaylibRenderer.SubmittedQuad>();
@@ -43,6 +34,24 @@ public class RenderFrameBench
         _renderer.QuadLog = null;
         _visible = log.Where(OnScreen).ToArray();
         Console.WriteLine($"// {log.Count} quads submitted, {_visible.Count(q => q.Opaque)} of them without blending; {_visible.Length} reach the screen");
+    }
+
+    /// <summary>
+    /// Opens a window of <paramref name="width"/>×<paramref name="height"/>, uncapped, and draws the scene of
+    /// <paramref name="host"/> into it for a few frames (textures uploaded, layout done); the renderer stays the engine's.
+    /// </summary>
+    internal static RaylibRenderer OpenWindow(HeadlessHost host, int width, int height, string title)
+    {
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        RL.SetConfigFlags(0);
+        RL.InitWindow(width, height, title);
+        RL.SetTargetFPS(0);
+        App.IsHeadless = false;
+        App.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var renderer = new RaylibRenderer();
+        Engine.Renderer = renderer;
+        host.RunFrames(10);
+        return renderer;
     }
 
     [GlobalCleanup]

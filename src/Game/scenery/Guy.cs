@@ -244,8 +244,9 @@ public class Guy : BlockElement
             return;
         }
 
+        // A block locked into the tower rests there as a linked one does: a landing on a locked stack spares the nibs.
         var block = other.Object.GetComponentInParent<BlockCtrl>()?.Model;
-        if (block == null || block.State != BlockState.Linked)
+        if (block == null || block.State is not (BlockState.Linked or BlockState.Locked))
         {
             Die();
             return;

@@ -49,7 +49,7 @@ public class NibTests
 
     private static BlockCtrl LooseBlock(Vector3 at) => Plinth.Scene.Instantiate(Templates.Get("Block 1"), at).GetComponent<BlockCtrl>()!;
 
-    private static BlockCtrl LinkedBlock(Vector3 at)
+    private static BlockCtrl LinkedBlock(Vector3 at, bool locked = false)
     {
         var ctrl = LooseBlock(at);
         ctrl.Object.GetComponent<RigidBody>()!.BodyType = BodyType.Kinematic;
@@ -59,6 +59,7 @@ public class NibTests
         block.Link(0f);
         ctrl.AttachModel(block);
         ctrl.Object.GetComponent<RigidBody>()!.BodyType = BodyType.Kinematic;
+        if (locked) block.Lock(false);
         return ctrl;
     }
 
@@ -153,14 +154,17 @@ public class NibTests
         Assert.True(guy.Object.IsDestroyed);
     }
 
-    [Fact]
-    public void A_linked_block_brushing_a_walking_nib_turns_it_round()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_block_resting_in_the_tower_brushing_a_walking_nib_turns_it_round(bool locked)
     {
         using var f = new SceneFixture();
         var (_, spot) = Host(new Vector3(0f, 20f, 0f));
         var guy = Nib(spot, Vector3.Zero, bound: 5f);
         var walk = Walk(guy, +1);
-        var linked = LinkedBlock(new Vector3(6f, 21f, 0f));
+        var linked = LinkedBlock(new Vector3(6f, 21f, 0f), locked);
+        Assert.Equal(locked ? BlockState.Locked : BlockState.Linked, linked.Model!.State);
         f.Host.RunFrames(2);
         Assert.Equal(+1, walk.Direction);
         linked.Transform.Position = new Vector3(1.9f, 21f, 0f);
