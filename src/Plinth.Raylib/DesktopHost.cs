@@ -104,7 +104,7 @@ public sealed class DesktopHost : IDisposable
         _windowOpen = true;
         RL.SetExitKey(RlKey.Null);
         RL.SetWindowMinSize(320, 180);
-        if (App.Icon is { } icon) SetIcon(icon);
+        if (App.Icon is { } paintIcon) SetIcon(paintIcon());
         if (_options.Fullscreen) RL.ToggleBorderlessWindowed();
         App.IsHeadless = false;
         App.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());

@@ -20,8 +20,11 @@ public static class App
     /// <summary>The name the game shows in its window title bar; the game sets it at start-up, before a host opens a window.</summary>
     public static string Title { get; set; } = DEFAULT_TITLE;
 
-    /// <summary>The window's icon (RGBA); null leaves the platform's. The game sets it at start-up, before a host opens a window.</summary>
-    public static Graphics.Image? Icon { get; set; }
+    /// <summary>
+    /// Paints the window's icon (RGBA), called once when a window opens, so a run without a window never paints it;
+    /// null leaves the platform's. The game sets it at start-up, before a host opens a window.
+    /// </summary>
+    public static Func<Graphics.Image>? Icon { get; set; }
 
     /// <summary>
     /// The name of the folder under the user's data folder that <see cref="PersistentDataPath"/> uses when no

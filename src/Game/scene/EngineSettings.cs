@@ -20,7 +20,7 @@ public static class EngineSettings
     public static void Apply()
     {
         App.Title = TITLE;
-        App.Icon = IconArt.Paint();
+        App.Icon = IconArt.Paint;
         App.DataFolderName = DATA_FOLDER;
         Physics2D.SetLayerNames(Layers);
     }
