@@ -70,9 +70,7 @@ internal sealed class RoomLine
     public double SecondsSinceHeard(int actor)
     {
         lock (_gate)
-            foreach (var t in _targets)
-                if (t.Actor == actor) return (Environment.TickCount64 - t.HeardMs) / 1000.0;
-        return 0;
+            return FindLocked(actor) is { } t ? (Environment.TickCount64 - t.HeardMs) / 1000.0 : 0;
     }
 
     /// <summary>Whether a member's gateway has not touched it for <paramref name="lease"/>; allocates nothing.</summary>
@@ -122,19 +120,18 @@ internal sealed class RoomLine
     {
         lock (_gate)
         {
-            if (_closed || !IsMemberLocked(actor, token)) return false;
-            foreach (var t in _targets)
-                if (t.Actor == actor) t.HeardMs = Environment.TickCount64;
+            if (_closed || FindLocked(actor) is not { } sender || sender.Token != token) return false;
+            sender.HeardMs = Environment.TickCount64;
             FanOutLocked(frame, includeSender ? 0 : actor);
             return true;
         }
     }
 
-    private bool IsMemberLocked(int actor, int token)
+    private Target? FindLocked(int actor)
     {
         foreach (var t in _targets)
-            if (t.Actor == actor) return t.Token == token;
-        return false;
+            if (t.Actor == actor) return t;
+        return null;
     }
 
     private void FanOutLocked(Frame frame, int except)
