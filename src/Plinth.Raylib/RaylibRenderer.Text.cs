@@ -30,24 +30,9 @@ public sealed partial class RaylibRenderer
         if (layout.Size != painted || layout.Generation != atlas.Resets)
         {
             layout.Size = painted;
-            layout.Generation = atlas.Resets;
-            for (int l = 0; l < layout.Lines.Length; l++)
-            {
-                var glyphs = layout.Lines[l].Glyphs;
-                for (int g = 0; g < glyphs.Length; g++)
-                    layout.Slots[l][g] = glyphs[g].Face is { } face ? atlas.Get(face, glyphs[g].Glyph, painted) : default;
-            }
+            TakeSlots(layout, atlas, painted);
             // Painting a glyph may have emptied a full atlas: the slots taken before it are stale, take them again.
-            if (layout.Generation != atlas.Resets)
-            {
-                layout.Generation = atlas.Resets;
-                for (int l = 0; l < layout.Lines.Length; l++)
-                {
-                    var glyphs = layout.Lines[l].Glyphs;
-                    for (int g = 0; g < glyphs.Length; g++)
-                        layout.Slots[l][g] = glyphs[g].Face is { } face ? atlas.Get(face, glyphs[g].Glyph, painted) : default;
-                }
-            }
+            if (layout.Generation != atlas.Resets) TakeSlots(layout, atlas, painted);
         }
 
         SetBlend(Raylib_cs.BlendMode.AlphaPremultiply);
@@ -90,6 +75,19 @@ public sealed partial class RaylibRenderer
             }
 
             y += lineHeight;
+        }
+    }
+
+    // The atlas places of a layout's glyphs at the painted size, noted with the atlas generation they belong to.
+    private static void TakeSlots(FontCache.Layout layout, GlyphAtlas atlas, int painted)
+    {
+        layout.Generation = atlas.Resets;
+        for (int l = 0; l < layout.Lines.Length; l++)
+        {
+            var glyphs = layout.Lines[l].Glyphs;
+            var slots = layout.Slots[l];
+            for (int g = 0; g < glyphs.Length; g++)
+                slots[g] = glyphs[g].Face is { } face ? atlas.Get(face, glyphs[g].Glyph, painted) : default;
         }
     }
 
