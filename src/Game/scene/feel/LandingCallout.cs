@@ -100,7 +100,7 @@ public sealed class LandingCallout : Script
     {
         // The points of the same landing are already up: the streak joins them.
         if (!(_showingPerfect && _elapsed < SAME_LANDING_SECONDS))
-            Show(PlayerDisplay.DescribeScore(0, true).Text.Split('\n')[0], PlayerDisplay.PerfectColor, PERFECT_FONT, PERFECT_SECONDS, perfect: true);
+            Show(PlayerDisplay.PERFECT_WORD, PlayerDisplay.PerfectColor, PERFECT_FONT, PERFECT_SECONDS, perfect: true);
         MoveOver(where);
         var line = DescribeStreak(streak);
         SetText(Streak, StreakShadow, line);
@@ -113,7 +113,7 @@ public sealed class LandingCallout : Script
     {
         var (text, color) = PlayerDisplay.DescribeScore(score, isPerfect);
         // Grey reads on a card, not on the sky.
-        if (!isPerfect && score < 300) color = Color.White;
+        if (!isPerfect && score < PlayerDisplay.EXCELLENT_SCORE) color = Color.White;
         Show(text, color, isPerfect ? PERFECT_FONT : LANDING_FONT, isPerfect ? PERFECT_SECONDS : LANDING_SECONDS, isPerfect);
     }
 
