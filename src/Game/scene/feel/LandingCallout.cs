@@ -197,8 +197,7 @@ public sealed class LandingCallout : Script
 
     private void ReleaseScores()
     {
-        foreach (var b in _scoreBindings) b.Dispose();
-        _scoreBindings.Clear();
+        _scoreBindings.DisposeAll();
     }
 
     private static void SetText(UiText? main, UiText? shadow, string text)
