@@ -117,8 +117,7 @@ public class JoinOverlay : Script
 
     private void FollowPlayers()
     {
-        foreach (var b in _playerBindings) b.Dispose();
-        _playerBindings.Clear();
+        _playerBindings.DisposeAll();
         foreach (var p in Controller.RegisteredPlayers)
         {
             _playerBindings.Add(this.Bind(p, nameof(Player.Nickname), static x => x.Nickname, _ => _rowsDirty = true));

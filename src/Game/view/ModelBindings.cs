@@ -11,6 +11,13 @@ namespace Vantora.GameView;
 /// </summary>
 public static class ModelBindings
 {
+    /// <summary>Ends every binding of <paramref name="bindings"/> and empties it, ready to follow anew.</summary>
+    public static void DisposeAll(this List<Binding> bindings)
+    {
+        foreach (var b in bindings) b.Dispose();
+        bindings.Clear();
+    }
+
     /// <summary>The root model: now, and at every ready event of the scene's logic facade (each scene start).</summary>
     public static Binding BindModel(this Component owner, Action<Halvane?> apply)
     {

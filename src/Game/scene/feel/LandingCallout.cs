@@ -48,6 +48,7 @@ public sealed class LandingCallout : Script
     private float _elapsed = float.PositiveInfinity;
     private float _seconds;
     private bool _showingPerfect;
+    private UiGroup? _group;
 
     /// <summary>The rectangle that holds the word and the streak line; it moves sideways over the tower that landed.</summary>
     public UiRect? Box { get; set; }
@@ -99,7 +100,7 @@ public sealed class LandingCallout : Script
     {
         // The points of the same landing are already up: the streak joins them.
         if (!(_showingPerfect && _elapsed < SAME_LANDING_SECONDS))
-            Show(PlayerDisplay.DescribeScore(0, true).Text.Split('\n')[0], PlayerDisplay.PerfectColor, PERFECT_FONT, PERFECT_SECONDS, perfect: true);
+            Show(PlayerDisplay.PERFECT_WORD, PlayerDisplay.PerfectColor, PERFECT_FONT, PERFECT_SECONDS, perfect: true);
         MoveOver(where);
         var line = DescribeStreak(streak);
         SetText(Streak, StreakShadow, line);
@@ -112,7 +113,7 @@ public sealed class LandingCallout : Script
     {
         var (text, color) = PlayerDisplay.DescribeScore(score, isPerfect);
         // Grey reads on a card, not on the sky.
-        if (!isPerfect && score < 300) color = Color.White;
+        if (!isPerfect && score < PlayerDisplay.EXCELLENT_SCORE) color = Color.White;
         Show(text, color, isPerfect ? PERFECT_FONT : LANDING_FONT, isPerfect ? PERFECT_SECONDS : LANDING_SECONDS, isPerfect);
     }
 
@@ -144,6 +145,8 @@ public sealed class LandingCallout : Script
         Streak?.Object.SetActive(false);
         StreakShadow?.Object.SetActive(false);
         Box?.Object.SetActive(true);
+        // Looked up once a landing rather than in every frame of its fade.
+        _group = Box?.Object.GetComponent<UiGroup>();
         Pose(0f, seconds);
     }
 
@@ -161,7 +164,7 @@ public sealed class LandingCallout : Script
         float scale = t < POP_SECONDS ? 0.55f + 0.6f * UiKit.Smooth(t / POP_SECONDS) : 1.15f - 0.15f * UiKit.Smooth((t - POP_SECONDS) / POP_SECONDS);
         float fade = UiKit.Smooth((seconds - t) / FADE_SECONDS);
         Box.LocalScale = new Vector3(scale, scale, 1f);
-        if (Box.Object.GetComponent<UiGroup>() is { } group) group.Alpha = fade;
+        if (_group != null) _group.Alpha = fade;
         var at = Box.AnchoredPosition;
         Box.AnchoredPosition = new Vector2(at.X, -TOP + 24f * (1f - fade));
     }
@@ -194,8 +197,7 @@ public sealed class LandingCallout : Script
 
     private void ReleaseScores()
     {
-        foreach (var b in _scoreBindings) b.Dispose();
-        _scoreBindings.Clear();
+        _scoreBindings.DisposeAll();
     }
 
     private static void SetText(UiText? main, UiText? shadow, string text)

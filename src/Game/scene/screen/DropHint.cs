@@ -69,8 +69,7 @@ public sealed class DropHint : Script
 
     private void FollowRound(IRound? round)
     {
-        foreach (var b in _towers) b.Dispose();
-        _towers.Clear();
+        _towers.DisposeAll();
         _followed = round?.GetTowers() ?? [];
         foreach (var tower in _followed)
             _towers.Add(this.BindEvent<TowerBlockSpawnedEventArgs>(h => tower.BlockSpawned += h, h => tower.BlockSpawned -= h, Show));

@@ -28,6 +28,12 @@ public class PlayerDisplay : AbstractLocalView
     /// <summary>Colour of the current player's name and position.</summary>
     public static readonly Color CurrentColor = new(255f / 255f, 235f / 255f, 4f / 255f, 1f);
 
+    /// <summary>The word a perfect landing is called by, on the cards and over the tower.</summary>
+    public const string PERFECT_WORD = "Perfect!";
+
+    /// <summary>Points from which a landing that is not perfect is called excellent rather than good.</summary>
+    public const int EXCELLENT_SCORE = 300;
+
     /// <summary>Colour of the pop-up of a perfect drop.</summary>
     public static readonly Color PerfectColor = new(255f / 255f, 245f / 255f, 80f / 255f, 1f);
 
@@ -150,8 +156,8 @@ public class PlayerDisplay : AbstractLocalView
     public static (string Text, Color Color) DescribeScore(int score, bool isPerfect)
     {
         var points = score.ToString(CultureInfo.InvariantCulture);
-        if (isPerfect) return ("Perfect!\n+" + points, PerfectColor);
-        if (score >= 300) return ("Excellent!\n+" + points, ExcellentColor);
+        if (isPerfect) return (PERFECT_WORD + "\n+" + points, PerfectColor);
+        if (score >= EXCELLENT_SCORE) return ("Excellent!\n+" + points, ExcellentColor);
         return ("Good\n+" + points, GoodColor);
     }
 

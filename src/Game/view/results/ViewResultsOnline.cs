@@ -106,8 +106,7 @@ public class ViewResultsOnline : AbstractLocalView
     {
         if (_countdown != null) TimerUtil.instance?.SilentRemoveCycle(_countdown);
         _countdown = null;
-        foreach (var binding in _perfectsBindings) binding.Dispose();
-        _perfectsBindings.Clear();
+        _perfectsBindings.DisposeAll();
         base.OnDestroy();
     }
 
